@@ -1,0 +1,75 @@
+using Quorvane.Platform.Inputs;
+
+namespace Quorvane.Platform.Headless;
+
+/// <summary>Feeds one frame's input: a script, the autoplay bot, a test.</summary>
+public interface IInputScript
+{
+    /// <summary>Sets <paramref name="input"/> for frame number <paramref name="frame"/> (1 for the first frame).</summary>
+    void Apply(int frame, InputState input);
+}
+
+/// <summary>
+/// Runs the engine without a window: loads a scene and advances frames at a fixed frame time with
+/// scripted input. Every game test drives the game through one of these.
+/// </summary>
+public sealed class HeadlessRunner : IDisposable
+{
+    public Engine Engine { get; }
+    public float FrameTime { get; set; }
+    public IInputScript? Script { get; set; }
+
+    public HeadlessRunner(EngineOptions? options = null, IAssetService? assets = null, float frameTime = 1f / 60f)
+    {
+        Engine = new Engine(options);
+        if (assets != null) Engine.Assets = assets;
+        FrameTime = frameTime;
+    }
+
+    public int Frame => Engine.Time.FrameCount;
+
+    public void LoadScene(string name)
+    {
+        Engine.MakeCurrent();
+        Engine.Scene.LoadScene(name);
+    }
+
+    /// <summary>Loads a scene given directly rather than by name.</summary>
+    public void LoadScene(SceneAsset scene)
+    {
+        Engine.MakeCurrent();
+        var previous = Engine.Scene.SceneSource;
+        Engine.Scene.SceneSource = n => n == scene.AssetPath ? scene : previous?.Invoke(n);
+        Engine.Scene.LoadScene(scene.AssetPath);
+    }
+
+    /// <summary>Runs one frame; <paramref name="input"/> may change the snapshot first.</summary>
+    public void Step(Action<InputState>? input = null)
+    {
+        Engine.MakeCurrent();
+        Script?.Apply(Engine.Time.FrameCount + 1, Engine.Input);
+        input?.Invoke(Engine.Input);
+        Engine.Frame(FrameTime);
+    }
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false if it never did within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Runs for a span of game time at the fixed frame time.</summary>
+    public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    public void Dispose() => Engine.Dispose();
+}

@@ -1,0 +1,7 @@
+namespace Quorvane.Platform.Rendering;
+
+/// <summary>What the program draws: renderers, lights, cameras, particle effects.</summary>
+public sealed class RenderingSystem : EngineSystem
+{
+    public RenderingSystem(Engine engine) : base(engine) { }
+}

@@ -1,0 +1,110 @@
+using Quorvane.Platform.Physics;
+
+namespace Quorvane.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the hooks a class overrides, and only those:
+/// which hooks a type defines is worked out once per type, never by reflection in the frame loop.
+/// </summary>
+public abstract class Component
+{
+    internal SceneObject? obj;
+    internal Hooks hooks;
+    internal bool created;
+    internal bool begun;
+    internal bool beginQueued;
+    internal bool removed;
+    internal bool activeAndEnabled;
+    bool enabled = true;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Object => obj ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    /// <summary>Short for <c>Object</c>'s placement.</summary>
+    public SceneObject Placement => Object;
+
+    public string Name => obj?.Name ?? GetType().Name;
+
+    /// <summary>True while the object is live and the component has not been removed.</summary>
+    public bool IsLive => !removed && obj != null && obj.IsLive;
+
+    /// <summary>The component's own switch; a disabled component gets no frame hooks.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            ActiveChanged();
+        }
+    }
+
+    /// <summary>Enabled, on an object active in its hierarchy, and live.</summary>
+    public bool IsActiveAndEnabled => activeAndEnabled;
+
+    // Hooks. Each Part's class overrides the ones it uses.
+    protected virtual void OnCreate() { }
+    protected virtual void OnBegin() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnLateFrame() { }
+    protected virtual void OnPhysicsStep() { }
+    protected virtual void OnActivated() { }
+    protected virtual void OnDeactivated() { }
+    protected virtual void OnVolumeEnter(Collider other) { }
+    protected virtual void OnContact(Collision collision) { }
+    /// <summary>Called once when the component's object is removed from the scene.</summary>
+    protected virtual void OnDestroyed() { }
+
+    // Engine-side notifications for the engine's own components (bodies, agents, animators...).
+    internal virtual void EngineAttached() { }
+    internal virtual void EngineActiveChanged(bool active) { }
+    internal virtual void EngineRemoved() { }
+
+    // Look-up shortcuts on the component's own object.
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => Object.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => Object.GetComponentInParent<T>();
+
+    /// <summary>Starts a step routine on this component; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> steps) => Engine.Current.Routines.Start(this, steps);
+
+    /// <summary>Ends a routine started on this component without running further steps.</summary>
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    internal void ActiveChanged()
+    {
+        var engine = obj?.engine;
+        if (engine == null || removed) return;
+        if (!created)
+        {
+            // Created on the first activation of its object.
+            if (obj!.ActiveInHierarchy) engine.Scene.Create(this);
+            return;
+        }
+        bool now = enabled && obj!.ActiveInHierarchy;
+        if (now == activeAndEnabled) return;
+        activeAndEnabled = now;
+        EngineActiveChanged(now);
+        if (now)
+        {
+            engine.Scene.QueueBegin(this);
+            if ((hooks & Hooks.Activated) != 0) engine.Invoke(this, Hook.Activated);
+        }
+        else if ((hooks & Hooks.Deactivated) != 0) engine.Invoke(this, Hook.Deactivated);
+    }
+
+    // Forwarders the engine calls; the hooks stay protected for the game.
+    internal void CallCreate() => OnCreate();
+    internal void CallBegin() => OnBegin();
+    internal void CallFrame() => OnFrame();
+    internal void CallLateFrame() => OnLateFrame();
+    internal void CallPhysicsStep() => OnPhysicsStep();
+    internal void CallActivated() => OnActivated();
+    internal void CallDeactivated() => OnDeactivated();
+    internal void CallVolumeEnter(Collider other) => OnVolumeEnter(other);
+    internal void CallContact(Collision collision) => OnContact(collision);
+    internal void CallDestroyed() => OnDestroyed();
+
+    public override string ToString() => $"{GetType().Name} on '{obj?.Name}'";
+}

@@ -1,0 +1,219 @@
+using Quorvane.Platform.Animation;
+using Quorvane.Platform.Audio;
+using Quorvane.Platform.CameraRig;
+using Quorvane.Platform.Inputs;
+using Quorvane.Platform.Interface;
+using Quorvane.Platform.Navigation;
+using Quorvane.Platform.Physics;
+using Quorvane.Platform.Rendering;
+using Quorvane.Platform.Services;
+using Quorvane.Platform.Storage;
+using Quorvane.Platform.Tweening;
+
+namespace Quorvane.Platform;
+
+/// <summary>
+/// The engine: one scene, its clock, input, services and subsystems, advanced one frame at a time.
+/// Game code reaches the engine of its thread through <see cref="Current"/> and the static facades
+/// (<see cref="Scene"/>, <see cref="Time"/>, <see cref="Rng"/>, <see cref="Log"/>...).
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] static Engine? current;
+
+    /// <summary>The engine running on this thread.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine is running on this thread.");
+    public static bool HasCurrent => current != null;
+
+    public EngineTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public Random32 Random { get; }
+    public LogService Log { get; } = new();
+    public SceneGraph Scene { get; }
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public GameEventBus GameEvents { get; } = new();
+    public AnalyticsSink Analytics { get; }
+    public HapticsSwitch Haptics { get; } = new();
+    public AudioService Audio { get; }
+    public PreferenceStore Prefs { get; }
+    public IAssetService Assets { get; set; } = NoAssets.Instance;
+
+    // Subsystems, in the order their frame stages run.
+    public PhysicsSystem Physics { get; }
+    public NavigationSystem Navigation { get; }
+    public AnimationSystem Animation { get; }
+    public CameraRigSystem CameraRig { get; }
+    public InterfaceSystem Interface { get; }
+    public RenderingSystem Rendering { get; }
+    readonly EngineSystem[] systems;
+
+    public bool IsRunning { get; private set; } = true;
+    internal bool InFrame { get; private set; }
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Random = new Random32(options.Seed);
+        Scene = new SceneGraph(this);
+        Scene.SceneSource = name => Assets.Load<SceneAsset>(name);
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Prefs = new PreferenceStore(options.DataDirectory, Log);
+        Analytics = new AnalyticsSink(options.DataDirectory, Log);
+        Audio = new AudioService(options.AudioBackend);
+        Time.FixedDeltaTime = options.FixedDeltaTime;
+        current = this;
+        Physics = new PhysicsSystem(this);
+        Navigation = new NavigationSystem(this);
+        Animation = new AnimationSystem(this);
+        CameraRig = new CameraRigSystem(this);
+        Interface = new InterfaceSystem(this);
+        Rendering = new RenderingSystem(this);
+        systems = [Physics, Navigation, Animation, CameraRig, Interface, Rendering];
+    }
+
+    /// <summary>Makes this engine the current one of the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Runs one frame: input, time, begins, fixed steps, frame hooks, routines, tweens,
+    /// agents and animators, late hooks and the camera rig, then the end-of-frame removals.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        if (!IsRunning) throw new ObjectDisposedException(nameof(Engine));
+        current = this;
+        InFrame = true;
+        try
+        {
+            // 1. Input (the caller filled Input before the frame).
+            Input.BeginFrame();
+            for (int i = 0; i < systems.Length; i++) systems[i].AfterInput();
+
+            // 2. Time.
+            Time.Advance(unscaledDelta);
+
+            // 3. Begins.
+            Scene.RunBegins();
+
+            // 4. Fixed steps.
+            int steps = Time.TakeFixedSteps();
+            for (int s = 0; s < steps; s++)
+            {
+                Time.InFixedStep = true;
+                var list = Scene.physicsStepList;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.begun && c.activeAndEnabled) Invoke(c, Hook.PhysicsStep);
+                }
+                for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(Time.FixedDeltaTime);
+                Time.InFixedStep = false;
+            }
+
+            // 5. Frame hooks.
+            var frame = Scene.frameList;
+            for (int i = 0; i < frame.Count; i++)
+            {
+                var c = frame[i];
+                if (c.begun && c.activeAndEnabled) Invoke(c, Hook.Frame);
+            }
+
+            // 6. Routines. 7. Tweens.
+            Routines.Advance();
+            Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+            // 8. Agents, animators.
+            for (int i = 0; i < systems.Length; i++) systems[i].Update(Time.DeltaTime);
+
+            // 9. Late hooks, camera rig.
+            var late = Scene.lateFrameList;
+            for (int i = 0; i < late.Count; i++)
+            {
+                var c = late[i];
+                if (c.begun && c.activeAndEnabled) Invoke(c, Hook.LateFrame);
+            }
+            for (int i = 0; i < systems.Length; i++) systems[i].LateUpdate();
+
+            // 10. Removals and scene loads.
+            Scene.EndFrame();
+        }
+        finally
+        {
+            InFrame = false;
+            Input.EndFrame();
+        }
+    }
+
+    /// <summary>Calls one hook, reporting an exception as an error line instead of ending the frame.</summary>
+    internal void Invoke(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Create: c.CallCreate(); break;
+                case Hook.Begin: c.CallBegin(); break;
+                case Hook.Frame: c.CallFrame(); break;
+                case Hook.LateFrame: c.CallLateFrame(); break;
+                case Hook.PhysicsStep: c.CallPhysicsStep(); break;
+                case Hook.Activated: c.CallActivated(); break;
+                case Hook.Deactivated: c.CallDeactivated(); break;
+                case Hook.Destroyed: c.CallDestroyed(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportHookError(c, hook.ToString(), e);
+        }
+    }
+
+    internal void ReportHookError(Component c, string hook, Exception e)
+    {
+        if (e is EngineFatalException) throw e;
+        Log.Error($"{c.GetType().Name}.On{hook} on '{c.Name}': {e.GetType().Name}: {e.Message}");
+        Log.Debug(e.ToString());
+        HookErrors++;
+    }
+
+    /// <summary>How many hooks ended in an exception; tests expect none.</summary>
+    public int HookErrors { get; private set; }
+
+    internal void OnComponentsRemoved()
+    {
+        Routines.DropDead();
+        for (int i = 0; i < systems.Length; i++) systems[i].ComponentsRemoved();
+    }
+
+    internal void BeforeSceneObjectsCreated(string sceneName)
+    {
+        for (int i = 0; i < systems.Length; i++) systems[i].SceneLoading(sceneName);
+    }
+
+    public void Dispose()
+    {
+        if (!IsRunning) return;
+        Scene.Clear();
+        IsRunning = false;
+        for (int i = 0; i < systems.Length; i++) systems[i].Dispose();
+        Prefs.Dispose();
+        Analytics.Dispose();
+        Log.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>How an engine is set up.</summary>
+public sealed class EngineOptions
+{
+    public ulong Seed { get; set; } = 1;
+    /// <summary>The player's data folder (preferences, analytics). Null keeps everything in memory.</summary>
+    public string? DataDirectory { get; set; }
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public IAudioBackend? AudioBackend { get; set; }
+}
+
+/// <summary>Thrown by hooks that must stop the program rather than be logged (tests use it).</summary>
+public class EngineFatalException(string message) : Exception(message);
+
+/// <summary>A content problem: a missing scene, a broken file.</summary>
+public class ContentException(string message) : Exception(message);

@@ -1,0 +1,194 @@
+using System.Text;
+using System.Text.Json;
+using Quorvane.Platform.Services;
+
+namespace Quorvane.Platform.Storage;
+
+/// <summary>
+/// Key-value preferences (ints, floats, strings) kept in prefs.json in the player's data folder.
+/// Every change is written through at once: to a temporary file, flushed, then renamed over the old
+/// one, so a crash leaves either the old or the new file. A broken file is kept beside under a new name
+/// and the store starts empty with a warning. Without a usable folder the store lives in memory only.
+/// </summary>
+public sealed class PreferenceStore : IDisposable
+{
+    public const string FileName = "prefs.json";
+
+    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    readonly LogService log;
+    readonly string? path;
+    bool writable;
+    bool warnedUnwritable;
+
+    public string? FilePath => path;
+    /// <summary>Raised after every change with the key and its new value (null for a delete-all).</summary>
+    public event Action<string, object?>? Changed;
+
+    public PreferenceStore(string? dataDirectory, LogService log)
+    {
+        this.log = log;
+        if (dataDirectory == null) return;
+        path = Path.Combine(dataDirectory, FileName);
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+            writable = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            WarnUnwritable(e.Message);
+            return;
+        }
+        Load();
+    }
+
+    void Load()
+    {
+        if (!File.Exists(path)) return;
+        string text;
+        try
+        {
+            text = File.ReadAllText(path!, Encoding.UTF8);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"cannot be read ({e.Message})");
+            return;
+        }
+        if (!TryParse(text, out var problem)) SetAside(problem);
+    }
+
+    bool TryParse(string text, out string problem)
+    {
+        problem = "";
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { problem = "is not a JSON object"; return false; }
+            var parsed = new Dictionary<string, object>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Object || !p.Value.TryGetProperty("type", out var type) || !p.Value.TryGetProperty("value", out var v))
+                {
+                    problem = $"has an entry '{p.Name}' without a type and a value";
+                    return false;
+                }
+                object? value = type.GetString() switch
+                {
+                    "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) => i,
+                    "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) => f,
+                    "string" when v.ValueKind == JsonValueKind.String => v.GetString()!,
+                    _ => null,
+                };
+                if (value == null) { problem = $"has an entry '{p.Name}' whose value does not match its type"; return false; }
+                parsed[p.Name] = value;
+            }
+            foreach (var kv in parsed) values[kv.Key] = kv.Value;
+            return true;
+        }
+        catch (JsonException e)
+        {
+            problem = $"is not valid JSON ({e.Message})";
+            return false;
+        }
+    }
+
+    void SetAside(string problem)
+    {
+        var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        try
+        {
+            File.Move(path!, aside);
+            log.Warning($"Preferences file {path} {problem}; it was kept as {aside} and the game starts on defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Preferences file {path} {problem}; it could not be moved aside ({e.Message}) and the game starts on defaults.");
+        }
+    }
+
+    void WarnUnwritable(string reason)
+    {
+        writable = false;
+        if (warnedUnwritable) return;
+        warnedUnwritable = true;
+        log.Warning($"The data folder for {path} cannot be written ({reason}); progress and settings will not be kept.");
+    }
+
+    // ---- Reads ----
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) && v is int i ? i : fallback;
+    public float GetFloat(string key, float fallback = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : fallback;
+    public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) && v is string s ? s : fallback;
+    public IEnumerable<string> Keys => values.Keys;
+
+    // ---- Writes ----
+
+    public void SetInt(string key, int value) => Set(key, value);
+    public void SetFloat(string key, float value) => Set(key, value);
+    public void SetString(string key, string value) => Set(key, value ?? "");
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) Save();
+    }
+
+    public void DeleteAll()
+    {
+        values.Clear();
+        Save();
+        Changed?.Invoke("*", null);
+    }
+
+    void Set(string key, object value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = value;
+        Save();
+        Changed?.Invoke(key, value);
+    }
+
+    void Save()
+    {
+        if (path == null || !writable) return;
+        var tmp = path + ".tmp";
+        try
+        {
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(Serialize());
+                f.Flush(true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WarnUnwritable(e.Message);
+        }
+    }
+
+    byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var kv in values.OrderBy(k => k.Key, StringComparer.Ordinal))
+            {
+                w.WriteStartObject(kv.Key);
+                switch (kv.Value)
+                {
+                    case int i: w.WriteString("type", "int"); w.WriteNumber("value", i); break;
+                    case float f: w.WriteString("type", "float"); w.WriteNumber("value", f); break;
+                    case string s: w.WriteString("type", "string"); w.WriteString("value", s); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Quorvane.Platform.Tweening;
+
+/// <summary>
+/// One running animation of a value towards an end value. Tweens are recycled when they end, so hold
+/// a handle only to configure it in the statement that starts it.
+/// </summary>
+public sealed class Tween
+{
+    internal TweenAccessor accessor = null!;
+    internal object target = null!;
+    internal object? owner;
+    internal string? property;
+    internal Vector4 start, end, requestedEnd;
+    internal float duration, delay, elapsed;
+    internal Ease ease;
+    internal bool unscaled, started, killed;
+    internal int createdFrame;
+    internal Action? onComplete;
+    internal float jumpPower;
+    internal int jumpHops;
+
+    public object Target => target;
+    public float Duration => duration;
+    public float JumpPower => jumpPower;
+
+    public Tween SetEase(Ease value) { ease = value; return this; }
+    public Tween SetDelay(float seconds) { delay = MathF.Max(0, seconds); return this; }
+    /// <summary>Runs on real time, unaffected by the time scale.</summary>
+    public Tween SetUnscaled(bool value = true) { unscaled = value; return this; }
+    public Tween OnComplete(Action callback) { onComplete = callback; return this; }
+
+    internal void Reset()
+    {
+        accessor = null!;
+        target = null!;
+        owner = null;
+        property = null;
+        onComplete = null;
+        started = killed = unscaled = false;
+        elapsed = delay = 0;
+        ease = Ease.Default;
+        jumpPower = 0;
+        jumpHops = 0;
+    }
+
+    /// <summary>The value at eased progress p.</summary>
+    internal Vector4 Evaluate(float p)
+    {
+        switch (accessor.Blend)
+        {
+            case TweenBlend.Rotation:
+            {
+                var a = new Quaternion(start.X, start.Y, start.Z, start.W);
+                var b = new Quaternion(end.X, end.Y, end.Z, end.W);
+                var q = Quaternion.Slerp(a, b, p);
+                return new Vector4(q.X, q.Y, q.Z, q.W);
+            }
+            case TweenBlend.Jump:
+            {
+                var v = Vector4.Lerp(start, end, p);
+                if (p < 1 && jumpHops > 0)
+                {
+                    float h = p * jumpHops;
+                    h -= MathF.Floor(h);
+                    v.Y += jumpPower * 4f * h * (1f - h);
+                }
+                return v;
+            }
+            default:
+                return start + (end - start) * p;
+        }
+    }
+
+    internal bool OwnerAlive => owner switch
+    {
+        null => true,
+        SceneObject o => o.IsLive,
+        Component c => c.IsLive,
+        _ => true,
+    };
+}

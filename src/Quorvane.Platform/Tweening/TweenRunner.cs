@@ -1,0 +1,103 @@
+using System.Numerics;
+
+namespace Quorvane.Platform.Tweening;
+
+/// <summary>Advances every running tween once a frame and recycles the finished ones.</summary>
+public sealed class TweenRunner
+{
+    readonly Engine engine;
+    readonly List<Tween> running = new(256);
+    readonly Stack<Tween> free = new(256);
+
+    internal TweenRunner(Engine engine) { this.engine = engine; }
+
+    public int Count => running.Count;
+
+    /// <summary>Starts a tween of the value that <paramref name="accessor"/> reads on <paramref name="target"/>.
+    /// <paramref name="owner"/> (an object or component) ends it silently when it dies; by default the target.</summary>
+    public Tween Start(TweenAccessor accessor, object target, string? property, Vector4 end, float duration, object? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(accessor);
+        ArgumentNullException.ThrowIfNull(target);
+        var t = free.Count > 0 ? free.Pop() : new Tween();
+        t.accessor = accessor;
+        t.target = target;
+        t.property = property;
+        t.owner = owner ?? (target is SceneObject or Component ? target : null);
+        t.requestedEnd = end;
+        t.duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
+        t.createdFrame = engine.Time.FrameCount;
+        running.Add(t);
+        return t;
+    }
+
+    /// <summary>Ends every tween of <paramref name="target"/> where it stands, without completing it.</summary>
+    public int Kill(object target)
+    {
+        int n = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var t = running[i];
+            if (!t.killed && ReferenceEquals(t.target, target)) { t.killed = true; n++; }
+        }
+        return n;
+    }
+
+    public bool IsTweening(object target)
+    {
+        for (int i = 0; i < running.Count; i++)
+            if (!running[i].killed && ReferenceEquals(running[i].target, target)) return true;
+        return false;
+    }
+
+    internal void Advance(float scaledDelta, float unscaledDelta)
+    {
+        int frame = engine.Time.FrameCount;
+        int n = running.Count;
+        int write = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var t = running[i];
+            bool done = t.killed || !t.OwnerAlive;
+            if (!done && t.createdFrame < frame) done = Step(t, t.unscaled ? unscaledDelta : scaledDelta);
+            if (done) Recycle(t);
+            else running[write++] = t;
+        }
+        for (int i = n; i < running.Count; i++) running[write++] = running[i];
+        running.RemoveRange(write, running.Count - write);
+    }
+
+    /// <summary>Moves one tween on; true when it has ended.</summary>
+    bool Step(Tween t, float dt)
+    {
+        t.elapsed += dt;
+        if (!t.started)
+        {
+            if (t.elapsed + Time.Epsilon < t.delay) return false;
+            t.elapsed -= t.delay;
+            t.started = true;
+            // The start value is taken when the tween begins to play.
+            t.start = t.accessor.Read(t.target, t.property);
+            t.end = t.accessor.ResolveEnd(t.target, t.property, t.start, t.requestedEnd);
+        }
+        bool finished = t.elapsed + Time.Epsilon >= t.duration;
+        float p = finished ? 1f : Easing.Evaluate(t.ease, t.elapsed / t.duration);
+        try
+        {
+            t.accessor.Write(t.target, t.property, finished ? t.end : t.Evaluate(p));
+            if (finished) t.onComplete?.Invoke();
+        }
+        catch (Exception e)
+        {
+            engine.Log.Error($"Tween of {t.target}: {e.GetType().Name}: {e.Message}");
+            return true;
+        }
+        return finished;
+    }
+
+    void Recycle(Tween t)
+    {
+        t.Reset();
+        free.Push(t);
+    }
+}
