@@ -4,4 +4,7 @@ namespace Quorvane.Platform.Rendering;
 public sealed class RenderingSystem : EngineSystem
 {
     public RenderingSystem(Engine engine) : base(engine) { }
+
+    /// <summary>Every camera in the scene, in creation order.</summary>
+    public List<Camera> Cameras { get; } = new();
 }
