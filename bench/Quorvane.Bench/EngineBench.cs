@@ -70,7 +70,9 @@ public static class EngineBench
             run.Step();
         }
 
-        for (int i = 0; i < warmup; i++) Frame();
+        // Warm up long enough for the JIT's second tier to take over the hot paths.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < warmup || warm.ElapsedMilliseconds < 1500; i++) Frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
