@@ -20,7 +20,7 @@ public sealed class LevelsSettings : StaticScriptableObject<LevelsSettings>
     {
         if (levels.Length == 0)
         {
-            Log.Warning(string.Format(NoLevelsWarning, AssetPath));
+            Log.Warning(string.Format(NoLevelsWarning, this));
             return null;
         }
         int i = PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level);
