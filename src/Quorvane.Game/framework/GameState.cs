@@ -1,0 +1,77 @@
+using Quorvane.Enums;
+using Quorvane.Platform;
+using Quorvane.Platform.Inputs;
+using Quorvane.System;
+using Quorvane.Utilities;
+
+namespace Quorvane.Gameplay;
+
+/// <summary>
+/// The state of the current round: waits for the first tap, starts the round and ends it once, as a win or
+/// a loss, telling subscribers, the interface (game events) and analytics at each step.
+/// </summary>
+public sealed class GameState : Singleton<GameState>
+{
+    private const string LevelStartEvent = "LevelStart";
+    private const string LevelCompleteEvent = "LevelComplete";
+    private const string LevelFailEvent = "LevelFail";
+    private const float InputDelay = 0.5f;
+
+    private RoundState state = RoundState.OnHold;
+    private bool inputEnabled;
+
+    /// <summary>Raised with the new state on every transition.</summary>
+    public event Action<RoundState>? OnRoundStateChange;
+
+    public RoundState State
+    {
+        get => state;
+        private set
+        {
+            state = value;
+            OnRoundStateChange?.Invoke(value);
+        }
+    }
+
+    protected override void OnBegin() => StartRoutine(EnableInput());
+
+    protected override void OnFrame()
+    {
+        if (TappedThisFrame() && inputEnabled && state == RoundState.OnHold)
+            StartRound();
+    }
+
+    public void StartRound()
+    {
+        State = RoundState.InProgress;
+        Engine.Current.GameEvents.Send(LevelStartEvent);
+        AnalyticsSender.LevelStart();
+    }
+
+    public void Win()
+    {
+        if (state != RoundState.InProgress) return;
+        State = RoundState.Completed;
+        Engine.Current.GameEvents.Send(LevelCompleteEvent);
+        AnalyticsSender.LevelEnd(true);
+        PlayerPrefsHolder.SetIntKey(PlayerPrefsType.Level, PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level) + 1);
+    }
+
+    public void Lose()
+    {
+        if (state != RoundState.InProgress) return;
+        State = RoundState.Failed;
+        Engine.Current.GameEvents.Send(LevelFailEvent);
+        AnalyticsSender.LevelEnd(false);
+    }
+
+    private IEnumerator<Wait> EnableInput()
+    {
+        yield return Wait.Seconds(InputDelay);
+        inputEnabled = true;
+    }
+
+    // The first tap anywhere on the screen; Space and Enter start the round from the keyboard too.
+    private static bool TappedThisFrame() =>
+        Input.PointerPressed || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
+}

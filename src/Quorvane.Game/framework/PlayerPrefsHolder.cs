@@ -1,0 +1,52 @@
+using Quorvane.Enums;
+using Quorvane.Platform;
+
+namespace Quorvane.System;
+
+/// <summary>The one way the game names its preference entries: a <see cref="PlayerPrefsType"/> maps to its stored key.</summary>
+public static class PlayerPrefsHolder
+{
+    private static readonly Dictionary<PlayerPrefsType, string> PlayerPrefsDictionary = new()
+    {
+        { PlayerPrefsType.SoundEnabled, "Settings_Sound" },
+        { PlayerPrefsType.HapticEnabled, "Settings_Haptic" },
+        { PlayerPrefsType.Level, "Progress_Level" },
+    };
+
+    /// <summary>Gives every entry that is absent its first-run default; present entries keep their values.</summary>
+    public static void InitializeKeys()
+    {
+        CheckKey(PlayerPrefsType.SoundEnabled, 1);
+        CheckKey(PlayerPrefsType.HapticEnabled, 1);
+        CheckKey(PlayerPrefsType.Level, 0);
+    }
+
+    private static bool HasKey(PlayerPrefsType key) => Prefs.HasKey(PlayerPrefsDictionary[key]);
+
+    private static void CheckKey(PlayerPrefsType key, int defaultValue)
+    {
+        if (!HasKey(key)) SetIntKey(key, defaultValue);
+    }
+
+    private static void CheckKey(PlayerPrefsType key, float defaultValue)
+    {
+        if (!HasKey(key)) SetFloatKey(key, defaultValue);
+    }
+
+    private static void CheckKey(PlayerPrefsType key, string defaultValue)
+    {
+        if (!HasKey(key)) SetStringKey(key, defaultValue);
+    }
+
+    public static int GetIntKey(PlayerPrefsType key) => Prefs.GetInt(PlayerPrefsDictionary[key]);
+
+    public static float GetFloatKey(PlayerPrefsType key) => Prefs.GetFloat(PlayerPrefsDictionary[key]);
+
+    public static string GetStringKey(PlayerPrefsType key) => Prefs.GetString(PlayerPrefsDictionary[key]);
+
+    public static void SetIntKey(PlayerPrefsType key, int value) => Prefs.SetInt(PlayerPrefsDictionary[key], value);
+
+    public static void SetFloatKey(PlayerPrefsType key, float value) => Prefs.SetFloat(PlayerPrefsDictionary[key], value);
+
+    public static void SetStringKey(PlayerPrefsType key, string value) => Prefs.SetString(PlayerPrefsDictionary[key], value);
+}

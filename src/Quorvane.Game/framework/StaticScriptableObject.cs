@@ -1,0 +1,36 @@
+using Quorvane.Platform;
+
+namespace Quorvane.Utilities;
+
+/// <summary>
+/// Base of the settings assets loaded by path ("Settings/" + the class name) on first use and then cached.
+/// A failed load is retried on the next read. The cache belongs to one engine: a new engine starts empty.
+/// </summary>
+public abstract class StaticScriptableObject<T> : Asset where T : StaticScriptableObject<T>
+{
+    private const string MissingAssetError =
+        "Не найден ассет настроек \"{0}\": нужен файл content/{0}.json с \"type\": \"{1}\".";
+
+    private static T? instance;
+    private static Engine? instanceEngine;
+
+    /// <summary>The content path the asset is loaded from.</summary>
+    public static string LoadPath { get; } = "Settings/" + typeof(T).Name;
+
+    /// <summary>The settings asset, loaded on first use; null while it is missing or of another class.</summary>
+    public static T? Instance
+    {
+        get
+        {
+            var engine = Engine.Current;
+            if (instance != null && instanceEngine == engine) return instance;
+            instance = engine.Assets.Load<T>(LoadPath);
+            instanceEngine = instance != null ? engine : null;
+            return instance;
+        }
+    }
+
+    /// <summary>The settings asset for readers that cannot go on without it: a missing one is a content
+    /// error that names the path to create.</summary>
+    public static T Required => Instance ?? throw new ContentException(string.Format(MissingAssetError, LoadPath, typeof(T).Name));
+}
