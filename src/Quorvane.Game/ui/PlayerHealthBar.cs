@@ -1,0 +1,6 @@
+namespace Quorvane.UI;
+
+/// <summary>The hero's health bar.</summary>
+public class PlayerHealthBar : HealthBar
+{
+}

@@ -1,0 +1,6 @@
+namespace Quorvane.UI;
+
+/// <summary>A ranged enemy's health bar.</summary>
+public class RangeHealthBar : HealthBar
+{
+}
