@@ -64,10 +64,33 @@ public sealed class AuthoredMembers
     public string WhyNot(Type type, string name)
     {
         if (plainMembers.Contains(name)) return $"'{name}' of {type.Name} is not marked [Authored], so content cannot set it";
+        string? best = null;
+        int bestDistance = Math.Max(1, name.Length / 3) + 1;
         foreach (var key in byName.Keys)
-            if (string.Equals(key, name, StringComparison.OrdinalIgnoreCase))
-                return $"{type.Name} has no field '{name}' (did you mean '{key}'?)";
-        return $"{type.Name} has no field '{name}'";
+        {
+            int d = Distance(key.ToLowerInvariant(), name.ToLowerInvariant());
+            if (d < bestDistance) { best = key; bestDistance = d; }
+        }
+        return best != null ? $"{type.Name} has no field '{name}' (did you mean '{best}'?)" : $"{type.Name} has no field '{name}'";
+    }
+
+    /// <summary>Edit distance, for suggesting the field a typo meant.</summary>
+    static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
     }
 
     static Action<object, object?> FieldSetter(FieldInfo f)

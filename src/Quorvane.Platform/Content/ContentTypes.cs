@@ -65,7 +65,8 @@ public sealed class ContentTypes
         }
         if (other != null)
         {
-            error = $"the type name '{name}' is ambiguous: it names both {found!.FullName} and {other.FullName}; write the full name";
+            var both = new[] { found!.FullName, other.FullName }.Order(StringComparer.Ordinal).ToArray();
+            error = $"the type name '{name}' is ambiguous: it names both {both[0]} and {both[1]}; write the full name";
             return null;
         }
         if (found == null)
