@@ -122,6 +122,11 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
             using var doc = Parse(file, rel, list);
             if (doc != null) Compile(path, rel, doc.RootElement, entry, list);
         }
+        catch (Exception e) when (e is not (OutOfMemoryException or ContentException))
+        {
+            // A fault of the loader itself still reaches the designer as a problem of this file.
+            list.Report(new ContentProblem(rel, JsonPathText.Root, $"the loader failed on this file: {e.GetType().Name}: {e.Message}"));
+        }
         finally
         {
             entry.Loading = false;

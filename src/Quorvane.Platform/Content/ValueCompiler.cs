@@ -81,7 +81,7 @@ public sealed class ValueCompiler
         if (type == typeof(float) || type == typeof(double))
         {
             if (!ReadNumber(v, path, limits, out var d)) return null;
-            return new ConstantValue(type == typeof(float) ? (float)d : d);
+            return new ConstantValue(type == typeof(float) ? (object)(float)d : d);
         }
         if (type == typeof(Vec3)) return ReadFloats(v, 3, 3, path, limits, "[x, y, z]") is { } f3 ? new ConstantValue(new Vec3(f3[0], f3[1], f3[2])) : null;
         if (type == typeof(Vector2)) return ReadFloats(v, 2, 2, path, limits, "[x, y]") is { } f2 ? new ConstantValue(new Vector2(f2[0], f2[1])) : null;

@@ -8,10 +8,13 @@ public sealed class ContentFolder : IDisposable
 {
     public ContentFolder()
     {
-        Root = Path.Combine(Path.GetTempPath(), "quorvane-content-" + Guid.NewGuid().ToString("N"));
+        Outer = Path.Combine(Path.GetTempPath(), "quorvane-test-" + Guid.NewGuid().ToString("N"));
+        Root = Path.Combine(Outer, "content");
         Directory.CreateDirectory(Root);
     }
 
+    /// <summary>The folder that holds the content folder, for files a bad path would reach.</summary>
+    public string Outer { get; }
     public string Root { get; }
 
     /// <summary>Writes a file under the folder; single quotes stand for double quotes, to keep fixtures readable.</summary>
@@ -28,6 +31,6 @@ public sealed class ContentFolder : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(Outer, recursive: true); } catch (IOException) { }
     }
 }
