@@ -237,7 +237,10 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     {
         var entry = Find(path, reportBadPath: false);
         string? why = null;
-        if (entry == null) why = $"there is no asset at '{path}' (looked for {Looked(path, assetType)})";
+        if (entry == null)
+            why = Path.HasExtension(path)
+                ? $"there is no asset at '{path}'; asset paths are written without the file's extension"
+                : $"there is no asset at '{path}' (looked for {Looked(path, assetType)})";
         else if (entry.Broken) why = $"'{path}' cannot be used because its file has problems";
         else if (entry.Asset == null) why = $"'{path}' refers back to itself while it is loading";
         else if (!assetType.IsInstanceOfType(entry.Asset)) why = $"'{path}' is a {Kind(entry.Asset)}, not a {assetType.Name}";

@@ -60,6 +60,7 @@ public class ContentProblemTests
     [InlineData("Templates/X.json", "{'type':'Template','root':{'template':'../Base'}}", "$.root.template", "would leave the content folder")]
     // Template instances.
     [InlineData("Templates/X.json", "{'type':'Template','root':{'children':[{'template':'Templates/Missing'}]}}", "$.root.children[0].template", "there is no asset at 'Templates/Missing'")]
+    [InlineData("Templates/X.json", "{'type':'Template','root':{'template':'Templates/Base.json'}}", "$.root.template", "without the file's extension")]
     [InlineData("Templates/X.json", "{'type':'Template','root':{'template':'Settings/Good'}}", "$.root.template", "is a TestSettings, not a Template")]
     [InlineData("Templates/X.json", "{'type':'Template','root':{'template':'Templates/Base','override':{'Linker':{}}}}", "$.root.override.Linker", "'Base' has no Linker to override")]
     [InlineData("Templates/X.json", "{'type':'Template','root':{'template':'Templates/Base','override':{'Body/Nope:Mover':{}}}}", "$.root.override['Body/Nope:Mover']", "no object at 'Body/Nope'")]
@@ -73,6 +74,8 @@ public class ContentProblemTests
     [InlineData("Settings/X.json", "{'type':'TestSettings','level':'x'}", "$.level", "expected a whole number")]
     [InlineData("Settings/X.json", "{'type':'TestSettings','entries':[{},{'volume':'loud'}]}", "$.entries[1].volume", "expected a number")]
     [InlineData("Settings/X.json", "{'type':'TestSettings','entries':[{'type':'Nope'}]}", "$.entries[0].type", "'Nope' is not a Mood")]
+    [InlineData("Settings/X.json", "{'type':'TestSettings','shapes':[{'size':1}]}", "$.shapes[0]", "Shape is abstract; say which kind with \"type\"")]
+    [InlineData("Settings/X.json", "{'type':'TestSettings','shapes':[{'type':'Mover'}]}", "$.shapes[0].type", "unknown Shape type 'Mover'")]
     [InlineData("Settings/X.json", "{'type':'TestSettings','next':'Settings/Nothing'}", "$.next", "there is no asset at 'Settings/Nothing'")]
     [InlineData("Settings/X.json", "{'type':'TestSettings','levels':['Templates/Base','Settings/Good']}", "$.levels[1]", "is a TestSettings, not a Template")]
     [InlineData("Settings/X.json", "{'type':'TestSettings','levels':['Templates/Broken']}", "$.levels[0]", "its file has problems")]

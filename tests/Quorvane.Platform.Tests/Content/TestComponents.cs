@@ -46,6 +46,7 @@ public sealed class TestSettings : Asset
     [Authored] public TestSettings? next;
     [Authored] public Entry[] entries = [];
     [Authored] public Template[] levels = [];
+    [Authored] public Shape[] shapes = [];
 
     public sealed class Entry
     {
@@ -72,3 +73,8 @@ public sealed class HookRecorder : Component
 
     protected override void OnBegin() => For(Engine.Current).Add("begin " + Name);
 }
+
+/// <summary>A record whose kind content chooses with "type".</summary>
+public abstract class Shape { [Authored] public float size; }
+public sealed class Circle : Shape { }
+public sealed class Box : Shape { [Authored] public Vec3 extents; }

@@ -64,6 +64,22 @@ public class ValueParsingTests
         Assert.Equal((new Vec3(0, 1, 2), new Vec3(1, 2, 3)), (root.Children[0].LocalPosition, root.Children[0].LocalScale));
     }
 
+    [Fact]
+    public void A_type_is_found_by_its_full_name_and_an_abstract_record_field_by_the_kind_it_names()
+    {
+        using var folder = new ContentFolder()
+            .Write("Templates/T.json", "{'type':'Template','root':{'components':[{'type':'Quorvane.Platform.Tests.Content.B.Twin','b':2}]}}")
+            .Write("Settings/S.json", "{'type':'Quorvane.Platform.Tests.Content.TestSettings','shapes':[{'type':'Circle','size':1},{'type':'Box','size':2,'extents':[1,2,3]}]}");
+        var service = folder.Service();
+
+        var twin = service.Load<Template>("Templates/T")!.Construct().GetComponent<B.Twin>()!;
+        var shapes = service.Load<TestSettings>("Settings/S")!.shapes;
+
+        Assert.Equal(2, twin.b);
+        Assert.Equal((1f, 2f), (Assert.IsType<Circle>(shapes[0]).size, shapes[1].size));
+        Assert.Equal(new Vec3(1, 2, 3), Assert.IsType<Box>(shapes[1]).extents);
+    }
+
     sealed class Vec4Near : IEqualityComparer<Vector4>
     {
         public bool Equals(Vector4 x, Vector4 y) => Vector4.Distance(x, y) < 1e-4f;
