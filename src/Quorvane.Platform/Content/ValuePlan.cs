@@ -48,7 +48,7 @@ public sealed class ArrayValue : ValuePlan
         if (Array.TrueForAll(items, i => i.IsConstant))
         {
             prepared = Array.CreateInstance(elementType, items.Length);
-            for (int i = 0; i < items.Length; i++) prepared.SetValue(((ConstantValue)items[i]).Value, i);
+            for (int i = 0; i < items.Length; i++) prepared.SetValue(items[i].Make(null!, 0), i);
         }
     }
 

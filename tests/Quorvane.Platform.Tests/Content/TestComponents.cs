@@ -47,6 +47,9 @@ public sealed class TestSettings : Asset
     [Authored] public Entry[] entries = [];
     [Authored] public Template[] levels = [];
     [Authored] public Shape[] shapes = [];
+    [Authored] public Point[] points = [];
+
+    public struct Point { [Authored] public int x; [Authored] public int y; }
 
     public sealed class Entry
     {

@@ -65,19 +65,21 @@ public class ValueParsingTests
     }
 
     [Fact]
-    public void A_type_is_found_by_its_full_name_and_an_abstract_record_field_by_the_kind_it_names()
+    public void A_type_is_found_by_its_full_name_and_records_are_built_of_their_kind_or_as_structs()
     {
         using var folder = new ContentFolder()
             .Write("Templates/T.json", "{'type':'Template','root':{'components':[{'type':'Quorvane.Platform.Tests.Content.B.Twin','b':2}]}}")
-            .Write("Settings/S.json", "{'type':'Quorvane.Platform.Tests.Content.TestSettings','shapes':[{'type':'Circle','size':1},{'type':'Box','size':2,'extents':[1,2,3]}]}");
+            .Write("Settings/S.json", "{'type':'Quorvane.Platform.Tests.Content.TestSettings','shapes':[{'type':'Circle','size':1},{'type':'Box','size':2,'extents':[1,2,3]}],'points':[{'x':1},{'x':2,'y':3}]}");
         var service = folder.Service();
 
         var twin = service.Load<Template>("Templates/T")!.Construct().GetComponent<B.Twin>()!;
-        var shapes = service.Load<TestSettings>("Settings/S")!.shapes;
+        var settings = service.Load<TestSettings>("Settings/S")!;
+        var shapes = settings.shapes;
 
         Assert.Equal(2, twin.b);
         Assert.Equal((1f, 2f), (Assert.IsType<Circle>(shapes[0]).size, shapes[1].size));
         Assert.Equal(new Vec3(1, 2, 3), Assert.IsType<Box>(shapes[1]).extents);
+        Assert.Equal([(1, 0), (2, 3)], settings.points.Select(p => (p.x, p.y)));
     }
 
     sealed class Vec4Near : IEqualityComparer<Vector4>
