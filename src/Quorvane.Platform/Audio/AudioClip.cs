@@ -18,21 +18,42 @@ public interface IAudioBackend
     bool IsPlaying(int voice);
 }
 
-/// <summary>Records what would play, without a device; a voice lasts its clip's length of real time.</summary>
+/// <summary>Records what would play, without a device; a voice lasts its clip's length of the engine's real
+/// (unscaled) time, so a clip of unknown length ends at once.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
     public readonly List<(string clip, float volume)> Played = new();
-    readonly HashSet<int> playing = new();
+    readonly Dictionary<int, double> endTimes = new();
+    readonly Func<double> clock;
     int next;
+
+    /// <param name="clock">Seconds of real time; the current engine's unscaled time when not given.</param>
+    public RecordingAudioBackend(Func<double>? clock = null)
+    {
+        this.clock = clock ?? (static () => Engine.HasCurrent ? Engine.Current.Time.UnscaledTimeExact : 0);
+    }
 
     public int Play(AudioClip clip, float volume)
     {
         Played.Add((clip.AssetPath, volume));
-        playing.Add(++next);
+        double now = clock();
+        foreach (var (voice, end) in endTimes)
+            if (end <= now) endTimes.Remove(voice);
+        endTimes[++next] = now + Math.Max(0f, clip.Length);
         return next;
     }
 
-    public void Stop(int voice) => playing.Remove(voice);
-    public bool IsPlaying(int voice) => playing.Contains(voice);
-    public int PlayingCount => playing.Count;
+    public void Stop(int voice) => endTimes.Remove(voice);
+    public bool IsPlaying(int voice) => endTimes.TryGetValue(voice, out var end) && clock() < end;
+
+    public int PlayingCount
+    {
+        get
+        {
+            double now = clock();
+            int n = 0;
+            foreach (var end in endTimes.Values) if (now < end) n++;
+            return n;
+        }
+    }
 }

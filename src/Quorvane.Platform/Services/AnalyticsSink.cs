@@ -13,6 +13,7 @@ public sealed class AnalyticsSink : IDisposable
     readonly LogService log;
     readonly string? path;
     bool warned;
+    bool checkedTail;
 
     /// <summary>Every report of this run, in order.</summary>
     public List<(int kind, int level)> Reports { get; } = new();
@@ -32,6 +33,11 @@ public sealed class AnalyticsSink : IDisposable
         try
         {
             var line = $"{{\"kind\":{kind},\"level\":{level},\"utc\":\"{DateTime.UtcNow:O}\"}}\n";
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            // A line torn by an earlier crash must not swallow this one: start on a fresh line.
+            if (!checkedTail && !EndsWithNewline(path)) line = "\n" + line;
+            checkedTail = true;
             using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             var bytes = Encoding.UTF8.GetBytes(line);
             // One write of the whole line: a crash leaves at most a torn last line.
@@ -45,13 +51,29 @@ public sealed class AnalyticsSink : IDisposable
         }
     }
 
+    static bool EndsWithNewline(string file)
+    {
+        if (!File.Exists(file)) return true;
+        using var f = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (f.Length == 0) return true;
+        f.Position = f.Length - 1;
+        return f.ReadByte() == '\n';
+    }
+
     /// <summary>Reads a queue file; a torn or broken line is skipped with a warning.</summary>
     public static List<(int kind, int level)> ReadFile(string file, LogService? log = null)
     {
         var result = new List<(int, int)>();
         if (!File.Exists(file)) return result;
+        string[] lines;
+        try { lines = File.ReadAllLines(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log?.Warning($"{file} cannot be read: {e.Message}");
+            return result;
+        }
         int lineNo = 0;
-        foreach (var line in File.ReadLines(file))
+        foreach (var line in lines)
         {
             lineNo++;
             if (line.Length == 0) continue;

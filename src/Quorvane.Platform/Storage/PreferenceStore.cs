@@ -73,10 +73,10 @@ public sealed class PreferenceStore : IDisposable
                     problem = $"has an entry '{p.Name}' without a type and a value";
                     return false;
                 }
-                object? value = type.GetString() switch
+                object? value = type.ValueKind != JsonValueKind.String ? null : type.GetString() switch
                 {
                     "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) => i,
-                    "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) => f,
+                    "float" => ReadFloat(v),
                     "string" when v.ValueKind == JsonValueKind.String => v.GetString()!,
                     _ => null,
                 };
@@ -93,9 +93,25 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    /// <summary>Finite floats are JSON numbers; the others are kept as the strings "NaN", "Infinity", "-Infinity".</summary>
+    static object? ReadFloat(JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.Number) return v.TryGetSingle(out var f) && float.IsFinite(f) ? f : null;
+        if (v.ValueKind != JsonValueKind.String) return null;
+        return v.GetString() switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            _ => null,
+        };
+    }
+
     void SetAside(string problem)
     {
-        var aside = $"{path}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        var stamp = $"{path}.broken-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        var aside = stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = $"{stamp}-{n}";
         try
         {
             File.Move(path!, aside);
@@ -103,7 +119,10 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Preferences file {path} {problem}; it could not be moved aside ({e.Message}) and the game starts on defaults.");
+            // Never write over a file that could not be kept: this run keeps its preferences in memory.
+            writable = false;
+            warnedUnwritable = true;
+            log.Warning($"Preferences file {path} {problem}; it could not be moved aside ({e.Message}), so the game starts on defaults and keeps this run's changes in memory.");
         }
     }
 
@@ -131,7 +150,9 @@ public sealed class PreferenceStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) Save();
+        if (!values.Remove(key)) return;
+        Save();
+        Changed?.Invoke(key, null);
     }
 
     public void DeleteAll()
@@ -180,7 +201,11 @@ public sealed class PreferenceStore : IDisposable
                 switch (kv.Value)
                 {
                     case int i: w.WriteString("type", "int"); w.WriteNumber("value", i); break;
-                    case float f: w.WriteString("type", "float"); w.WriteNumber("value", f); break;
+                    case float f:
+                        w.WriteString("type", "float");
+                        if (float.IsFinite(f)) w.WriteNumber("value", f);
+                        else w.WriteString("value", float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+                        break;
                     case string s: w.WriteString("type", "string"); w.WriteString("value", s); break;
                 }
                 w.WriteEndObject();

@@ -1,0 +1,137 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Quorvane.Platform.Content;
+
+/// <summary>One field or property that content may set, with a setter compiled once.</summary>
+public sealed class AuthoredMember
+{
+    internal AuthoredMember(MemberInfo member, Type valueType, AuthoredAttribute attribute, Action<object, object?>? setter)
+    {
+        Member = member;
+        ValueType = valueType;
+        Attribute = attribute;
+        Setter = setter;
+    }
+
+    public MemberInfo Member { get; }
+    public string Name => Attribute.Name ?? Member.Name;
+    public Type ValueType { get; }
+    public AuthoredAttribute Attribute { get; }
+    /// <summary>Null for a property without a setter.</summary>
+    public Action<object, object?>? Setter { get; }
+}
+
+/// <summary>The authored members of a type (its own and its base classes'), found once per type.</summary>
+public sealed class AuthoredMembers
+{
+    static readonly ConcurrentDictionary<Type, AuthoredMembers> cache = new();
+
+    readonly Dictionary<string, AuthoredMember> byName = new(StringComparer.Ordinal);
+    readonly HashSet<string> plainMembers = new(StringComparer.Ordinal);
+
+    public static AuthoredMembers For(Type type) => cache.GetOrAdd(type, t => new AuthoredMembers(t));
+
+    AuthoredMembers(Type type)
+    {
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(flags))
+            {
+                if (f.Name.Contains('<')) continue;
+                var a = f.GetCustomAttribute<AuthoredAttribute>();
+                if (a == null) { plainMembers.Add(f.Name); continue; }
+                byName.TryAdd(a.Name ?? f.Name, new AuthoredMember(f, f.FieldType, a, FieldSetter(f)));
+            }
+            foreach (var p in t.GetProperties(flags))
+            {
+                if (p.GetIndexParameters().Length > 0) continue;
+                var a = p.GetCustomAttribute<AuthoredAttribute>();
+                if (a == null) { plainMembers.Add(p.Name); continue; }
+                byName.TryAdd(a.Name ?? p.Name, new AuthoredMember(p, p.PropertyType, a, PropertySetter(p)));
+            }
+        }
+    }
+
+    public IEnumerable<AuthoredMember> All => byName.Values;
+    public int Count => byName.Count;
+
+    public AuthoredMember? Find(string name) => byName.TryGetValue(name, out var m) ? m : null;
+
+    /// <summary>Why <paramref name="name"/> cannot be set on <paramref name="type"/>, in plain words.</summary>
+    public string WhyNot(Type type, string name)
+    {
+        if (plainMembers.Contains(name)) return $"'{name}' of {type.Name} is not marked [Authored], so content cannot set it";
+        string? best = null;
+        int bestDistance = Math.Max(1, name.Length / 3) + 1;
+        foreach (var key in byName.Keys)
+        {
+            int d = Distance(key.ToLowerInvariant(), name.ToLowerInvariant());
+            if (d < bestDistance) { best = key; bestDistance = d; }
+        }
+        return best != null ? $"{type.Name} has no field '{name}' (did you mean '{best}'?)" : $"{type.Name} has no field '{name}'";
+    }
+
+    /// <summary>Edit distance, for suggesting the field a typo meant.</summary>
+    static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+
+    static Action<object, object?> FieldSetter(FieldInfo f)
+    {
+        // A struct's fields are set on its box and read-only fields by reflection; the rest get a compiled setter.
+        if (f.DeclaringType!.IsValueType || f.IsInitOnly) return f.SetValue;
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(object), "value");
+        var body = Expression.Assign(
+            Expression.Field(Expression.Convert(target, f.DeclaringType), f),
+            Expression.Convert(value, f.FieldType));
+        return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
+    }
+
+    static Action<object, object?>? PropertySetter(PropertyInfo p)
+    {
+        var set = p.GetSetMethod(nonPublic: true);
+        if (set == null) return null;
+        if (p.DeclaringType!.IsValueType) return p.SetValue;
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(object), "value");
+        var body = Expression.Call(Expression.Convert(target, p.DeclaringType), set, Expression.Convert(value, p.PropertyType));
+        return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
+    }
+}
+
+/// <summary>Parameterless constructors compiled once per type.</summary>
+public static class TypeFactory
+{
+    static readonly ConcurrentDictionary<Type, Func<object>?> cache = new();
+
+    /// <summary>Null when the type has no parameterless constructor.</summary>
+    public static Func<object>? For(Type type) => cache.GetOrAdd(type, Build);
+
+    static Func<object>? Build(Type t)
+    {
+        if (t.IsAbstract || t.IsInterface) return null;
+        if (t.IsValueType)
+            return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile();
+        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (ctor == null) return null;
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+    }
+}

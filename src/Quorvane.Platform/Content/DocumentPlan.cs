@@ -1,0 +1,75 @@
+namespace Quorvane.Platform.Content;
+
+/// <summary>One component to add to an object: its type, its compiled constructor and whether it starts enabled.</summary>
+public sealed record ComponentPlan(Type Type, Func<object> Create, bool Enabled, string File, string JsonPath);
+
+/// <summary>One object of a document: placement, switches and components; <see cref="Parent"/> is -1 for a top-level one.</summary>
+public sealed record NodePlan(int Parent, string Name, string Tag, bool Active, Vec3 Position, Quat Rotation, Vec3 Scale, ComponentPlan[] Components);
+
+/// <summary>A field of one component set to a value; <see cref="NodeBase"/> places the value's own document inside this one.</summary>
+public readonly record struct Assignment(int Node, int Component, Action<object, object?> Setter, ValuePlan Value, int NodeBase, string File, string JsonPath);
+
+/// <summary>
+/// A scene's or template's objects, compiled once: a flat list of objects (template instances spliced in)
+/// and the field assignments, in order (a template's own values first, the instance's overrides after).
+/// Building it makes the objects, links and places them, adds the components, then sets every field,
+/// so references to any object of the same construction resolve.
+/// </summary>
+public sealed class DocumentPlan
+{
+    public DocumentPlan(NodePlan[] nodes, Assignment[] assignments)
+    {
+        Nodes = nodes;
+        Assignments = assignments;
+    }
+
+    public NodePlan[] Nodes { get; }
+    public Assignment[] Assignments { get; }
+
+    /// <summary>Builds a fresh, detached copy of every object, by place (top-level ones have no parent).
+    /// A component or setter that throws is reported, and the rest is built.</summary>
+    public SceneObject[] Build(IContentProblemSink sink)
+    {
+        var nodes = Nodes;
+        var objects = new SceneObject[nodes.Length];
+        bool[]? broken = null;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            var n = nodes[i];
+            var o = new SceneObject(n.Name) { Tag = n.Tag };
+            if (n.Parent >= 0) o.SetParentDetached(objects[n.Parent]);
+            o.LocalPosition = n.Position;
+            o.LocalRotation = n.Rotation;
+            o.LocalScale = n.Scale;
+            if (!n.Active) o.SetActive(false);
+            var comps = n.Components;
+            for (int c = 0; c < comps.Length; c++)
+            {
+                Component component;
+                try { component = (Component)comps[c].Create(); }
+                catch (Exception e)
+                {
+                    sink.Report(new ContentProblem(comps[c].File, comps[c].JsonPath, $"creating a {comps[c].Type.Name} failed: {e.Message}"));
+                    (broken ??= new bool[nodes.Length])[i] = true;
+                    continue;
+                }
+                if (!comps[c].Enabled) component.Enabled = false;
+                o.AddComponent(component);
+            }
+            objects[i] = o;
+        }
+        var context = new ConstructionContext(objects, sink);
+        var assignments = Assignments;
+        for (int i = 0; i < assignments.Length; i++)
+        {
+            ref readonly var a = ref assignments[i];
+            if (broken != null && broken[a.Node]) continue;
+            try { a.Setter(objects[a.Node].components[a.Component], a.Value.Make(context, a.NodeBase)); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                sink.Report(new ContentProblem(a.File, a.JsonPath, $"setting it failed: {e.Message}"));
+            }
+        }
+        return objects;
+    }
+}

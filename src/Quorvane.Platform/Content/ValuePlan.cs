@@ -1,0 +1,153 @@
+using System.Collections;
+
+namespace Quorvane.Platform.Content;
+
+/// <summary>What one construction of a document works on: the objects built so far and where problems go.</summary>
+public sealed class ConstructionContext
+{
+    internal ConstructionContext(SceneObject[]? nodes, IContentProblemSink sink)
+    {
+        Nodes = nodes;
+        Sink = sink;
+    }
+
+    internal SceneObject[]? Nodes { get; }
+    internal IContentProblemSink Sink { get; }
+}
+
+/// <summary>A field value compiled from JSON once; <see cref="Make"/> produces it for one construction.</summary>
+public abstract class ValuePlan
+{
+    /// <summary>The value; <paramref name="nodeBase"/> offsets object references of a document placed inside another.</summary>
+    public abstract object? Make(ConstructionContext context, int nodeBase);
+
+    /// <summary>True when every construction may share one value (numbers, strings, structs of them).</summary>
+    public virtual bool IsConstant => false;
+}
+
+/// <summary>A value that needs no work per construction.</summary>
+public sealed class ConstantValue(object? value) : ValuePlan
+{
+    public static readonly ConstantValue Null = new(null);
+    public object? Value { get; } = value;
+    public override object? Make(ConstructionContext context, int nodeBase) => Value;
+    public override bool IsConstant => true;
+}
+
+/// <summary>An array; a new one every construction (a copy of a prepared one when its items are constants).</summary>
+public sealed class ArrayValue : ValuePlan
+{
+    readonly Type elementType;
+    readonly ValuePlan[] items;
+    readonly Array? prepared;
+
+    public ArrayValue(Type elementType, ValuePlan[] items)
+    {
+        this.elementType = elementType;
+        this.items = items;
+        if (Array.TrueForAll(items, i => i.IsConstant))
+        {
+            prepared = Array.CreateInstance(elementType, items.Length);
+            for (int i = 0; i < items.Length; i++) prepared.SetValue(items[i].Make(null!, 0), i);
+        }
+    }
+
+    public override object? Make(ConstructionContext context, int nodeBase)
+    {
+        if (prepared != null) return prepared.Clone();
+        var a = Array.CreateInstance(elementType, items.Length);
+        for (int i = 0; i < items.Length; i++) a.SetValue(items[i].Make(context, nodeBase), i);
+        return a;
+    }
+}
+
+/// <summary>A List&lt;T&gt;, new every construction.</summary>
+public sealed class ListValue(Func<object> create, ValuePlan[] items) : ValuePlan
+{
+    public override object? Make(ConstructionContext context, int nodeBase)
+    {
+        var list = (IList)create();
+        for (int i = 0; i < items.Length; i++) list.Add(items[i].Make(context, nodeBase));
+        return list;
+    }
+}
+
+/// <summary>A Dictionary&lt;string, T&gt;, new every construction.</summary>
+public sealed class DictionaryValue(Func<object> create, (string key, ValuePlan value)[] entries) : ValuePlan
+{
+    public override object? Make(ConstructionContext context, int nodeBase)
+    {
+        var d = (IDictionary)create();
+        foreach (var (key, value) in entries) d[key] = value.Make(context, nodeBase);
+        return d;
+    }
+}
+
+/// <summary>One authored member set to a value.</summary>
+public readonly record struct MemberValue(Action<object, object?> Setter, ValuePlan Value);
+
+/// <summary>A plain nested record (class or struct) of authored fields, new every construction.</summary>
+public sealed class RecordValue : ValuePlan
+{
+    readonly Func<object> create;
+    readonly MemberValue[] members;
+    readonly object? prepared;
+
+    public RecordValue(Type type, Func<object> create, MemberValue[] members)
+    {
+        this.create = create;
+        this.members = members;
+        // A struct of constants is the same every time: build its box once (unboxing copies it).
+        if (type.IsValueType && Array.TrueForAll(members, m => m.Value.IsConstant))
+            prepared = Build(null!, 0);
+    }
+
+    public override bool IsConstant => prepared != null;
+
+    public override object? Make(ConstructionContext context, int nodeBase) => prepared ?? Build(context, nodeBase);
+
+    object Build(ConstructionContext context, int nodeBase)
+    {
+        var o = create();
+        foreach (var m in members) m.Setter(o, m.Value.Make(context, nodeBase));
+        return o;
+    }
+}
+
+/// <summary>An object of the same document, by its place in the construction.</summary>
+public sealed class ObjectReference(int node) : ValuePlan
+{
+    public override object? Make(ConstructionContext context, int nodeBase) => context.Nodes![nodeBase + node];
+}
+
+/// <summary>A component of an object of the same document, by the object's place and the component's index.</summary>
+public sealed class ComponentReference(int node, int component) : ValuePlan
+{
+    public override object? Make(ConstructionContext context, int nodeBase) => context.Nodes![nodeBase + node].components[component];
+}
+
+/// <summary>An asset by content path, loaded on first use and kept; a missing or mistyped one is reported once.</summary>
+public sealed class AssetReference(IAssetResolver resolver, string path, Type assetType, string file, string jsonPath) : ValuePlan
+{
+    bool resolved;
+    Asset? asset;
+
+    public string Path => path;
+
+    public override object? Make(ConstructionContext context, int nodeBase)
+    {
+        if (!resolved)
+        {
+            resolved = true;
+            asset = resolver.Resolve(path, assetType, file, jsonPath, context.Sink);
+        }
+        return asset;
+    }
+}
+
+/// <summary>Finds referenced assets for <see cref="AssetReference"/>.</summary>
+public interface IAssetResolver
+{
+    /// <summary>The asset at the path if it is of the type; otherwise null after reporting why at the reference.</summary>
+    Asset? Resolve(string path, Type assetType, string file, string jsonPath, IContentProblemSink sink);
+}

@@ -1,0 +1,4 @@
+namespace Quorvane.Platform.Tests.Content.B;
+
+/// <summary>Shares its simple name with another test component.</summary>
+public sealed class Twin : Component { [Authored] public int b; }
