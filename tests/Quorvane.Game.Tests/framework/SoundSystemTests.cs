@@ -9,7 +9,7 @@ namespace Quorvane.Game.Tests.Framework;
 
 public class SoundSystemTests
 {
-    static AudioClip Clip(string path) => new() { AssetPath = path };
+    static AudioClip Clip(string path) => new() { AssetPath = path, Length = 1f };
 
     static Sound Entry(SoundType type, params (string clip, float volume)[] clips) => new()
     {

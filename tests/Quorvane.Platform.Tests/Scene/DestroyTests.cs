@@ -1,6 +1,6 @@
 using Quorvane.Platform.Tests.Support;
 
-namespace Quorvane.Platform.Tests.Scene;
+namespace Quorvane.Platform.Tests.Scenes;
 
 public class DestroyTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvane.Platform.Tests.Scene;
+namespace Quorvane.Platform.Tests.Scenes;
 
 public class PlacementTests
 {
