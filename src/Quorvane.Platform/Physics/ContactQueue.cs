@@ -11,6 +11,7 @@ internal sealed class ContactQueue
     internal struct Entry
     {
         public Collider A, B;
+        /// <summary>Normal from B towards A; relative velocity of B seen from A.</summary>
         public Vec3 Point, Normal, RelativeVelocity;
     }
 
@@ -34,7 +35,8 @@ internal sealed class ContactQueue
         if ((data.UsageMask & ContactData.MaskContact0) != 0)
         {
             entry.Point = p1 + data.Contact0.RelativePosition1.ToV();
-            entry.Normal = data.Contact0.Normal.ToV();
+            // Jitter2's normal points from the first body to the second.
+            entry.Normal = -data.Contact0.Normal.ToV();
         }
         else
         {

@@ -27,6 +27,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     bool structureDirty, jointsDirty, groupsDirty;
     int nextColliderId;
     Vec3 gravity = new(0, -9.81f, 0);
+    // Two solver passes per 0.02 s step: joints hold under hard landings (the world's own advice is at most 1/60 s a pass).
+    int substeps = 2;
+    (int solver, int relaxation) iterations = (6, 4);
 
     public PhysicsSystem(Engine engine) : base(engine) { }
 
@@ -40,6 +43,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = Filter,
             Gravity = gravity.ToJ(),
+            SubstepCount = substeps,
+            SolverIterations = iterations,
         };
         return w;
     }
@@ -51,6 +56,28 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             gravity = value;
             if (world != null) world.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>Solver passes per step: more substeps keep joints and stacks stiffer at a higher cost.</summary>
+    public int Substeps
+    {
+        get => substeps;
+        set
+        {
+            substeps = Math.Max(1, value);
+            if (world != null) world.SubstepCount = substeps;
+        }
+    }
+
+    /// <summary>Constraint solver and velocity relaxation iterations per substep.</summary>
+    public (int solver, int relaxation) SolverIterations
+    {
+        get => iterations;
+        set
+        {
+            iterations = (Math.Max(1, value.solver), Math.Max(0, value.relaxation));
+            if (world != null) world.SolverIterations = iterations;
         }
     }
 

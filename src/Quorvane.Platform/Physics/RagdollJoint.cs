@@ -68,6 +68,8 @@ public sealed class RagdollJoint : Component
         float hi = float.IsFinite(twistMaxLimit) ? Math.Clamp(twistMaxLimit, -179f, 179f) : 0f;
         socket = world.CreateConstraint<BallSocket>(b1, b2);
         socket.Initialize(pivot);
+        // A firmer pull back than the default: a limb landing under a heavy torso stays joined.
+        socket.Bias = 0.5f;
         cone = world.CreateConstraint<ConeLimit>(b1, b2);
         cone.Initialize(jaxis, AngularLimit.FromDegree(0, swing));
         twist = world.CreateConstraint<TwistAngle>(b1, b2);
