@@ -1,8 +1,72 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Quorvane.Platform.Physics;
 
-/// <summary>The base of box, sphere and capsule colliders.</summary>
+/// <summary>
+/// The base of box, sphere and capsule colliders. A collider belongs to the rigid body on its own object or
+/// the nearest parent; without one it is static. A trigger collider takes part in no collision: it reports
+/// the colliders that begin to overlap it through <c>OnVolumeEnter</c>. Switching the component off takes
+/// the collider out of the world.
+/// </summary>
 public abstract class Collider : Component
 {
     [Authored] public bool isTrigger;
+    /// <summary>The shape's centre in the object's local space.</summary>
     [Authored] public Vec3 center;
+    /// <summary>The collision layer, 0 to 31 (see <see cref="PhysicsSystem.IgnoreLayerCollision"/>).</summary>
+    [Authored] public int layer;
+
+    /// <summary>Registration number: stable for the collider's life, orders events deterministically.</summary>
+    internal int id;
+    internal PhysicsBody? body;
+    internal ColliderShape? shape;
+    internal ShapeKey builtKey;
+    internal bool bindPending;
+    // Overlaps this collider had at the last step, while it is a trigger (ids, ascending).
+    internal List<int>? volumeInside;
+
+    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+    public Vec3 Center { get => center; set => center = value; }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody => body?.rigidBody;
+
+    /// <summary>True while the collider is part of the physics world.</summary>
+    public bool IsInWorld => shape != null;
+
+    /// <summary>The collider's shape in its own frame (the collider's object, unscaled) given the object's
+    /// lossy scale; <paramref name="axis"/> turns the shape's own axes into the collider's.</summary>
+    internal abstract RigidBodyShape CreateShape(Vec3 scale, out Quat axis);
+
+    /// <summary>The shape's volume given the object's lossy scale (weights the body's centre of mass).</summary>
+    internal abstract float Volume(Vec3 scale);
+
+    /// <summary>The collider's own size parameters, for change detection.</summary>
+    internal abstract Vector4 Geometry { get; }
+
+    internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.ColliderActiveChanged(this, active);
+    internal override void EngineRemoved() => Object.Engine?.Physics.ColliderActiveChanged(this, false);
+
+    internal static float Positive(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-3f) : 1e-3f;
+}
+
+/// <summary>Everything a collider's Jitter2 shape is built from; a change rebuilds the shape.</summary>
+internal struct ShapeKey : IEquatable<ShapeKey>
+{
+    public Vector4 Geometry;
+    public Vec3 Center;
+    public Vec3 Scale;
+    public Vec3 RelativePosition;
+    public Quat RelativeRotation;
+    public bool Trigger;
+    public int Layer;
+    public int Group;
+
+    public readonly bool Equals(ShapeKey o) =>
+        Geometry == o.Geometry && Center == o.Center && Scale == o.Scale && RelativePosition == o.RelativePosition &&
+        RelativeRotation == o.RelativeRotation && Trigger == o.Trigger && Layer == o.Layer && Group == o.Group;
+
+    public override readonly bool Equals(object? obj) => obj is ShapeKey k && Equals(k);
+    public override readonly int GetHashCode() => HashCode.Combine(Geometry, Center, Scale, Trigger, Layer);
 }

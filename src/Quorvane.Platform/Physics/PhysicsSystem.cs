@@ -1,7 +1,393 @@
+using Jitter2;
+using Jitter2.Dynamics;
+
 namespace Quorvane.Platform.Physics;
 
-/// <summary>Rigid bodies, colliders, volumes and contacts on Jitter2.</summary>
-public sealed class PhysicsSystem : EngineSystem
+/// <summary>
+/// Rigid bodies, colliders, volumes and contacts on Jitter2. Each fixed step, after every
+/// <c>OnPhysicsStep</c>: static and kinematic bodies take their objects' placements, the world steps once
+/// (single-threaded, in the deterministic solve mode, so a run repeats exactly), dynamic bodies move their
+/// objects, then the step's volume entries and contact starts reach the components of both objects.
+/// </summary>
+public sealed partial class PhysicsSystem : EngineSystem
 {
+    World? world;
+    internal readonly CollisionFilter Filter = new();
+    internal readonly ContactQueue Contacts = new();
+    readonly VolumeTracker volumes = new();
+    // Bodies in scene order (parents before children), so objects are written back top-down.
+    readonly List<PhysicsBody> bodies = new();
+    // Colliders in the world, in the order they joined it.
+    readonly List<Collider> colliders = new();
+    readonly Dictionary<SceneObject, PhysicsBody> staticBodies = new(ReferenceEqualityComparer.Instance);
+    readonly List<RigidBody> pendingBodies = new();
+    readonly List<Collider> pendingColliders = new();
+    readonly List<RagdollJoint> joints = new();
+    readonly List<Collider> scratchColliders = new();
+    bool structureDirty, jointsDirty, groupsDirty;
+    int nextColliderId;
+    Vec3 gravity = new(0, -9.81f, 0);
+    // Two solver passes per 0.02 s step: joints hold under hard landings (the world's own advice is at most 1/60 s a pass).
+    int substeps = 2;
+    (int solver, int relaxation) iterations = (6, 4);
+
     public PhysicsSystem(Engine engine) : base(engine) { }
+
+    /// <summary>The Jitter2 world, made on first use.</summary>
+    internal World World => world ??= CreateWorld();
+
+    World CreateWorld()
+    {
+        var w = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = Filter,
+            Gravity = gravity.ToJ(),
+            SubstepCount = substeps,
+            SolverIterations = iterations,
+        };
+        return w;
+    }
+
+    public Vec3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (world != null) world.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>Solver passes per step: more substeps keep joints and stacks stiffer at a higher cost.</summary>
+    public int Substeps
+    {
+        get => substeps;
+        set
+        {
+            substeps = Math.Max(1, value);
+            if (world != null) world.SubstepCount = substeps;
+        }
+    }
+
+    /// <summary>Constraint solver and velocity relaxation iterations per substep.</summary>
+    public (int solver, int relaxation) SolverIterations
+    {
+        get => iterations;
+        set
+        {
+            iterations = (Math.Max(1, value.solver), Math.Max(0, value.relaxation));
+            if (world != null) world.SolverIterations = iterations;
+        }
+    }
+
+    /// <summary>Makes colliders of layers <paramref name="a"/> and <paramref name="b"/> pass through each other
+    /// (and not enter each other's volumes), or meet again.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => Filter.SetLayersMeet(a, b, !ignore);
+
+    public bool LayersCollide(int a, int b) => Filter.LayersMeet(a, b);
+
+    /// <summary>How many bodies are in the world (rigid bodies and the static bodies of plain colliders).</summary>
+    public int BodyCount => bodies.Count;
+
+    // ---- The fixed step -------------------------------------------------------------------
+
+    protected internal override void FixedStep(float dt)
+    {
+        if (world == null && !structureDirty) return;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var body = c.body!;
+            if (!body.KeyOf(c).Equals(c.builtKey))
+            {
+                body.shapesDirty = true;
+                structureDirty = true;
+            }
+        }
+        EnsureStructure();
+        var w = World;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
+        w.Step(dt, multiThread: false);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
+        volumes.Update(w, colliders, Filter);
+        DispatchVolumes();
+        Contacts.Dispatch(this);
+    }
+
+    // ---- Registration ---------------------------------------------------------------------
+
+    internal void ColliderActiveChanged(Collider c, bool active)
+    {
+        if (active)
+        {
+            if (c.id == 0) c.id = ++nextColliderId;
+            MarkPending(c);
+            return;
+        }
+        if (c.bindPending)
+        {
+            c.bindPending = false;
+            pendingColliders.Remove(c);
+        }
+        Detach(c);
+    }
+
+    internal void RigidBodyActiveChanged(RigidBody rb, bool active)
+    {
+        if (active)
+        {
+            if (!pendingBodies.Contains(rb)) pendingBodies.Add(rb);
+            structureDirty = true;
+            return;
+        }
+        pendingBodies.Remove(rb);
+        if (rb.body != null) RemoveBody(rb.body);
+        rb.body = null;
+    }
+
+    internal void JointChanged(RagdollJoint joint, bool active)
+    {
+        if (active)
+        {
+            if (!joints.Contains(joint)) joints.Add(joint);
+        }
+        else
+        {
+            if (world != null) joint.Drop(world);
+            joints.Remove(joint);
+        }
+        jointsDirty = true;
+        structureDirty = true;
+    }
+
+    void MarkPending(Collider c)
+    {
+        if (!c.bindPending)
+        {
+            c.bindPending = true;
+            pendingColliders.Add(c);
+        }
+        structureDirty = true;
+    }
+
+    /// <summary>Brings bodies, colliders and joints up to date with the components (called before every
+    /// step and every query).</summary>
+    internal void EnsureStructure()
+    {
+        if (!structureDirty) return;
+        structureDirty = false;
+        var w = World;
+        for (int i = 0; i < pendingBodies.Count; i++)
+        {
+            var rb = pendingBodies[i];
+            if (rb.body == null && rb.IsActiveAndEnabled && !rb.removed) CreateBody(w, rb);
+        }
+        pendingBodies.Clear();
+        if (groupsDirty)
+        {
+            groupsDirty = false;
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var b = bodies[i];
+                int g = GroupOf(b);
+                if (g != b.group)
+                {
+                    b.group = g;
+                    b.shapesDirty = true;
+                }
+            }
+        }
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.bindPending = false;
+            if (!c.IsActiveAndEnabled || c.removed) continue;
+            var target = BodyFor(w, c);
+            if (target == c.body) continue;
+            Detach(c);
+            Attach(c, target);
+        }
+        pendingColliders.Clear();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].shapesDirty) bodies[i].RebuildShapes();
+        if (jointsDirty)
+        {
+            jointsDirty = false;
+            for (int i = 0; i < joints.Count; i++) joints[i].Refresh(w);
+        }
+        structureDirty = false;
+    }
+
+    void CreateBody(World w, RigidBody rb)
+    {
+        var body = new PhysicsBody(this, rb.Object, rb);
+        rb.body = body;
+        body.group = GroupOf(body);
+        body.Create(w);
+        Insert(body);
+        jointsDirty = true;
+        groupsDirty = true;
+        // Colliders below it that have no nearer body now belong to it.
+        scratchColliders.Clear();
+        rb.Object.GetComponentsInChildren(scratchColliders);
+        for (int i = 0; i < scratchColliders.Count; i++)
+        {
+            var c = scratchColliders[i];
+            if (c.IsActiveAndEnabled && !c.removed) MarkPending(c);
+        }
+        scratchColliders.Clear();
+    }
+
+    void Insert(PhysicsBody body)
+    {
+        int i = bodies.Count;
+        while (i > 0 && bodies[i - 1].Order > body.Order) i--;
+        bodies.Insert(i, body);
+    }
+
+    PhysicsBody BodyFor(World w, Collider c)
+    {
+        for (var o = c.Object; o != null; o = o.Parent)
+        {
+            var rb = o.GetComponent<RigidBody>();
+            if (rb == null || !rb.IsActiveAndEnabled || rb.removed) continue;
+            if (rb.body == null) CreateBody(w, rb);
+            return rb.body!;
+        }
+        if (!staticBodies.TryGetValue(c.Object, out var body))
+        {
+            body = new PhysicsBody(this, c.Object, null);
+            body.Create(w);
+            staticBodies.Add(c.Object, body);
+            Insert(body);
+        }
+        return body;
+    }
+
+    /// <summary>Bodies under the topmost active rigid body of a hierarchy form one group.</summary>
+    static int GroupOf(PhysicsBody body)
+    {
+        if (body.rigidBody == null) return 0;
+        var top = body.owner;
+        for (var o = body.owner.Parent; o != null; o = o.Parent)
+        {
+            var rb = o.GetComponent<RigidBody>();
+            if (rb != null && rb.IsActiveAndEnabled && !rb.removed) top = o;
+        }
+        return top.creationIndex + 1;
+    }
+
+    void Attach(Collider c, PhysicsBody body)
+    {
+        body.colliders.Add(c);
+        c.body = body;
+        colliders.Add(c);
+        body.shapesDirty = true;
+    }
+
+    void Detach(Collider c)
+    {
+        var body = c.body;
+        if (body == null) return;
+        if (c.shape != null && body.jb != null) body.jb.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+        c.shape = null;
+        c.body = null;
+        c.volumeInside?.Clear();
+        body.colliders.Remove(c);
+        colliders.Remove(c);
+        structureDirty = true;
+        if (body.IsStatic && body.colliders.Count == 0)
+        {
+            staticBodies.Remove(body.owner);
+            bodies.Remove(body);
+            if (world != null) body.Destroy(world);
+        }
+        else body.shapesDirty = true;
+    }
+
+    void RemoveBody(PhysicsBody body)
+    {
+        for (int i = body.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = body.colliders[i];
+            c.shape = null;
+            c.body = null;
+            c.volumeInside?.Clear();
+            colliders.Remove(c);
+            // A collider that stays on loses only its body: it joins the next body up, or turns static.
+            if (c.IsActiveAndEnabled && !c.removed) MarkPending(c);
+        }
+        body.colliders.Clear();
+        bodies.Remove(body);
+        if (world != null) body.Destroy(world);
+        jointsDirty = true;
+        groupsDirty = true;
+        structureDirty = true;
+    }
+
+    // ---- Events -------------------------------------------------------------------------
+
+    void DispatchVolumes()
+    {
+        var list = volumes.Entered;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (!e.Volume.IsLive || !e.Other.IsLive) continue;
+            Send(e.Volume, e.Other);
+            if (!e.Volume.IsLive || !e.Other.IsLive) continue;
+            Send(e.Other, e.Volume);
+        }
+        list.Clear();
+    }
+
+    /// <summary>The components of <paramref name="self"/>'s object (and of its body's object, when that
+    /// is another) hear that <paramref name="other"/> entered or was entered.</summary>
+    void Send(Collider self, Collider other)
+    {
+        var obj = self.Object;
+        CallVolume(obj, other);
+        var owner = self.body?.owner;
+        if (owner != null && owner != obj) CallVolume(owner, other);
+    }
+
+    void CallVolume(SceneObject obj, Collider other)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.hooks & Hooks.VolumeEnter) == 0 || !c.created || !c.IsLive) continue;
+            try { c.CallVolumeEnter(other); }
+            catch (Exception e) { Engine.ReportHookError(c, "VolumeEnter", e); }
+        }
+    }
+
+    internal void DispatchContact(Collider self, Collision collision)
+    {
+        var obj = self.Object;
+        CallContact(obj, collision);
+        var owner = self.body?.owner;
+        if (owner != null && owner != obj) CallContact(owner, collision);
+    }
+
+    void CallContact(SceneObject obj, Collision collision)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if ((c.hooks & Hooks.Contact) == 0 || !c.created || !c.IsLive) continue;
+            try { c.CallContact(collision); }
+            catch (Exception e) { Engine.ReportHookError(c, "Contact", e); }
+        }
+    }
+
+    public override void Dispose()
+    {
+        Contacts.Clear();
+        world?.Dispose();
+        world = null;
+    }
 }

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Quorvane.Platform.Physics;
+
+/// <summary>A box collider: <see cref="size"/> is the full extent along the object's local axes.</summary>
+public sealed class BoxCollider : Collider
+{
+    [Authored] public Vec3 size = Vec3.One;
+
+    public Vec3 Size { get => size; set => size = value; }
+
+    internal override RigidBodyShape CreateShape(Vec3 scale, out Quat axis)
+    {
+        axis = Quat.Identity;
+        return new BoxShape(Positive(size.X * scale.X), Positive(size.Y * scale.Y), Positive(size.Z * scale.Z));
+    }
+
+    internal override float Volume(Vec3 scale) =>
+        Positive(size.X * scale.X) * Positive(size.Y * scale.Y) * Positive(size.Z * scale.Z);
+
+    internal override Vector4 Geometry => new(size, 0);
+}

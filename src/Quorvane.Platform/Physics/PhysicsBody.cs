@@ -1,0 +1,317 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Quorvane.Platform.Physics;
+
+/// <summary>
+/// One Jitter2 body and the colliders on it: the body of a <see cref="RigidBody"/>, or the static body of
+/// an object whose colliders have no rigid body above them. It keeps the object's placement and the body's
+/// pose in step: kinematic and static bodies follow their object, dynamic bodies move it. The body's origin
+/// is the centre of mass of its solid colliders, so <see cref="com"/> (in the object's rotated frame) lies
+/// between the object's origin and the body's.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    /// <summary>A kinematic body whose object jumps farther than this in one step is moved there at once.</summary>
+    const float TeleportDistance = 3f;
+
+    readonly PhysicsSystem system;
+    public readonly SceneObject owner;
+    public readonly RigidBody? rigidBody;
+    public JRigidBody? jb;
+    public readonly List<Collider> colliders = new(1);
+    public Vec3 com;
+    public bool shapesDirty;
+    /// <summary>Bumped whenever the Jitter2 body is made anew (joints rebuild on it).</summary>
+    public int incarnation;
+    /// <summary>Bodies of one character (under the topmost rigid body of a hierarchy) share a group and
+    /// never collide with one another; 0 for static bodies.</summary>
+    public int group;
+    readonly Action<Arbiter> beginCollide;
+
+    Vec3 lastPos;
+    Quat lastRot;
+    bool hasLast;
+    MotionType appliedMotion;
+    bool appliedGravity = true, appliedFreeze, appliedCcd;
+    float appliedMass = -1, appliedLinearDamping = -1, appliedAngularDamping = -1, appliedFriction = -1, appliedBounciness = -1;
+    bool warnedNonFinite;
+
+    public PhysicsBody(PhysicsSystem system, SceneObject owner, RigidBody? rigidBody)
+    {
+        this.system = system;
+        this.owner = owner;
+        this.rigidBody = rigidBody;
+        beginCollide = arb => system.Contacts.Begin(this, arb);
+    }
+
+    public bool IsStatic => rigidBody == null;
+    public bool IsDynamic => rigidBody != null && appliedMotion == MotionType.Dynamic;
+    public bool IsKinematic => rigidBody != null && appliedMotion == MotionType.Kinematic;
+    public int Order => owner.creationIndex;
+
+    public void Create(World world)
+    {
+        jb = world.CreateRigidBody();
+        jb.Tag = this;
+        jb.BeginCollide += beginCollide;
+        incarnation++;
+        hasLast = false;
+        appliedGravity = true;
+        appliedFreeze = appliedCcd = false;
+        appliedMass = appliedLinearDamping = appliedAngularDamping = appliedFriction = appliedBounciness = -1;
+        if (rigidBody == null)
+        {
+            appliedMotion = MotionType.Static;
+            jb.MotionType = MotionType.Static;
+        }
+        else
+        {
+            appliedMotion = rigidBody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            jb.MotionType = appliedMotion;
+        }
+        Place(owner.Position, owner.Rotation);
+    }
+
+    public void Destroy(World world)
+    {
+        if (jb == null) return;
+        jb.BeginCollide -= beginCollide;
+        world.Remove(jb);
+        jb = null;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].shape = null;
+    }
+
+    /// <summary>Moves the body to the object's placement at once.</summary>
+    public void Place(Vec3 pos, Quat rot)
+    {
+        jb!.Position = (pos + Vector3.Transform(com, rot)).ToJ();
+        jb.Orientation = rot.ToJ();
+        lastPos = pos;
+        lastRot = rot;
+        hasLast = true;
+    }
+
+    /// <summary>Makes the body's shapes match its colliders (added, removed or changed), then its centre
+    /// of mass and mass.</summary>
+    public void RebuildShapes()
+    {
+        shapesDirty = false;
+        var body = jb!;
+        bool added = false;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var key = KeyOf(c);
+            if (c.shape != null && key.Equals(c.builtKey)) continue;
+            if (c.shape != null) body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.shape = Build(c, key);
+            c.builtKey = key;
+            added = true;
+        }
+        // Centre of mass of the solid shapes, weighted by volume.
+        Vec3 sum = Vec3.Zero;
+        float weight = 0;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var s = colliders[i].shape!;
+            if (s.IsTrigger) continue;
+            sum += s.Offset * s.Volume;
+            weight += s.Volume;
+        }
+        var newCom = weight > 0 ? sum / weight : Vec3.Zero;
+        bool comChanged = newCom != com;
+        com = newCom;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var s = colliders[i].shape!;
+            if (comChanged || s.RigidBody == null) s.Translation = (s.Offset - com).ToJ();
+            if (s.RigidBody == null) body.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        if (rigidBody != null) appliedMass = -1; // mass and inertia are worked out again from the new shapes
+        if (comChanged || added) Place(owner.Position, owner.Rotation);
+    }
+
+    internal ShapeKey KeyOf(Collider c)
+    {
+        var o = c.Object;
+        var key = new ShapeKey
+        {
+            Geometry = c.Geometry,
+            Center = c.center,
+            Scale = o.LossyScale,
+            Trigger = c.isTrigger,
+            Layer = Math.Clamp(c.layer, 0, 31),
+            Group = group,
+            RelativeRotation = Quat.Identity,
+        };
+        if (o != owner)
+        {
+            var inv = Quat.Inverse(owner.Rotation);
+            key.RelativePosition = Vector3.Transform(o.Position - owner.Position, inv);
+            key.RelativeRotation = Quat.Normalize(inv * o.Rotation);
+        }
+        return key;
+    }
+
+    ColliderShape Build(Collider c, ShapeKey key)
+    {
+        var baseShape = c.CreateShape(key.Scale, out var axis);
+        var offset = key.RelativePosition + Vector3.Transform(c.center * key.Scale, key.RelativeRotation);
+        var rotation = Quat.Normalize(key.RelativeRotation * axis).ToMatrix();
+        return new ColliderShape(c, baseShape, offset, com, rotation, key, c.Volume(key.Scale));
+    }
+
+    /// <summary>Before the world step: settings, placement and pending forces.</summary>
+    public void PreStep(float dt)
+    {
+        var body = jb!;
+        var pos = owner.Position;
+        var rot = owner.Rotation;
+        bool moved = !hasLast || pos != lastPos || rot != lastRot;
+        if (rigidBody == null)
+        {
+            if (moved) Place(pos, rot);
+            return;
+        }
+        var rb = rigidBody;
+        ApplySettings(rb, dt, pos, rot);
+        if (appliedMotion == MotionType.Kinematic)
+        {
+            rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
+            if (colliders.Count == 0)
+            {
+                // Nothing to collide with: it is placed when it next matters.
+                hasLast = false;
+                return;
+            }
+            var target = pos + Vector3.Transform(com, rot);
+            if (!hasLast || (target - body.Position.ToV()).LengthSquared() > TeleportDistance * TeleportDistance)
+            {
+                Place(pos, rot);
+                if (body.Velocity != default) body.Velocity = default;
+                if (body.AngularVelocity != default) body.AngularVelocity = default;
+            }
+            else if (moved)
+            {
+                body.Velocity = ((target - body.Position.ToV()) / dt).ToJ();
+                body.AngularVelocity = JitterMath.AngularVelocity(body.Orientation.ToQ(), rot, dt).ToJ();
+                lastPos = pos;
+                lastRot = rot;
+            }
+            else
+            {
+                if (body.Velocity != default) body.Velocity = default;
+                if (body.AngularVelocity != default) body.AngularVelocity = default;
+            }
+            return;
+        }
+
+        // Dynamic: something other than physics moved the object (a tween, a teleport): follow it.
+        if (moved) Place(pos, rot);
+        if (rb.velocityPending)
+        {
+            body.Velocity = rb.storedVelocity.ToJ();
+            rb.velocityPending = false;
+        }
+        if (rb.angularVelocityPending)
+        {
+            if (!rb.freezeRotation) body.AngularVelocity = rb.storedAngularVelocity.ToJ();
+            rb.angularVelocityPending = false;
+        }
+        if (rb.pendingForce != Vec3.Zero || rb.pendingImpulse != Vec3.Zero || rb.pendingVelocityChange != Vec3.Zero)
+        {
+            var dv = (rb.pendingForce * dt + rb.pendingImpulse) / appliedMass + rb.pendingVelocityChange;
+            rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
+            body.Velocity = (body.Velocity.ToV() + dv).ToJ();
+        }
+        if (rb.motionConstraint != null)
+        {
+            var v = body.Velocity.ToV();
+            var before = v;
+            rb.motionConstraint.ConstrainVelocity(pos, ref v, dt);
+            if (v != before) body.Velocity = v.ToJ();
+        }
+    }
+
+    void ApplySettings(RigidBody rb, float dt, Vec3 pos, Quat rot)
+    {
+        var body = jb!;
+        var want = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (want != appliedMotion)
+        {
+            if (want == MotionType.Dynamic) Place(pos, rot);
+            body.MotionType = want;
+            appliedMotion = want;
+            if (want == MotionType.Kinematic)
+            {
+                body.Velocity = default;
+                body.AngularVelocity = default;
+            }
+        }
+        if (rb.useGravity != appliedGravity) body.AffectedByGravity = appliedGravity = rb.useGravity;
+        if (rb.freezeRotation != appliedFreeze)
+        {
+            appliedFreeze = rb.freezeRotation;
+            body.AllowedMotion = appliedFreeze ? MotionAxes.Linear : MotionAxes.All;
+        }
+        if (rb.continuousCollision != appliedCcd) body.EnableCcd = appliedCcd = rb.continuousCollision;
+        float m = float.IsFinite(rb.mass) && rb.mass > 1e-4f ? rb.mass : 1e-4f;
+        if (m != appliedMass)
+        {
+            body.SetMassInertia(m);
+            appliedMass = m;
+        }
+        float lin = StepDamping(rb.drag, dt), ang = StepDamping(rb.angularDrag, dt);
+        if (lin != appliedLinearDamping || ang != appliedAngularDamping)
+        {
+            body.Damping = (lin, ang);
+            appliedLinearDamping = lin;
+            appliedAngularDamping = ang;
+        }
+        float f = float.IsFinite(rb.friction) ? MathF.Max(0, rb.friction) : 0;
+        if (f != appliedFriction) body.Friction = appliedFriction = f;
+        float b = float.IsFinite(rb.bounciness) ? Math.Clamp(rb.bounciness, 0, 1) : 0;
+        if (b != appliedBounciness) body.Restitution = appliedBounciness = b;
+    }
+
+    /// <summary>A per-second damping rate as the fraction of velocity lost in one step.</summary>
+    static float StepDamping(float perSecond, float dt)
+    {
+        if (!float.IsFinite(perSecond) || perSecond <= 0) return 0;
+        float k = perSecond * dt;
+        return Math.Clamp(k / (1 + k), 0, 1);
+    }
+
+    /// <summary>After the world step: a dynamic body moves its object.</summary>
+    public void PostStep()
+    {
+        if (appliedMotion != MotionType.Dynamic || rigidBody == null) return;
+        var body = jb!;
+        if (!body.IsActive) return;
+        var bp = body.Position.ToV();
+        var br = body.Orientation.ToQ();
+        if (!JitterMath.IsFinite(bp) || !float.IsFinite(br.X + br.Y + br.Z + br.W))
+        {
+            if (!warnedNonFinite) system.Engine.Log.Warning($"The body of '{owner.Name}' left the finite world; it was put back.");
+            warnedNonFinite = true;
+            body.Velocity = default;
+            body.AngularVelocity = default;
+            Place(lastPos, lastRot);
+            return;
+        }
+        var objPos = bp - Vector3.Transform(com, br);
+        var constraint = rigidBody.motionConstraint;
+        if (constraint != null && constraint.ConstrainPosition(ref objPos))
+            body.Position = (objPos + Vector3.Transform(com, br)).ToJ();
+        owner.SetPositionAndRotation(objPos, br);
+        lastPos = owner.Position;
+        lastRot = owner.Rotation;
+    }
+
+    /// <summary>The object's placement as the body last left it, for a body that is about to become
+    /// part of a joint.</summary>
+    public void PlaceAtObject() => Place(owner.Position, owner.Rotation);
+}

@@ -1,0 +1,101 @@
+namespace Quorvane.Platform.Physics;
+
+/// <summary>
+/// A rigid body: physics moves its object (dynamic), or its object moves it (kinematic: the body follows the
+/// object's placement and pushes what it meets). Colliders on the object and on children without a body of
+/// their own make up its shape. Settings may change at any time; they take effect at the next fixed step.
+/// </summary>
+public sealed class RigidBody : Component
+{
+    /// <summary>Mass in kilograms.</summary>
+    [Authored] public float mass = 1f;
+    [Authored] public bool isKinematic;
+    [Authored] public bool useGravity = true;
+    /// <summary>Keeps the body upright: no rotation from contacts, forces or joints.</summary>
+    [Authored] public bool freezeRotation;
+    /// <summary>Linear damping, per second.</summary>
+    [Authored] public float drag;
+    /// <summary>Angular damping, per second.</summary>
+    [Authored] public float angularDrag = 0.25f;
+    /// <summary>Sweeps the body's motion so it cannot pass through thin colliders (fast projectiles).</summary>
+    [Authored] public bool continuousCollision;
+    /// <summary>Sliding friction coefficient (the larger of the two bodies' counts).</summary>
+    [Authored] public float friction = 0.2f;
+    /// <summary>Restitution, 0 (no bounce) to 1.</summary>
+    [Authored] public float bounciness;
+
+    internal PhysicsBody? body;
+    internal IMotionConstraint? motionConstraint;
+    internal Vec3 storedVelocity;
+    internal bool velocityPending;
+    internal Vec3 storedAngularVelocity;
+    internal bool angularVelocityPending;
+    internal Vec3 pendingForce, pendingImpulse, pendingVelocityChange;
+
+    public float Mass { get => mass; set => mass = value; }
+    public bool IsKinematic { get => isKinematic; set => isKinematic = value; }
+    public bool UseGravity { get => useGravity; set => useGravity = value; }
+    public bool FreezeRotation { get => freezeRotation; set => freezeRotation = value; }
+
+    /// <summary>True while the body simulates as a dynamic body (it is in the world and not kinematic).</summary>
+    internal bool SimulatesDynamic => body?.jb != null && body.IsDynamic;
+
+    /// <summary>Linear velocity in metres per second. A kinematic body keeps the value it was given (its
+    /// motion comes from its object); a dynamic body reports what physics made of it.</summary>
+    public Vec3 Velocity
+    {
+        get => SimulatesDynamic && !velocityPending ? body!.jb!.Velocity.ToV() : storedVelocity;
+        set
+        {
+            if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Velocity of '{Name}' must be finite, not {value}.");
+            storedVelocity = value;
+            if (SimulatesDynamic)
+            {
+                body!.jb!.Velocity = value.ToJ();
+                velocityPending = false;
+            }
+            else velocityPending = true;
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second, world space.</summary>
+    public Vec3 AngularVelocity
+    {
+        get => SimulatesDynamic && !angularVelocityPending ? body!.jb!.AngularVelocity.ToV() : storedAngularVelocity;
+        set
+        {
+            if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Angular velocity of '{Name}' must be finite, not {value}.");
+            storedAngularVelocity = value;
+            if (SimulatesDynamic && !freezeRotation)
+            {
+                body!.jb!.AngularVelocity = value.ToJ();
+                angularVelocityPending = false;
+            }
+            else angularVelocityPending = true;
+        }
+    }
+
+    /// <summary>True while the body rests asleep (it wakes when touched, pushed or given a velocity).</summary>
+    public bool IsSleeping => body?.jb != null && !body.jb.IsActive;
+
+    /// <summary>Adds a force acting over the next fixed step (calls add up): a 1 kg body given 10 N gains
+    /// 10 × step m/s during that step and keeps it. A kinematic body ignores forces.</summary>
+    public void AddForce(Vec3 force) => AddForce(force, ForceMode.Force);
+
+    public void AddForce(Vec3 force, ForceMode mode)
+    {
+        if (!JitterMath.IsFinite(force)) throw new ArgumentException($"Force on '{Name}' must be finite, not {force}.");
+        switch (mode)
+        {
+            case ForceMode.Force: pendingForce += force; break;
+            case ForceMode.Impulse: pendingImpulse += force; break;
+            default: pendingVelocityChange += force; break;
+        }
+    }
+
+    /// <summary>Wakes a sleeping body.</summary>
+    public void WakeUp() => body?.jb?.SetActivationState(true);
+
+    internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.RigidBodyActiveChanged(this, active);
+    internal override void EngineRemoved() => Object.Engine?.Physics.RigidBodyActiveChanged(this, false);
+}
