@@ -33,7 +33,7 @@ public sealed partial class Animator
         if (!Ready()) return;
         if (!compiled!.StateIndex.TryGetValue(stateName ?? "", out int s))
         {
-            WarnOnce("state:" + stateName, $"Animator on '{Name}': {controller!.Describe()} has no state '{stateName}'");
+            if (FirstStateWarning(stateName ?? "")) Engine.Current.Log.Warning($"Animator on '{Name}': {controller!.Describe()} has no state '{stateName}'");
             return;
         }
         StartIn(s);
@@ -236,7 +236,8 @@ public sealed partial class Animator
             }
             if (!IsLive || !IsActiveAndEnabled || version != playVersion) return false;
         }
-        if (!received) WarnOnce("event:" + method, $"Animator on '{Name}': no component on '{Object.Name}' has a public operation {method}() for its clip event");
+        if (!received && FirstEventWarning(method))
+            engine.Log.Warning($"Animator on '{Name}': no component on '{Object.Name}' has a public operation {method}() for its clip event");
         return true;
     }
 }

@@ -41,7 +41,8 @@ public sealed partial class Animator
                 if (bone == null)
                 {
                     map[i] = -1;
-                    WarnOnce("bone:" + curve.Bone, $"Animator on '{Name}': no bone '{curve.Bone}' under '{Object.Name}' (state '{states[s].Name}')");
+                    if (FirstBoneWarning(curve.Bone))
+                        Engine.Current.Log.Warning($"Animator on '{Name}': no bone '{curve.Bone}' under '{Object.Name}' (state '{states[s].Name}')");
                     continue;
                 }
                 if (!index.TryGetValue((bone, curve.Channel), out int ch))

@@ -97,12 +97,12 @@ public sealed partial class Animator : Component
         if (!Ready()) return -1;
         if (!compiled!.ParameterIndex.TryGetValue(name ?? "", out int i))
         {
-            WarnOnce(name ?? "", $"Animator on '{Name}': {controller!.Describe()} has no parameter '{name}'");
+            if (FirstWarning(name ?? "")) Engine.Current.Log.Warning($"Animator on '{Name}': {controller!.Describe()} has no parameter '{name}'");
             return -1;
         }
         if (compiled.Kinds[i] != kind)
         {
-            WarnOnce(name!, $"Animator on '{Name}': parameter '{name}' is {compiled.Kinds[i]}, not {kind}");
+            if (FirstWarning(name!)) Engine.Current.Log.Warning($"Animator on '{Name}': parameter '{name}' is {compiled.Kinds[i]}, not {kind}");
             return -1;
         }
         return i;
@@ -131,11 +131,13 @@ public sealed partial class Animator : Component
         return true;
     }
 
-    void WarnOnce(string key, string message)
-    {
-        warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (warned.Add(key)) Engine.Current.Log.Warning(message);
-    }
+    // Each problem is reported once per animator; the message is only built for the first report.
+    HashSet<string>? warnedStates, warnedEvents, warnedBones;
+
+    bool FirstWarning(string parameter) => (warned ??= new HashSet<string>(StringComparer.Ordinal)).Add(parameter);
+    bool FirstStateWarning(string state) => (warnedStates ??= new HashSet<string>(StringComparer.Ordinal)).Add(state);
+    bool FirstEventWarning(string method) => (warnedEvents ??= new HashSet<string>(StringComparer.Ordinal)).Add(method);
+    bool FirstBoneWarning(string bone) => (warnedBones ??= new HashSet<string>(StringComparer.Ordinal)).Add(bone);
 
     internal override void EngineAttached() => Object.Engine!.Animation.Add(this);
 }

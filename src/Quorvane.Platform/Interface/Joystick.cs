@@ -129,6 +129,12 @@ public sealed class Joystick : Component, IPointerHandler
         if (from == JoystickSource.None)
         {
             if (Source != JoystickSource.None) Release();
+            else
+            {
+                // Also covers a base given after the stick was created.
+                TakeRest();
+                ShowBase(false);
+            }
             return;
         }
         if (Source == JoystickSource.None)
