@@ -1,7 +1,88 @@
 namespace Quorvane.Platform.Interface;
 
-/// <summary>Canvases, widgets and the pointer events delivered to them.</summary>
-public sealed class InterfaceSystem : EngineSystem
+/// <summary>
+/// The interface: canvases, their layout, and the pointer. Before the frame's hooks (after input) it
+/// lays every canvas out for the current screen and delivers pointer presses, drags and releases to the
+/// topmost element hit; after the late hooks and the camera rig it lays everything out again, so what the
+/// program draws shows this frame's changes.
+/// <para>
+/// For drawing: <see cref="DrawList"/> holds every shown graphic back to front (world canvases farthest
+/// first, then screen canvases by sort order, each in tree order: parents under children, earlier siblings
+/// under later ones). Each has its element's <see cref="RectTransform.ScreenRect"/> /
+/// <see cref="RectTransform.Corners"/> in pixels (top-left origin), <see cref="Graphic.DrawColor"/> with the
+/// canvas groups' alpha applied and <see cref="Graphic.DrawOrder"/>; <see cref="OpenDropdown"/>, when set, is
+/// drawn over everything.
+/// </para>
+/// </summary>
+public sealed partial class InterfaceSystem : EngineSystem
 {
+    readonly List<Canvas> canvases = new();
+    readonly List<Joystick> joysticks = new();
+    readonly List<Canvas> roots = new();
+    readonly List<Graphic> drawList = new(256);
+    readonly List<RectTransform> hitTargets = new(128);
+    static readonly Predicate<Canvas> CanvasRemoved = static c => !c.IsLive;
+    static readonly Predicate<Joystick> JoystickRemoved = static j => !j.IsLive;
+    static readonly Predicate<Graphic> GraphicRemoved = static g => !g.IsLive;
+    static readonly Predicate<RectTransform> RectRemoved = static r => !r.IsLive;
+    int canvasCount;
+
     public InterfaceSystem(Engine engine) : base(engine) { }
+
+    /// <summary>The interface of the current engine.</summary>
+    public static InterfaceSystem Current => Engine.Current.Interface;
+
+    /// <summary>Shown graphics, back to front, from the last layout pass.</summary>
+    public IReadOnlyList<Graphic> DrawList => drawList;
+
+    /// <summary>Every canvas in the scene, in creation order.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The dropdown whose option list is open, drawn over everything; at most one.</summary>
+    public Dropdown? OpenDropdown { get; internal set; }
+
+    /// <summary>Counts layout passes; an element shown in the last one carries its number.</summary>
+    public int Pass { get; private set; }
+
+    internal void AddCanvas(Canvas c)
+    {
+        c.order = canvasCount++;
+        canvases.Add(c);
+    }
+
+    internal void AddJoystick(Joystick j) => joysticks.Add(j);
+
+    /// <summary>The live joystick with this name (active or not), or null.</summary>
+    public Joystick? FindJoystick(string name)
+    {
+        for (int i = 0; i < joysticks.Count; i++)
+            if (joysticks[i].IsLive && joysticks[i].JoystickName == name) return joysticks[i];
+        return null;
+    }
+
+    protected internal override void AfterInput()
+    {
+        Layout();
+        DeliverPointer();
+        var input = Engine.Input;
+        for (int i = 0; i < joysticks.Count; i++)
+        {
+            var j = joysticks[i];
+            if (j.IsActiveAndEnabled) j.ReadDevices(input);
+        }
+    }
+
+    protected internal override void LateUpdate() => Layout();
+
+    protected internal override void ComponentsRemoved()
+    {
+        canvases.RemoveAll(CanvasRemoved);
+        joysticks.RemoveAll(JoystickRemoved);
+        drawList.RemoveAll(GraphicRemoved);
+        hitTargets.RemoveAll(RectRemoved);
+        if (OpenDropdown != null && !OpenDropdown.IsLive) OpenDropdown = null;
+        if (pressed != null && !((Component)pressed).IsLive) pressed = null;
+        // A scene load ends the frame this way: lay out what is left so the program draws the new scene.
+        if (Engine.IsRunning) Layout();
+    }
 }

@@ -1,0 +1,59 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+
+namespace Quorvane.Platform;
+
+/// <summary>
+/// Public operations of component types looked up by name, for calls bound in data (clip events,
+/// interface buttons). Each (type, name) is resolved once and kept as a compiled direct call, so a
+/// bound call costs a dictionary look-up and a delegate call, never reflection.
+/// </summary>
+public static class ComponentMethods
+{
+    static readonly ConcurrentDictionary<(Type, string), Action<Component>?> noArgument = new();
+    static readonly ConcurrentDictionary<(Type, string), Action<Component, int>?> intArgument = new();
+
+    /// <summary>A call of the public, parameterless instance operation <paramref name="name"/> of
+    /// <paramref name="type"/> (any return value is dropped); null when the type has none.</summary>
+    public static Action<Component>? Parameterless(Type type, string name) =>
+        noArgument.GetOrAdd((type, name), static key => Build0(key.Item1, key.Item2));
+
+    /// <summary>A call of the public instance operation <paramref name="name"/> of <paramref name="type"/>
+    /// that takes one integer; null when the type has none.</summary>
+    public static Action<Component, int>? WithInt(Type type, string name) =>
+        intArgument.GetOrAdd((type, name), static key => Build1(key.Item1, key.Item2));
+
+    static MethodInfo? Find(Type type, string name, Type[] parameters)
+    {
+        if (string.IsNullOrEmpty(name) || !typeof(Component).IsAssignableFrom(type)) return null;
+        try
+        {
+            var m = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, null, parameters, null);
+            return m == null || m.IsGenericMethodDefinition ? null : m;
+        }
+        catch (AmbiguousMatchException)
+        {
+            return null;
+        }
+    }
+
+    static Action<Component>? Build0(Type type, string name)
+    {
+        var m = Find(type, name, Type.EmptyTypes);
+        if (m == null) return null;
+        var c = Expression.Parameter(typeof(Component), "c");
+        var call = Expression.Call(Expression.Convert(c, type), m);
+        return Expression.Lambda<Action<Component>>(call, c).Compile();
+    }
+
+    static Action<Component, int>? Build1(Type type, string name)
+    {
+        var m = Find(type, name, [typeof(int)]);
+        if (m == null) return null;
+        var c = Expression.Parameter(typeof(Component), "c");
+        var arg = Expression.Parameter(typeof(int), "arg");
+        var call = Expression.Call(Expression.Convert(c, type), m, arg);
+        return Expression.Lambda<Action<Component, int>>(call, c, arg).Compile();
+    }
+}

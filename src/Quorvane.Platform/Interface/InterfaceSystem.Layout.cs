@@ -1,0 +1,274 @@
+using System.Numerics;
+using Quorvane.Platform.Inputs;
+using Quorvane.Platform.Rendering;
+
+namespace Quorvane.Platform.Interface;
+
+/// <summary>The layout pass: every rectangle to pixels, canvas groups multiplied down, the draw list and the hit list.</summary>
+public sealed partial class InterfaceSystem
+{
+    int screenWidth, screenHeight;
+    // The main camera of this pass, for world canvases.
+    Camera? camera;
+    Vec3 cameraPosition;
+    Quat cameraInverse;
+    Matrix4x4 projection;
+    // The world canvas being laid out: its local-to-world matrix.
+    Matrix4x4 canvasToWorld;
+
+    void Layout()
+    {
+        Pass++;
+        drawList.Clear();
+        hitTargets.Clear();
+        screenWidth = Engine.Input.ScreenWidth;
+        screenHeight = Engine.Input.ScreenHeight;
+        TakeCamera();
+        CollectRoots();
+        for (int i = 0; i < roots.Count; i++) LayoutCanvas(roots[i]);
+        var open = OpenDropdown;
+        if (open != null && (!open.IsActiveAndEnabled || !(open.GetComponent<RectTransform>()?.IsShown ?? false))) OpenDropdown = null;
+    }
+
+    void TakeCamera()
+    {
+        camera = null;
+        var cams = Engine.Rendering.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].isMain && cams[i].IsActiveAndEnabled) { camera = cams[i]; break; }
+        if (camera == null) return;
+        cameraPosition = camera.Object.Position;
+        cameraInverse = Quat.Inverse(camera.Object.Rotation);
+        projection = camera.ProjectionMatrix;
+    }
+
+    /// <summary>The top-level canvases in drawing order: world ones farthest first, then screen ones by sort order.</summary>
+    void CollectRoots()
+    {
+        roots.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || HasCanvasAbove(c)) continue;
+            if (c.IsWorldSpace)
+            {
+                if (camera == null) continue;
+                c.sortKey = -Vector3.Transform(c.Object.Position - cameraPosition, cameraInverse).Z;
+            }
+            else c.sortKey = c.sortOrder;
+            int at = roots.Count;
+            while (at > 0 && DrawsAfter(roots[at - 1], c)) at--;
+            roots.Insert(at, c);
+        }
+    }
+
+    static bool DrawsAfter(Canvas a, Canvas b)
+    {
+        if (a.IsWorldSpace != b.IsWorldSpace) return !a.IsWorldSpace;
+        if (a.sortKey != b.sortKey) return a.sortKey > b.sortKey;
+        return a.order > b.order;
+    }
+
+    static bool HasCanvasAbove(Canvas c)
+    {
+        for (var o = c.Object.Parent; o != null; o = o.Parent)
+        {
+            var above = o.GetComponent<Canvas>();
+            if (above != null && above.Enabled) return true;
+        }
+        return false;
+    }
+
+    void LayoutCanvas(Canvas canvas)
+    {
+        var obj = canvas.Object;
+        var rt = RectOf(obj);
+        Vector2 size, origin, scale;
+        if (canvas.IsWorldSpace)
+        {
+            size = rt.sizeDelta;
+            origin = -rt.pivot * size;
+            scale = Vector2.One;
+            canvas.ScaleFactor = 1f;
+            canvasToWorld = obj.LocalToWorld;
+        }
+        else
+        {
+            float s = canvas.ScaleFactorFor(screenWidth, screenHeight);
+            if (!(s > 0) || !float.IsFinite(s)) s = 1f;
+            canvas.ScaleFactor = s;
+            size = new Vector2(screenWidth / s, screenHeight / s);
+            origin = Vector2.Zero;
+            scale = new Vector2(s, s);
+        }
+        canvas.Size = size;
+        float alpha = 1f;
+        bool interactable = true, blocks = true;
+        Groups(obj, ref alpha, ref interactable, ref blocks);
+        Place(rt, canvas, size, origin, scale, alpha, interactable, blocks);
+        VisitChildren(obj, rt, canvas, alpha, interactable, blocks);
+    }
+
+    void Visit(SceneObject obj, RectTransform parent, Canvas canvas, float alpha, bool interactable, bool blocks)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var rt = RectOf(obj);
+        Groups(obj, ref alpha, ref interactable, ref blocks);
+        var p = parent.Size;
+        var aMin = rt.anchorMin * p;
+        var aMax = rt.anchorMax * p;
+        var size = aMax - aMin + rt.sizeDelta;
+        var pivotAt = aMin + (aMax - aMin) * rt.pivot + rt.anchoredPosition;
+        var own = new Vector2(obj.LocalScale.X, obj.LocalScale.Y);
+        var min = pivotAt - rt.pivot * size * own;
+        Place(rt, canvas, size, parent.frameOrigin + parent.frameScale * min, parent.frameScale * own, alpha, interactable, blocks);
+        VisitChildren(obj, rt, canvas, alpha, interactable, blocks);
+    }
+
+    void VisitChildren(SceneObject obj, RectTransform rt, Canvas canvas, float alpha, bool interactable, bool blocks)
+    {
+        Emit(obj, rt, blocks);
+        var children = obj.children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], rt, canvas, alpha, interactable, blocks);
+    }
+
+    static RectTransform RectOf(SceneObject obj)
+    {
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt != null) return rt;
+        // An object without a rectangle fills its parent's.
+        rt = new RectTransform();
+        RectTransform.Stretch(rt);
+        obj.AddComponent(rt);
+        return rt;
+    }
+
+    static void Groups(SceneObject obj, ref float alpha, ref bool interactable, ref bool blocks)
+    {
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not CanvasGroup g || !g.activeAndEnabled) continue;
+            float a = float.IsFinite(g.alpha) ? Math.Clamp(g.alpha, 0f, 1f) : 1f;
+            if (g.ignoreParentGroups)
+            {
+                alpha = a;
+                interactable = g.interactable;
+                blocks = g.blocksRaycasts;
+            }
+            else
+            {
+                alpha *= a;
+                interactable &= g.interactable;
+                blocks &= g.blocksRaycasts;
+            }
+        }
+    }
+
+    /// <summary>Stores an element's outcome: its frame, its rectangle on screen, its group values.</summary>
+    void Place(RectTransform rt, Canvas canvas, Vector2 size, Vector2 origin, Vector2 scale, float alpha, bool interactable, bool blocks)
+    {
+        rt.Canvas = canvas;
+        rt.Size = size;
+        rt.frameOrigin = origin;
+        rt.frameScale = scale;
+        rt.Alpha = alpha;
+        rt.Interactable = interactable;
+        rt.BlocksPointer = blocks;
+        rt.ReceivesHits = false;
+        var far = origin + scale * size;
+        bool shown;
+        ScreenQuad quad;
+        if (!canvas.IsWorldSpace)
+        {
+            quad = new ScreenQuad(
+                new Vector2(origin.X, screenHeight - origin.Y), new Vector2(origin.X, screenHeight - far.Y),
+                new Vector2(far.X, screenHeight - far.Y), new Vector2(far.X, screenHeight - origin.Y));
+            rt.Depth = 0;
+            shown = true;
+        }
+        else
+        {
+            shown = Project(origin, out var bl, out float d0)
+                  & Project(new Vector2(origin.X, far.Y), out var tl, out float d1)
+                  & Project(far, out var tr, out float d2)
+                  & Project(new Vector2(far.X, origin.Y), out var br, out float d3);
+            quad = new ScreenQuad(bl, tl, tr, br);
+            rt.Depth = (d0 + d1 + d2 + d3) * 0.25f;
+        }
+        rt.Corners = quad;
+        var bounds = Bounds(quad);
+        rt.ScreenRect = bounds;
+        rt.PixelsPerUnit = canvas.IsWorldSpace
+            ? new Vector2(size.X != 0 ? bounds.Width / MathF.Abs(size.X) : 0, size.Y != 0 ? bounds.Height / MathF.Abs(size.Y) : 0)
+            : new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        rt.shownPass = shown ? Pass : 0;
+    }
+
+    /// <summary>A point of the world canvas being laid out, on screen; false behind the camera.</summary>
+    bool Project(Vector2 plane, out Vector2 screen, out float depth)
+    {
+        var world = Vector3.Transform(new Vector3(plane, 0), canvasToWorld);
+        var local = Vector3.Transform(world - cameraPosition, cameraInverse);
+        var m = projection;
+        float x = local.X, y = local.Y, z = -local.Z;
+        float cx = m.M11 * x + m.M12 * y + m.M13 * z + m.M14;
+        float cy = m.M21 * x + m.M22 * y + m.M23 * z + m.M24;
+        float cw = m.M41 * x + m.M42 * y + m.M43 * z + m.M44;
+        depth = local.Z;
+        if (!(cw > 1e-6f))
+        {
+            screen = default;
+            return false;
+        }
+        screen = new Vector2((cx / cw * 0.5f + 0.5f) * screenWidth, (0.5f - cy / cw * 0.5f) * screenHeight);
+        return true;
+    }
+
+    static Rect Bounds(ScreenQuad q)
+    {
+        float x0 = MathF.Min(MathF.Min(q.BottomLeft.X, q.TopLeft.X), MathF.Min(q.TopRight.X, q.BottomRight.X));
+        float x1 = MathF.Max(MathF.Max(q.BottomLeft.X, q.TopLeft.X), MathF.Max(q.TopRight.X, q.BottomRight.X));
+        float y0 = MathF.Min(MathF.Min(q.BottomLeft.Y, q.TopLeft.Y), MathF.Min(q.TopRight.Y, q.BottomRight.Y));
+        float y1 = MathF.Max(MathF.Max(q.BottomLeft.Y, q.TopLeft.Y), MathF.Max(q.TopRight.Y, q.BottomRight.Y));
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Adds the element's graphics to the draw list and the element to the hit list; updates widgets
+    /// whose parts lie below (a slider's fill, a dropdown's caption) before those are laid out.</summary>
+    void Emit(SceneObject obj, RectTransform rt, bool blocks)
+    {
+        bool shown = rt.shownPass == Pass;
+        bool hits = false;
+        var list = obj.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.activeAndEnabled) continue;
+            switch (c)
+            {
+                case Graphic g:
+                    if (!shown) break;
+                    var color = g.color;
+                    color.a *= rt.Alpha;
+                    g.DrawColor = color;
+                    g.DrawOrder = drawList.Count;
+                    drawList.Add(g);
+                    hits |= g.raycastTarget;
+                    break;
+                case Slider s:
+                    s.ApplyToParts();
+                    break;
+                case Dropdown d:
+                    d.ApplyCaption();
+                    hits = true;
+                    break;
+                case IPointerHandler:
+                    hits = true;
+                    break;
+            }
+        }
+        rt.ReceivesHits = shown && hits && blocks;
+        if (rt.ReceivesHits) hitTargets.Add(rt);
+    }
+}
