@@ -1,0 +1,59 @@
+using System.Numerics;
+
+namespace Quorvane.Platform.Rendering;
+
+/// <summary>
+/// Draws a primitive shape on its object: <see cref="size"/> is the extent of the box the shape fills
+/// (a sphere of size 1 has radius 0.5), centred on <see cref="center"/> in the object's local space.
+/// The renderer draws its own copy of its material, so changing that copy changes only this renderer;
+/// assigning a material (through <see cref="Material"/> or the authored field) puts a fresh copy on.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    [Authored] public PrimitiveShape primitive = PrimitiveShape.Box;
+    [Authored] public Vec3 size = Vec3.One;
+    [Authored] public Vec3 center;
+    /// <summary>The material as authored (shared between renderers).</summary>
+    [Authored] public Material? material;
+    [Authored] public bool castShadows = true;
+
+    Material? own;
+    Material? ownSource;
+
+    /// <summary>This renderer's own copy of its material. Setting it puts a copy of the given material on.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (own == null || ownSource != material) MakeOwnCopy();
+            return own!;
+        }
+        set
+        {
+            material = value;
+            MakeOwnCopy();
+        }
+    }
+
+    /// <summary>The material as given, before this renderer copied it.</summary>
+    public Material? SharedMaterial
+    {
+        get => material;
+        set => material = value;
+    }
+
+    void MakeOwnCopy()
+    {
+        ownSource = material;
+        own = material?.Clone() ?? new Material(new ColorRGBA(0.8f, 0.8f, 0.8f), "Default");
+        own.Renderer = this;
+    }
+
+    /// <summary>The unit shape's placement in the world: scaled to <see cref="size"/>, moved to
+    /// <see cref="center"/>, then placed by the object (row-vector convention, as System.Numerics).</summary>
+    public Matrix4x4 ShapeToWorld => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * Object.LocalToWorld;
+
+    internal override void EngineAttached() => Object.Engine!.Rendering.Renderers.Add(this);
+
+    internal override void EngineRemoved() => Object.Engine!.Rendering.Renderers.Remove(this);
+}
