@@ -9,14 +9,14 @@ public class SceneLoadTests
     public void A_scene_loads_through_the_runner_and_runs_every_OnCreate_before_any_OnBegin()
     {
         using var folder = new ContentFolder()
-            .Write("Templates/Level.json", "{'type':'Template','root':{'name':'Level','components':[{'type':'HookRecorder'}],'children':[{'name':'Enemy','components':[{'type':'HookRecorder'}]}]}}")
-            .Write("Templates/Effect.json", "{'type':'Template','root':{'name':'Effect','components':[{'type':'HookRecorder'}]}}")
+            .Write("Templates/Level.json", "{'type':'Template','root':{'name':'Level','components':[{'type':'LoadHookRecorder'}],'children':[{'name':'Enemy','components':[{'type':'LoadHookRecorder'}]}]}}")
+            .Write("Templates/Effect.json", "{'type':'Template','root':{'name':'Effect','components':[{'type':'LoadHookRecorder'}]}}")
             .Write("Scenes/Main.json", """
                 { 'type': 'Scene', 'objects': [
-                    { 'name': 'Start', 'components': [ { 'type': 'HookRecorder' } ] },
-                    { 'name': 'Loader', 'components': [ { 'type': 'HookRecorder', 'spawnOnCreate': 'Templates/Level' } ] },
+                    { 'name': 'Start', 'components': [ { 'type': 'LoadHookRecorder' } ] },
+                    { 'name': 'Loader', 'components': [ { 'type': 'LoadHookRecorder', 'spawnOnCreate': 'Templates/Level' } ] },
                     { 'template': 'Templates/Effect', 'name': 'Sparks' },
-                    { 'name': 'Hidden', 'active': false, 'components': [ { 'type': 'HookRecorder' } ] }
+                    { 'name': 'Hidden', 'active': false, 'components': [ { 'type': 'LoadHookRecorder' } ] }
                 ] }
                 """);
         using var run = new HeadlessRunner(assets: folder.Service());
@@ -24,7 +24,7 @@ public class SceneLoadTests
         run.LoadScene("Scenes/Main");
         run.Step();
 
-        var log = HookRecorder.For(run.Engine);
+        var log = LoadHookRecorder.For(run.Engine);
         Assert.Equal(["create Start", "create Loader", "create Level", "create Enemy", "create Sparks"], log.Take(5));
         Assert.Equal(["begin Enemy", "begin Level", "begin Loader", "begin Sparks", "begin Start"], log.Skip(5).Order(StringComparer.Ordinal));
         Assert.Equal("Scenes/Main", run.Engine.Scene.ActiveSceneName);

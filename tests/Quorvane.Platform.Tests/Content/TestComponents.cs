@@ -60,7 +60,7 @@ public sealed class TestSettings : Asset
 }
 
 /// <summary>Writes its create and begin hooks to a list kept per engine.</summary>
-public sealed class HookRecorder : Component
+public sealed class LoadHookRecorder : Component
 {
     static readonly ConditionalWeakTable<Engine, List<string>> logs = new();
 
