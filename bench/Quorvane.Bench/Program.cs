@@ -4,7 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Quorvane.Bench <engine|physics|render|level|crowd>");
+        if (args.Length == 1 && args[0] is "animation" or "interface") return AllocationBench.Run(args[0]);
+        Console.Error.WriteLine("usage: Quorvane.Bench <engine|physics|render|level|crowd|animation|interface>");
         return 2;
     }
 }
