@@ -14,6 +14,7 @@ public sealed partial class Animator : Component
     [Authored] public float speed = 1f;
 
     CompiledController? compiled;
+    AnimatorController? compiledFrom;
     bool broken;
     float[] floats = [];
     int[] ints = [];
@@ -23,13 +24,15 @@ public sealed partial class Animator : Component
     public AnimatorController? Controller
     {
         get => controller;
-        set
-        {
-            controller = value;
-            compiled = null;
-            broken = false;
-            UnbindPose();
-        }
+        set => controller = value;
+    }
+
+    /// <summary>Puts every parameter back to its controller's starting value (triggers unset).</summary>
+    public void ResetParameters()
+    {
+        if (!Ready()) return;
+        Array.Copy(compiled!.DefaultFloats, floats, floats.Length);
+        Array.Copy(compiled.DefaultInts, ints, ints.Length);
     }
 
     // ---- Parameters ----------------------------------------------------------------
@@ -113,7 +116,15 @@ public sealed partial class Animator : Component
     /// <summary>Compiles the controller and sets the starting values once; false without a usable controller.</summary>
     bool Ready()
     {
-        if (compiled != null) return true;
+        if (compiled != null && compiledFrom == controller) return true;
+        if (compiledFrom != controller)
+        {
+            // A new controller (or none): start over.
+            compiled = null;
+            compiledFrom = controller;
+            broken = false;
+            UnbindPose();
+        }
         if (controller == null || broken) return false;
         try
         {

@@ -112,9 +112,17 @@ public sealed class RectTransform : Component
 /// <summary>Four corners on screen in pixels (top-left origin, y down), going round from the bottom-left.</summary>
 public readonly record struct ScreenQuad(Vector2 BottomLeft, Vector2 TopLeft, Vector2 TopRight, Vector2 BottomRight)
 {
-    /// <summary>Whether the point lies inside (or on the edge of) the quad, whichever way round it winds.</summary>
+    /// <summary>Whether the point lies inside (or on the edge of) the quad, whichever way round it winds;
+    /// a quad without area contains nothing.</summary>
     public bool Contains(Vector2 p)
     {
+        if (p.X < MathF.Min(MathF.Min(BottomLeft.X, TopLeft.X), MathF.Min(TopRight.X, BottomRight.X))
+            || p.X > MathF.Max(MathF.Max(BottomLeft.X, TopLeft.X), MathF.Max(TopRight.X, BottomRight.X))
+            || p.Y < MathF.Min(MathF.Min(BottomLeft.Y, TopLeft.Y), MathF.Min(TopRight.Y, BottomRight.Y))
+            || p.Y > MathF.Max(MathF.Max(BottomLeft.Y, TopLeft.Y), MathF.Max(TopRight.Y, BottomRight.Y)))
+            return false;
+        float area = Cross(BottomLeft, TopLeft, TopRight) + Cross(BottomLeft, TopRight, BottomRight);
+        if (MathF.Abs(area) < 1e-6f) return false;
         float a = Cross(BottomLeft, TopLeft, p), b = Cross(TopLeft, TopRight, p);
         float c = Cross(TopRight, BottomRight, p), d = Cross(BottomRight, BottomLeft, p);
         bool anyNeg = a < 0 || b < 0 || c < 0 || d < 0;

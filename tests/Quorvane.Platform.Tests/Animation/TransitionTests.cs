@@ -171,4 +171,29 @@ public class TransitionTests
         Assert.False(f.Animator.GetBool("Running"));
         Assert.Equal(3, f.Log.At(Services.LogLevel.Warning).Count());
     }
+
+    [Fact]
+    public void Parameters_reset_to_their_starting_values_and_a_new_controller_starts_over()
+    {
+        var speed = Param("AttackSpeed", AnimatorParameterKind.Float);
+        speed.defaultFloat = 1.5f;
+        var staying = Param("Staying", AnimatorParameterKind.Bool);
+        staying.defaultBool = true;
+        using var f = new AnimatedFixture(Controller([speed, staying, Param("Hit", AnimatorParameterKind.Trigger)], [State("Idle"), State("Run")]));
+        Assert.Equal(1.5f, f.Animator.GetFloat("AttackSpeed"));
+        Assert.True(f.Animator.GetBool("Staying"));
+        f.Animator.SetFloat("AttackSpeed", 3f);
+        f.Animator.SetBool("Staying", false);
+        f.Animator.SetTrigger("Hit");
+        f.Animator.ResetParameters();
+        Assert.Equal(1.5f, f.Animator.GetFloat("AttackSpeed"));
+        Assert.True(f.Animator.GetBool("Staying"));
+        Assert.False(f.Animator.GetTrigger("Hit"));
+
+        f.Animator.Play("Run");
+        var other = Controller([], [State("Swim"), State("Dive")]);
+        other.defaultState = "Dive";
+        f.Animator.Controller = other;
+        Assert.Equal("Dive", f.Animator.CurrentStateName);
+    }
 }

@@ -180,4 +180,19 @@ public class PointerTests
         slider.MaxValue = 100f;
         Assert.Equal(50f, slider.Value);
     }
+
+    [Theory]
+    // corners (bottom-left, top-left, top-right, bottom-right), point, inside
+    [InlineData(0f, 10f, 0f, 0f, 10f, 0f, 10f, 10f, 5f, 5f, true)]
+    [InlineData(0f, 10f, 0f, 0f, 10f, 0f, 10f, 10f, 10f, 10f, true)]     // on a corner
+    [InlineData(0f, 10f, 0f, 0f, 10f, 0f, 10f, 10f, 11f, 5f, false)]
+    [InlineData(10f, 10f, 10f, 0f, 0f, 0f, 0f, 10f, 5f, 5f, true)]       // mirrored
+    [InlineData(5f, 0f, 10f, 5f, 5f, 10f, 0f, 5f, 1f, 1f, false)]        // a diamond's empty corner
+    [InlineData(5f, 5f, 5f, 5f, 5f, 5f, 5f, 5f, 5f, 5f, false)]          // no area
+    [InlineData(5f, 5f, 5f, 5f, 5f, 5f, 5f, 5f, 300f, 2f, false)]
+    public void A_quad_holds_the_points_inside_it(float ax, float ay, float bx, float by, float cx, float cy, float dx, float dy, float px, float py, bool inside)
+    {
+        var q = new ScreenQuad(new(ax, ay), new(bx, by), new(cx, cy), new(dx, dy));
+        Assert.Equal(inside, q.Contains(new Vector2(px, py)));
+    }
 }
