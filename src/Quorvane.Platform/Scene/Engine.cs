@@ -38,6 +38,8 @@ public sealed class Engine : IDisposable
     public AudioService Audio { get; }
     public PreferenceStore Prefs { get; }
     public IAssetService Assets { get; set; } = NoAssets.Instance;
+    /// <summary>The run's trace (JSON lines), silent until a writer is added.</summary>
+    public TraceChannel Trace { get; }
 
     // Subsystems, in the order their frame stages run.
     public PhysicsSystem Physics { get; }
@@ -62,6 +64,7 @@ public sealed class Engine : IDisposable
         Prefs = new PreferenceStore(options.DataDirectory, Log);
         Analytics = new AnalyticsSink(options.DataDirectory, Log);
         Audio = new AudioService(options.AudioBackend);
+        Trace = new TraceChannel(this);
         Time.FixedDeltaTime = options.FixedDeltaTime;
         current = this;
         Physics = new PhysicsSystem(this);
@@ -136,6 +139,7 @@ public sealed class Engine : IDisposable
 
             // 10. Removals and scene loads.
             Scene.EndFrame();
+            Trace.EndFrame();
         }
         finally
         {
