@@ -29,6 +29,8 @@ public sealed class GameState : Singleton<GameState>
         private set
         {
             state = value;
+            var trace = Engine.Current.Trace;
+            if (trace.Enabled) trace.Begin("round").Field("state", value.ToString()).End();
             OnRoundStateChange?.Invoke(value);
         }
     }

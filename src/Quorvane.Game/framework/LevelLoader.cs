@@ -25,7 +25,11 @@ public sealed class LevelLoader : Singleton<LevelLoader>
     {
         if (levelsSettings.levels.Length == 0) return;
         var level = levelsSettings.GetLevelPrefab();
-        if (level != null) Scene.Instantiate(level);
+        if (level == null) return;
+        var trace = Engine.Current.Trace;
+        if (trace.Enabled)
+            trace.Begin("scene").Field("level", PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level)).Field("template", level.AssetPath).End();
+        Scene.Instantiate(level);
     }
 
     public void IncrementLevel()
