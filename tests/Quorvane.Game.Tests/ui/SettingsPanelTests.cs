@@ -1,67 +1,20 @@
 using Quorvane.Game.Tests.Framework;
 using Quorvane.Platform;
-using Quorvane.Platform.Audio;
-using Quorvane.Platform.Interface;
-using Quorvane.Settings;
-using Quorvane.UI;
-using static Quorvane.Settings.SoundSettings;
 using SoundSystem = Quorvane.System.SoundSystem;
 
 namespace Quorvane.Game.Tests.UI;
 
 public class SettingsPanelTests
 {
-    const float Duration = 0.4f;
-    static readonly Vec3 MenuScale = new(1.5f, 1.5f, 1f);
+    const float Duration = SettingsPanelScene.Duration;
+    static readonly Vec3 MenuScale = SettingsPanelScene.MenuScale;
 
-    /// <summary>The settings panel with its sound system, as the scene data sets it up: a settings button, a
-    /// menu group whose object is the scaled node, a restore-purchases button and the two setting icons.</summary>
-    sealed class Panel
+    static SettingsPanelScene Panel(FrameworkRun run)
     {
-        public SettingsPanel Settings = null!;
-        public SceneObject SettingsButton = null!, Menu = null!, Restore = null!;
-        public CanvasGroup Group = null!;
-        public Image Sound = null!, Vibration = null!;
-
-        public Panel(FrameworkRun run)
-        {
-            run.Load(roots =>
-            {
-                var soundObject = new SceneObject("Sound");
-                var source = soundObject.AddComponent<AudioSource>();
-                var system = soundObject.AddComponent<SoundSystem>();
-                system.source = source;
-                system.soundSettings = new SoundSettings
-                {
-                    sounds = [new Sound { clips = [new ClipParameters { clip = new AudioClip { AssetPath = "Sounds/click", Length = 5f } }] }],
-                };
-                roots.Add(soundObject);
-
-                var root = new SceneObject("Settings");
-                Settings = root.AddComponent<SettingsPanel>();
-                roots.Add(root);
-                SettingsButton = root.Child("Settings Button");
-                Menu = root.Child("Menu");
-                Menu.LocalScale = MenuScale;
-                Group = Menu.AddComponent<CanvasGroup>();
-                Restore = Menu.Child("Restore Purchases");
-                Sound = Menu.Child("Sound").AddComponent<Image>();
-                Vibration = Menu.Child("Vibration").AddComponent<Image>();
-                Settings
-                    .Authored("menuGroup", Group)
-                    .Authored("tweenDuration", Duration)
-                    .Authored("settingsButton", SettingsButton)
-                    .Authored("menuTransform", Menu)
-                    .Authored("restorePurchasesButton", Restore)
-                    .Authored("sound", Sound)
-                    .Authored("soundStates", new[] { "sound_on", "sound_off" })
-                    .Authored("vibration", Vibration)
-                    .Authored("vibrationStates", new[] { "vibration_on", "vibration_off" });
-            });
-            run.Step();
-        }
-
-        public bool GroupShown => Menu.ActiveSelf;
+        SettingsPanelScene? panel = null;
+        run.Load(roots => panel = SettingsPanelScene.AddTo(roots));
+        run.Step();
+        return panel!;
     }
 
     static void Store(string key, int? value)
@@ -87,7 +40,7 @@ public class SettingsPanelTests
         Store("Settings_Haptic", storedVibration);
         Store("FirstBootSounds", firstBoot);
 
-        var panel = new Panel(run);
+        var panel = Panel(run);
 
         Assert.Equal(soundOn, SoundSystem.Instance!.SoundEnabled);
         Assert.Equal(soundOn ? "sound_on" : "sound_off", panel.Sound.Icon);
@@ -102,7 +55,7 @@ public class SettingsPanelTests
     public void The_panel_starts_closed_and_keeps_the_restore_button_on_a_desktop()
     {
         using var run = new FrameworkRun();
-        var panel = new Panel(run);
+        var panel = Panel(run);
 
         Assert.False(panel.Settings.IsShown);
         Assert.False(panel.GroupShown);
@@ -115,7 +68,7 @@ public class SettingsPanelTests
     public void Show_pops_the_panel_in_from_zero_and_makes_it_interactable_only_once_it_has_grown()
     {
         using var run = new FrameworkRun();
-        var panel = new Panel(run);
+        var panel = Panel(run);
         panel.Group.Alpha = 0f;
 
         panel.Settings.Show();
@@ -137,7 +90,7 @@ public class SettingsPanelTests
     public void Hide_makes_the_panel_non_interactable_at_once_and_hides_it_when_fade_and_shrink_have_ended()
     {
         using var run = new FrameworkRun();
-        var panel = new Panel(run);
+        var panel = Panel(run);
         panel.Settings.Show();
         run.RunSeconds(Duration + 0.05f);
 
@@ -161,7 +114,7 @@ public class SettingsPanelTests
     public void Show_during_Hide_cancels_the_hide_so_the_panel_grows_again_from_zero_and_fades_up_from_where_it_was()
     {
         using var run = new FrameworkRun();
-        var panel = new Panel(run);
+        var panel = Panel(run);
         panel.Settings.Show();
         run.RunSeconds(Duration + 0.05f);
         panel.Settings.Hide();
@@ -185,7 +138,7 @@ public class SettingsPanelTests
     public void Hide_during_Show_cancels_the_show_so_the_panel_never_becomes_interactable_and_shrinks_from_its_current_scale()
     {
         using var run = new FrameworkRun();
-        var panel = new Panel(run);
+        var panel = Panel(run);
         panel.Settings.Show();
         run.RunSeconds(0.3f * Duration);
         var scaleAtHide = panel.Menu.LocalScale;
@@ -208,7 +161,7 @@ public class SettingsPanelTests
     public void Show_while_open_plays_the_pop_in_again_from_zero()
     {
         using var run = new FrameworkRun();
-        var panel = new Panel(run);
+        var panel = Panel(run);
         panel.Settings.Show();
         run.RunSeconds(Duration + 0.05f);
 
@@ -224,7 +177,7 @@ public class SettingsPanelTests
     public void Toggling_sound_off_silences_it_at_once_and_toggling_again_brings_it_back()
     {
         using var run = new FrameworkRun();
-        var panel = new Panel(run);
+        var panel = Panel(run);
         SoundSystem.Instance!.PlaySound(Enums.SoundType.Temp);
         Assert.Equal(1, run.Audio.PlayingCount);
 
@@ -246,7 +199,7 @@ public class SettingsPanelTests
     {
         using var run = new FrameworkRun();
         Prefs.SetInt("Settings_Haptic", 1);
-        var panel = new Panel(run);
+        var panel = Panel(run);
 
         panel.Settings.ClickOnVibration();
         Assert.False(run.Engine.Haptics.Enabled);
