@@ -18,12 +18,10 @@ public class UIElementChecker
     {
         var results = CastAtPointer();
         if (results.Count == 0) return false;
-        for (int i = 0; i < results.Count; i++)
-        {
-            var hitObject = results[i].Object;
-            foreach (var o in objects)
-                if (ReferenceEquals(o, hitObject)) return true;
-        }
+        // The collection is walked once, each of its objects against every hit.
+        foreach (var o in objects)
+            for (int i = 0; i < results.Count; i++)
+                if (ReferenceEquals(results[i].Object, o)) return true;
         return false;
     }
 

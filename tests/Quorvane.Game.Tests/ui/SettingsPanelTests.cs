@@ -1,5 +1,7 @@
 using Quorvane.Game.Tests.Framework;
 using Quorvane.Platform;
+using Quorvane.Platform.Inputs;
+using Quorvane.UI;
 using SoundSystem = Quorvane.System.SoundSystem;
 
 namespace Quorvane.Game.Tests.UI;
@@ -210,5 +212,28 @@ public class SettingsPanelTests
         Assert.True(run.Engine.Haptics.Enabled);
         Assert.Equal("vibration_on", panel.Vibration.Icon);
         Assert.Equal(1, Stored("Settings_Haptic"));
+    }
+
+    [Fact]
+    public void Escape_opens_the_panel_and_closes_it_again()
+    {
+        using var run = new FrameworkRun();
+        SettingsPanelScene? panel = null;
+        run.Load(roots =>
+        {
+            panel = SettingsPanelScene.AddTo(roots);
+            roots.Add(FrameworkRun.With<SettingsShortcut>("Shortcut"));
+        });
+        run.Step();
+
+        run.Step(i => i.TapKey(Key.Escape));
+        Assert.True(panel!.Settings.IsShown);
+        run.RunSeconds(Duration + 0.05f);
+        Assert.True(panel.Group.Interactable);
+
+        run.Step(i => i.TapKey(Key.Escape));
+        Assert.False(panel.Settings.IsShown);
+        run.RunSeconds(Duration + 0.05f);
+        Assert.False(panel.GroupShown);
     }
 }
