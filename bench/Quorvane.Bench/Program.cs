@@ -4,7 +4,13 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Quorvane.Bench <engine|physics|render|level|crowd>");
-        return 2;
+        var rest = args.Length > 1 ? args[1..] : [];
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "render": return RenderBench.Run(rest);
+            default:
+                Console.Error.WriteLine("usage: Quorvane.Bench <engine|physics|render|level|crowd>");
+                return 2;
+        }
     }
 }
