@@ -4,9 +4,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var rest = args.Length > 1 ? args[1..] : [];
         switch (args.Length > 0 ? args[0] : "")
         {
             case "engine": return EngineBench.Run();
+            case "render": return RenderBench.Run(rest);
             case "animation" or "interface": return AllocationBench.Run(args[0]);
             default:
                 Console.Error.WriteLine("usage: Quorvane.Bench <engine|physics|render|level|crowd|animation|interface>");

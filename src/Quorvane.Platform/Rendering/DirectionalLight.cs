@@ -8,14 +8,19 @@ namespace Quorvane.Platform.Rendering;
 public sealed class DirectionalLight : Component
 {
     [Authored] public ColorRGBA color = new(1f, 0.96f, 0.88f);
-    [Authored] public float intensity = 1f;
-    [Authored] public ColorRGBA ambientSky = new(0.62f, 0.68f, 0.80f);
-    [Authored] public ColorRGBA ambientGround = new(0.42f, 0.38f, 0.36f);
+    [Authored] public float intensity = 0.75f;
+    [Authored] public ColorRGBA ambientSky = new(0.52f, 0.56f, 0.66f);
+    [Authored] public ColorRGBA ambientGround = new(0.34f, 0.31f, 0.29f);
     [Authored] public bool shadows = true;
     /// <summary>How much light a shadow takes away, 0 (none) to 1 (all of the sunlight).</summary>
     [Authored] public float shadowStrength = 0.7f;
     /// <summary>How far from the camera shadows are drawn, in metres.</summary>
     [Authored] public float shadowDistance = 40f;
+
+    /// <summary>Distance haze into the camera's background colour: none before <see cref="fogStart"/>
+    /// metres from the camera, full at <see cref="fogEnd"/>.</summary>
+    [Authored] public float fogStart = 60f;
+    [Authored] public float fogEnd = 180f;
 
     /// <summary>The direction the light travels, in world space.</summary>
     public Vec3 Direction => Object.Forward;

@@ -57,6 +57,7 @@ public sealed class Engine : IDisposable
     {
         options ??= new EngineOptions();
         Random = new Random32(options.Seed);
+        foreach (var sink in options.LogSinks) Log.AddSink(sink);
         Scene = new SceneGraph(this);
         Scene.SceneSource = name => Assets.Load<SceneAsset>(name);
         Routines = new RoutineRunner(this);
@@ -214,6 +215,8 @@ public sealed class EngineOptions
     public string? DataDirectory { get; set; }
     public float FixedDeltaTime { get; set; } = 0.02f;
     public IAudioBackend? AudioBackend { get; set; }
+    /// <summary>Where log lines go from the start (so start-up warnings, such as a broken preferences file, are seen).</summary>
+    public List<ILogSink> LogSinks { get; } = new();
 }
 
 /// <summary>Thrown by hooks that must stop the program rather than be logged (tests use it).</summary>

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Quorvane.Desktop.Cli;
+using Quorvane.Desktop.Drawing;
+using Quorvane.Desktop.Window;
+using Quorvane.Platform;
+using Raylib_cs;
+
+namespace Quorvane.Bench;
+
+/// <summary>
+/// Frame cost of drawing a level at its busiest (the built-in arena: four platforms, sixteen moving
+/// fighters, obstacles, debris and effects) in a real window, against the floor of an empty window of
+/// the same size: uncapped frame rate, no vsync, the median of 300 frames after 60 of warm-up.
+/// Options: --window WxH, --frames N, --shadows on|off, --shadow-map SIZE, --aa on|off.
+/// </summary>
+public static class RenderBench
+{
+    public static int Run(string[] args)
+    {
+        int width = 540, height = 960, frames = 300;
+        bool shadows = true, aa = false;
+        int shadowResolution = new DrawSettings().ShadowResolution;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--window": var p = args[i + 1].Split('x'); width = int.Parse(p[0]); height = int.Parse(p[1]); break;
+                case "--frames": frames = int.Parse(args[i + 1]); break;
+                case "--shadows": shadows = args[i + 1] == "on"; break;
+                case "--aa": aa = args[i + 1] == "on"; break;
+                case "--shadow-map": shadowResolution = int.Parse(args[i + 1]); break;
+                default: Console.Error.WriteLine($"render: unknown option {args[i]}"); return 2;
+            }
+        }
+
+        using var window = GameWindow.Open(width, height, fullscreen: false, vsync: false, antiAliasing: aa);
+        if (window == null)
+        {
+            Console.Error.WriteLine("render: no window could be opened (run under xvfb-run).");
+            return 1;
+        }
+        window.SetFrameRate(0);
+
+        using var engine = new Engine(new EngineOptions { Seed = 1 });
+        engine.Assets = new BuiltInScenes(NoAssets.Instance);
+        engine.Input.SetScreen(window.Width, window.Height);
+        engine.Scene.LoadScene(BuiltInScenes.Arena);
+        var settings = new DrawSettings { Shadows = shadows, AntiAliasing = aa, ShadowResolution = shadowResolution };
+        using var world = new WorldDrawer(settings);
+        using var fonts = new FontBook(null);
+        using var text = new TextPainter(fonts);
+        var overlay = new OverlayPass().Add(new StatusLayer(text, "Quorvane"));
+
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        double sceneMs = Median(frames, () =>
+        {
+            engine.Input.SetScreen(window.Width, window.Height);
+            engine.Frame(1f / 60f);
+            Raylib.BeginDrawing();
+            world.Draw(engine, window.Width, window.Height);
+            overlay.Draw(engine, window.Width, window.Height);
+            Raylib.EndDrawing();
+        });
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / (frames + WarmUp);
+        int renderers = world.RendererCount, triangles = world.TriangleCount, particles = world.ParticleCount, calls = world.DrawCalls;
+        double floorMs = Median(frames, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.EndDrawing();
+        });
+
+        Console.WriteLine($"render: {sceneMs:0.00} ms/frame, floor {floorMs:0.00} ms/frame");
+        Console.WriteLine($"  {width}x{height}, shadows {(shadows ? $"on ({shadowResolution}px map)" : "off")}, anti-aliasing {(aa ? "on" : "off")}: " +
+            $"{renderers} renderers, {triangles} triangles, {particles} particles, {calls} draw calls; {sceneMs / floorMs:0.0}x the floor; " +
+            $"{cpuMs:0.0} ms of processor time a frame over all threads");
+        return 0;
+    }
+
+    const int WarmUp = 60;
+
+    static double Median(int frames, Action frame)
+    {
+        for (int i = 0; i < WarmUp; i++) frame();
+        var times = new double[frames];
+        var watch = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            watch.Restart();
+            frame();
+            times[i] = watch.Elapsed.TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times[frames / 2];
+    }
+}

@@ -1,0 +1,140 @@
+using System.Globalization;
+
+namespace Quorvane.Desktop.Cli;
+
+/// <summary>Reads the command line into <see cref="LaunchOptions"/>; anything it does not know is a usage error.</summary>
+internal static class CommandLine
+{
+    public const string Usage = """
+        usage: quorvane [options]          play
+               quorvane check [--content DIR]   validate every content file
+
+          --data-dir DIR           where preferences, analytics and the log are kept
+          --content DIR            the content folder (default: ./content, else beside the program)
+          --scene PATH             the scene to start (default: Scenes/Main)
+          --window WxH             window size in pixels (default: 540x960)
+          --fullscreen             start fullscreen (F11 switches while playing)
+          --seed N                 seed of the game's random numbers
+          --screenshot FRAME:PATH  write a PNG of that frame, then go on (may repeat)
+          --frames N               quit after N frames
+          --headless               run without a window, at a fixed frame time, as fast as possible
+          --dt SECONDS             the fixed frame time (default 1/60 with --headless)
+          --shadows on|off         soft shadows (default on)
+          --aa on|off              4x anti-aliasing (default off)
+          --sound on|off           open the sound device (default on)
+          --vsync on|off           wait for the display's refresh (default on)
+          -h, --help               show this text
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        int i = 0;
+        if (args.Count > 0 && args[0] == "check")
+        {
+            o.Command = "check";
+            i = 1;
+        }
+        for (; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value.");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline != null) throw new UsageException($"{a} takes no value.");
+            }
+
+            if (o.Command == "check" && a != "--content" && a != "-h" && a != "--help")
+                throw new UsageException($"'quorvane check' takes only --content DIR (got '{args[i]}').");
+            switch (a)
+            {
+                case "-h":
+                case "--help": NoValue(); o.ShowHelp = true; break;
+                case "--data-dir": o.DataDirectory = NonEmpty(a, Value()); break;
+                case "--content": o.ContentDirectory = NonEmpty(a, Value()); break;
+                case "--scene": o.Scene = NonEmpty(a, Value()); break;
+                case "--window": (o.WindowWidth, o.WindowHeight) = Size(a, Value()); break;
+                case "--fullscreen": NoValue(); o.Fullscreen = true; break;
+                case "--seed": o.Seed = Seed(a, Value()); o.SeedGiven = true; break;
+                case "--screenshot": o.Screenshots.Add(ScreenshotAt(a, Value())); break;
+                case "--frames": o.Frames = Count(a, Value()); break;
+                case "--headless": NoValue(); o.Headless = true; break;
+                case "--dt": o.FrameTime = FrameTime(a, Value()); break;
+                case "--shadows": o.Shadows = Switch(a, Value()); break;
+                case "--aa": o.AntiAliasing = Switch(a, Value()); break;
+                case "--sound": o.Sound = Switch(a, Value()); break;
+                case "--vsync": o.Vsync = Switch(a, Value()); break;
+                default:
+                    throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'." : $"unexpected argument '{a}'.");
+            }
+        }
+        if (o.Headless && o.Screenshots.Count > 0) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs a window; it cannot be used with --headless.");
+        if (o.Headless) o.FrameTime ??= 1f / 60f;
+        return o;
+    }
+
+    static string NonEmpty(string option, string v) =>
+        v.Length > 0 ? v : throw new UsageException($"{option} needs a non-empty value.");
+
+    static (int, int) Size(string option, string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new UsageException($"{option} needs WIDTHxHEIGHT in pixels, 64 to 16384 each, such as 540x960 (got '{v}').");
+    }
+
+    static ulong Seed(string option, string v) =>
+        ulong.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var s) ? s
+            : throw new UsageException($"{option} needs a whole number of 0 or more (got '{v}').");
+
+    static int Count(string option, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n
+            : throw new UsageException($"{option} needs a whole number above 0 (got '{v}').");
+
+    static float FrameTime(string option, string v)
+    {
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f > 0 && f <= 1f / 3f) return f;
+        // Also accept a fraction such as 1/60.
+        var parts = v.Split('/');
+        if (parts.Length == 2 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var a)
+            && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var b) && b > 0)
+        {
+            float q = a / b;
+            if (float.IsFinite(q) && q > 0 && q <= 1f / 3f) return q;
+        }
+        throw new UsageException($"{option} needs seconds above 0 and at most 1/3, such as 0.016 or 1/60 (got '{v}').");
+    }
+
+    static (int, string) ScreenshotAt(string option, string v)
+    {
+        int colon = v.IndexOf(':');
+        if (colon > 0 && colon < v.Length - 1
+            && int.TryParse(v[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame > 0)
+            return (frame, v[(colon + 1)..]);
+        throw new UsageException($"{option} needs FRAME:PATH, such as 100:shot.png (got '{v}').");
+    }
+
+    static bool Switch(string option, string v) => v.ToLowerInvariant() switch
+    {
+        "on" or "true" or "yes" or "1" => true,
+        "off" or "false" or "no" or "0" => false,
+        _ => throw new UsageException($"{option} needs on or off (got '{v}')."),
+    };
+}

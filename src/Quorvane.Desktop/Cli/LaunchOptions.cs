@@ -1,0 +1,35 @@
+namespace Quorvane.Desktop.Cli;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed class LaunchOptions
+{
+    public const string DefaultScene = "Scenes/Main";
+
+    /// <summary>"play" or "check".</summary>
+    public string Command { get; set; } = "play";
+    public string? DataDirectory { get; set; }
+    public string? ContentDirectory { get; set; }
+    public string Scene { get; set; } = DefaultScene;
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool Fullscreen { get; set; }
+    public ulong Seed { get; set; } = 1;
+    public bool SeedGiven { get; set; }
+    public List<(int frame, string path)> Screenshots { get; } = new();
+    /// <summary>Quit after this many frames; 0 runs until the window closes.</summary>
+    public int Frames { get; set; }
+    public bool Headless { get; set; }
+    /// <summary>A fixed frame time in seconds; null in a window means real time.</summary>
+    public float? FrameTime { get; set; }
+    public bool Shadows { get; set; } = true;
+    public bool? AntiAliasing { get; set; }
+    public bool Sound { get; set; } = true;
+    public bool Vsync { get; set; } = true;
+    public bool ShowHelp { get; set; }
+}
+
+/// <summary>The command line could not be understood; the message is one line for the user.</summary>
+internal sealed class UsageException(string message) : Exception(message);
+
+/// <summary>The game cannot start: no content, an unusable data folder, no display. One line for the user.</summary>
+internal sealed class StartupException(string message) : Exception(message);

@@ -1,0 +1,119 @@
+namespace Quorvane.Desktop.Drawing;
+
+/// <summary>The GLSL of the world's shaders (OpenGL 3.3 core).</summary>
+internal static class ShaderSources
+{
+    /// <summary>The lit surface: sunlight with soft shadows, sky-to-ground ambient, glow and tint.
+    /// Corners arrive in world space; faces are shaded flat from their own slope.</summary>
+    public const string LitVertex = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 1) in vec4 inColor;
+        layout(location = 2) in vec4 inTint;
+        layout(location = 3) in vec4 inGlow;
+        uniform mat4 viewProjection;
+        uniform mat4 lightViewProjection;
+        uniform vec3 cameraPos;
+        uniform vec2 fogRange;
+        uniform vec3 fogColor;
+        uniform vec3 cameraForward;
+        uniform vec2 shadowFade;
+        out vec3 worldPos;
+        out vec4 litPart;
+        out vec4 flatPart;
+        out vec3 shadowCoord;
+        void main()
+        {
+            // The drawn colour is litPart * light + flatPart: tint, glow and haze are folded in here,
+            // once per corner, so each pixel only lights the surface.
+            float f = clamp((distance(inPosition, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float keep = (1.0 - inTint.a) * (1.0 - f * f);
+            litPart = vec4(inColor.rgb * keep, inColor.a);
+            flatPart.rgb = (inGlow.rgb * (1.0 - inTint.a) + inTint.rgb * inTint.a) * (1.0 - f * f) + fogColor * (f * f);
+            // How much a shadow darkens here: full strength near, fading out towards the shadow distance.
+            float depth = dot(inPosition - cameraPos, cameraForward);
+            flatPart.a = clamp((shadowFade.x - depth) * shadowFade.y, 0.0, 1.0);
+            worldPos = inPosition;
+            shadowCoord = (lightViewProjection * vec4(inPosition, 1.0)).xyz * 0.5 + 0.5;
+            gl_Position = viewProjection * vec4(inPosition, 1.0);
+        }
+        """;
+
+    /// <summary>The lit surface's pixels: the face's own slope gives its normal (flat shading); with
+    /// SHADOWS defined, a filtered lookup of the shadow map takes sunlight away. (Branches do not
+    /// save work on a software renderer, so shadows are a separate build of the shader.)</summary>
+    public const string LitFragment = """
+        in vec3 worldPos;
+        in vec4 litPart;
+        in vec4 flatPart;
+        in vec3 shadowCoord;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        #ifdef SHADOWS
+        uniform sampler2DShadow shadowMap;
+        uniform float shadowStrength;
+        #endif
+        out vec4 finalColor;
+
+        void main()
+        {
+            // Only faces turned to the camera are drawn, and for those this cross product points out.
+            vec3 n = normalize(cross(dFdy(worldPos), dFdx(worldPos)));
+            float direct = max(dot(n, -lightDir), 0.0);
+        #ifdef SHADOWS
+            // One lookup compares and blends the four nearest texels: smooth shadow edges.
+            direct *= 1.0 - shadowStrength * flatPart.a * (1.0 - texture(shadowMap, shadowCoord));
+        #endif
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            finalColor = vec4(litPart.rgb * (ambient + lightColor * direct) + flatPart.rgb, litPart.a);
+        }
+        """;
+
+    public static string Fragment(string body, bool shadows) => "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + body;
+
+    /// <summary>Depth only, from the light.</summary>
+    public const string DepthVertex = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        uniform mat4 viewProjection;
+        void main() { gl_Position = viewProjection * vec4(inPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
+        """;
+
+    /// <summary>Particles: camera-facing quads, a soft dot (or a plain square where the corner is 0).</summary>
+    public const string ParticleVertex = """
+        #version 330
+        layout(location = 0) in vec3 inPosition;
+        layout(location = 1) in vec4 inColor;
+        layout(location = 2) in vec2 inCorner;
+        uniform mat4 viewProjection;
+        out vec4 color;
+        out vec2 corner;
+        void main()
+        {
+            color = inColor;
+            corner = inCorner;
+            gl_Position = viewProjection * vec4(inPosition, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec4 color;
+        in vec2 corner;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = length(corner);
+            float a = color.a * (1.0 - smoothstep(0.55, 1.0, d));
+            if (a <= 0.004) discard;
+            finalColor = vec4(color.rgb * (1.0 + 0.35 * (1.0 - d)), a);
+        }
+        """;
+}

@@ -1,0 +1,56 @@
+using Raylib_cs;
+
+namespace Quorvane.Desktop.Drawing;
+
+/// <summary>A square depth texture the light's pass draws into and the lit shader samples.</summary>
+internal sealed class ShadowMap : IDisposable
+{
+    readonly uint framebuffer;
+
+    public ShadowMap(int resolution)
+    {
+        Resolution = resolution;
+        framebuffer = Rlgl.LoadFramebuffer();
+        DepthTexture = Rlgl.LoadTextureDepth(resolution, resolution, false);
+        Rlgl.FramebufferAttach(framebuffer, DepthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer))
+            throw new DrawingException("The graphics driver cannot draw into a depth texture for shadows.");
+        Rlgl.DisableFramebuffer();
+        // Sampled as a shadow texture: each lookup compares and filters 2x2 texels in one go.
+        Rlgl.EnableTexture(DepthTexture);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureCompareMode, Gl.CompareRefToTexture);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureCompareFunc, Gl.Lequal);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureMinFilter, Gl.Linear);
+        Gl.TexParameter(Gl.Texture2D, Gl.TextureMagFilter, Gl.Linear);
+        Rlgl.DisableTexture();
+    }
+
+    public int Resolution { get; }
+    public uint DepthTexture { get; }
+
+    /// <summary>Binds the map and clears its depth; drawing goes into it until <see cref="End"/>.</summary>
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, Resolution, Resolution);
+        Rlgl.ClearScreenBuffers();
+        // Depth pushed back by slope against surfaces shadowing themselves.
+        Gl.Enable(Gl.PolygonOffsetFill);
+        Gl.PolygonOffset(2.0f, 4.0f);
+    }
+
+    public void End(int screenWidth, int screenHeight)
+    {
+        Gl.Disable(Gl.PolygonOffsetFill);
+        Gl.PolygonOffset(0, 0);
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    public void Dispose()
+    {
+        Rlgl.UnloadFramebuffer(framebuffer);
+        Rlgl.UnloadTexture(DepthTexture);
+    }
+}
