@@ -27,7 +27,7 @@ internal static class WindowedRun
         var starting = Task.Run(() =>
         {
             var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
-            s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent(s.Engine.Log);
+            s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
             return s;
         });
         var settings = new DrawSettings { Shadows = o.Shadows, AntiAliasing = o.AntiAliasing ?? false };
