@@ -48,9 +48,40 @@ internal static class ProgramProcess
     public static string? WhyNoWindow()
     {
         if (!OperatingSystem.IsLinux()) return "window tests run on Linux under Xvfb";
+        return OnPath("xvfb-run") ? null : "no X display can be had: xvfb-run is not installed (apt-get install -y xvfb xauth libgl1-mesa-dri)";
+    }
+
+    public static bool OnPath(string tool)
+    {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "xvfb-run"))) return null;
-        return "no X display can be had: xvfb-run is not installed (apt-get install -y xvfb xauth libgl1-mesa-dri)";
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
+        return false;
+    }
+
+    /// <summary>Runs a shell script under Xvfb; it finds the program as "$@" (dotnet and quorvane.dll).</summary>
+    public static Result RunScript(string script, int timeoutSeconds = 120)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"quorvane-drive-{Guid.NewGuid():N}.sh");
+        File.WriteAllText(file, script);
+        try
+        {
+            var psi = new ProcessStartInfo { FileName = "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", file, Dotnet, Program }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("the window script did not end in time.");
+            }
+            p.WaitForExit();
+            return new Result(p.ExitCode, output.Result, error.Result);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }
 
@@ -60,6 +91,16 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (ProgramProcess.WhyNoWindow() is { } why) Skip = why;
+    }
+}
+
+/// <summary>A test that drives the window with xdotool: skipped where Xvfb or xdotool cannot be had.</summary>
+public sealed class DeviceFactAttribute : FactAttribute
+{
+    public DeviceFactAttribute()
+    {
+        if (ProgramProcess.WhyNoWindow() is { } why) Skip = why;
+        else if (!ProgramProcess.OnPath("xdotool")) Skip = "xdotool is not installed (apt-get install -y xdotool)";
     }
 }
 

@@ -67,4 +67,35 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, r.ExitCode);
         Assert.DoesNotContain("sound", r.Error);
     }
+
+    [DeviceFact]
+    public void Mouse_and_keys_reach_the_game_Esc_stays_with_it_and_F11_fills_the_screen()
+    {
+        var data = Path.Combine(temp, "data");
+        var shot = Path.Combine(temp, "full.png");
+        // Presses are held for a few frames: a press and release inside one frame can be lost on the way.
+        var script = $$"""
+            "$1" "$2" --scene builtin:showcase --frames 200 --data-dir '{{data}}' --sound off --screenshot 195:'{{shot}}' &
+            pid=$!
+            w=$(xdotool search --sync --name Quorvane | head -1)
+            sleep 0.5
+            xdotool mousemove --window $w 100 200 mousedown 1; sleep 0.1; xdotool mouseup 1
+            xdotool keydown a; sleep 0.1; xdotool keyup a
+            xdotool keydown Escape; sleep 0.1; xdotool keyup Escape
+            xdotool keydown F11; sleep 0.1; xdotool keyup F11
+            wait $pid
+            """;
+        var started = DateTime.UtcNow;
+        var r = ProgramProcess.RunScript(script);
+        var took = DateTime.UtcNow - started;
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Error}");
+        Assert.Contains("Pointer pressed at 100,200.", r.Output);
+        Assert.Contains("Key A pressed.", r.Output);
+        Assert.Contains("Key Escape pressed.", r.Output); // and the window stayed open for all 200 frames
+        Assert.Contains("Screen is 1280x1024.", r.Output);
+        var picture = new Picture(shot);
+        Assert.Equal((1280, 1024), (picture.Width, picture.Height));
+        // The scene asks for 60 frames a second: 200 frames take over three seconds, not a blink.
+        Assert.True(took.TotalSeconds > 3, $"200 frames took only {took.TotalSeconds:0.0} s");
+    }
 }
