@@ -22,7 +22,9 @@ internal static class ProgramProcess
         if (underXvfb)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", Dotnet, Program }) psi.ArgumentList.Add(a);
+            foreach (var a in XvfbArguments) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(Dotnet);
+            psi.ArgumentList.Add(Program);
         }
         else
         {
@@ -43,6 +45,10 @@ internal static class ProgramProcess
         p.WaitForExit();
         return new Result(p.ExitCode, output.Result, error.Result);
     }
+
+    /// <summary>xvfb-run's options: a display of its own, searched for from a random number so that runs
+    /// started at the same moment (by other tests or other programs) do not pick the same one.</summary>
+    static string[] XvfbArguments => ["-a", "-n", Random.Shared.Next(1000, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24"];
 
     /// <summary>Why windows cannot be tested here, or null when they can (through xvfb-run).</summary>
     public static string? WhyNoWindow()
@@ -66,7 +72,8 @@ internal static class ProgramProcess
         try
         {
             var psi = new ProcessStartInfo { FileName = "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", file, Dotnet, Program }) psi.ArgumentList.Add(a);
+            foreach (var a in XvfbArguments) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "sh", file, Dotnet, Program }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();
             var error = p.StandardError.ReadToEndAsync();
