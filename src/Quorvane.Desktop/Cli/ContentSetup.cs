@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quorvane.Platform;
+using Quorvane.Platform.Services;
 
 namespace Quorvane.Desktop.Cli;
 
@@ -11,7 +12,7 @@ namespace Quorvane.Desktop.Cli;
 internal static class ContentSetup
 {
     /// <summary>The asset service for a content folder, with the built-in scenes laid over it.</summary>
-    public static IAssetService Open(string contentDirectory)
+    public static IAssetService Open(string contentDirectory, LogService log)
     {
         // CONTENT LOADER: once it lands,
         //   folder = new JsonAssetService(contentDirectory, [GameAssembly.Assembly, typeof(Engine).Assembly], log);
