@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Quorvane.Platform;
+using Quorvane.Platform.Services;
 
 namespace Quorvane.Desktop.Cli;
 
@@ -11,9 +12,11 @@ namespace Quorvane.Desktop.Cli;
 internal static class ContentSetup
 {
     /// <summary>The asset service for a content folder, with the built-in scenes laid over it.</summary>
-    public static IAssetService Open(string contentDirectory)
+    public static IAssetService Open(string contentDirectory, LogService log)
     {
-        // CONTENT LOADER: return new BuiltInScenes(new JsonAssetService(contentDirectory)) once it lands.
+        // CONTENT LOADER: once it lands,
+        //   folder = new JsonAssetService(contentDirectory, [GameAssembly.Assembly, typeof(Engine).Assembly], log);
+        // (its problems are then reported by the loading of the scene that meets them).
         IAssetService folder = NoAssets.Instance;
         return new BuiltInScenes(folder);
     }
@@ -21,7 +24,9 @@ internal static class ContentSetup
     /// <summary>Every problem of every content file, one line each ("file: $.path: message").</summary>
     public static IReadOnlyList<string> CheckAll(string contentDirectory)
     {
-        // CONTENT LOADER: return ContentValidator.CheckAll(contentDirectory) once it lands.
+        // CONTENT LOADER: once it lands,
+        //   return ContentValidator.CheckAll(contentDirectory, [GameAssembly.Assembly, typeof(Engine).Assembly])
+        //       .Select(p => p.ToString()).ToList();
         var problems = new List<string>();
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         foreach (var file in Directory.EnumerateFiles(contentDirectory, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
