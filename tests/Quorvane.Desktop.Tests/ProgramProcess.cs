@@ -48,7 +48,7 @@ internal static class ProgramProcess
 
     /// <summary>xvfb-run's options: a display of its own, searched for from a random number so that runs
     /// started at the same moment (by other tests or other programs) do not pick the same one.</summary>
-    static string[] XvfbArguments => ["-a", "-n", Random.Shared.Next(1000, 60000).ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24"];
+    static string[] XvfbArguments => ["-a", "-n", Random.Shared.Next(1000, 60000).ToString(global::System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24"];
 
     /// <summary>Why windows cannot be tested here, or null when they can (through xvfb-run).</summary>
     public static string? WhyNoWindow()
