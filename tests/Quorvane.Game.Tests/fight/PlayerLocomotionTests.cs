@@ -106,7 +106,7 @@ public class PlayerLocomotionTests
     }
 
     [Theory]
-    // distance from the reach: -1 ulp-free inside, exactly at it, one float step beyond it
+    // half a metre inside the reach, exactly at it, one float step beyond it
     [InlineData("inside", true)]
     [InlineData("at", true)]
     [InlineData("beyond", false)]
