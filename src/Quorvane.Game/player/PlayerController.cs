@@ -136,8 +136,7 @@ public partial class PlayerController : Singleton<PlayerController>
             float v = stick.Vertical;
             rb.Velocity = new Vec3(h * speed * dt, 0, v * speed * dt);
             isWalking = true;
-            var position = Object.Position;
-            Tweens.LookAt(Object, new Vec3(position.X + h, position.Y, position.Z + v), FaceTravelDuration);
+            FaceTravel(h, v);
             if (rb.Velocity.Length() > 0) Running();
         }
         else
@@ -154,6 +153,16 @@ public partial class PlayerController : Singleton<PlayerController>
             Attack();
         if (closest.IsLive && DistanceTo(closest) > attackDistance)
             animator.SetBool("Attacking", false);
+    }
+
+    // Turns the hero towards (x + h, y, z + v) from where it stands now: its direction of travel in the
+    // horizontal plane. The facing is fixed here rather than when the tween first plays, so a body that a
+    // jump is lifting in the same frame is not tipped towards a point below it.
+    private void FaceTravel(float h, float v)
+    {
+        var travel = new Vec3(h, 0, v);
+        var facing = travel.LengthSquared() > 0 ? Rotations.LookRotation(travel, Rotations.Up) : Object.Rotation;
+        Tweens.Rotate(Object, facing, FaceTravelDuration);
     }
 
     private void Staying()
