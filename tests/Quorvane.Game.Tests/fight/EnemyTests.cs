@@ -277,6 +277,24 @@ public class EnemyTests
     }
 
     [Fact]
+    public void One_operation_reaches_another_through_its_overridable_slot()
+    {
+        var enemyObject = Enemy<SlotProbeMelee>("Enemy", new Vec3(0, 0, 1.2f), FightControllers.Enemy(false), e => e.attackSpeed = 0);
+        using var arena = Arena(enemyObject);
+        var probe = enemyObject.GetComponent<SlotProbeMelee>()!;
+        Assert.Equal(["GetRagdollBits", "GetRagdollOff"], probe.Calls.Take(2));
+        Assert.All(probe.Calls.Skip(2), c => Assert.Equal("Staying", c));   // the physics step's idle flags
+
+        probe.Calls.Clear();
+        probe.Chase();
+        Assert.Equal(["Chase", "Attack", "AttackCoroutine", "Staying"], probe.Calls);
+
+        probe.Calls.Clear();
+        probe.GetDamage(100, 250);
+        Assert.Equal(["GetDamage", "Die", "GetRagdollOn", "ChangeMatColor"], probe.Calls);
+    }
+
+    [Fact]
     public void A_hit_that_does_not_kill_flashes_and_tells_the_bar()
     {
         var enemyObject = Melee("Enemy", new Vec3(0, 0, 3));

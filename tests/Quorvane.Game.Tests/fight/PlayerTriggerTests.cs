@@ -121,6 +121,30 @@ public class PlayerTriggerTests
         Assert.Equal(0, hero.Object.Forward.Y, 3);
     }
 
+    [Fact]
+    public void Under_slow_motion_the_camera_zoom_keeps_real_time_while_the_flight_stretches()
+    {
+        using var arena = JumpLevel(timeToJump: 1);
+        var hero = arena.Hero;
+        var cam = VirtualCamera.First!;
+        Guard.GetDamage(1000, 0);
+        arena.Seconds(2);   // the encounter's own beat (at a scale of 1) is over
+        arena.Engine.Time.TimeScale = 0.5f;
+        WalkTo(arena, 4);
+        Assert.True(hero.rb.IsKinematic);
+        // Half the flight's length of real time widens the camera to 50 ...
+        arena.Frames(25);
+        Assert.Equal(50, cam.FieldOfView, 3);
+        // ... where it stays until half the flight's length of game time has passed (50 real frames) ...
+        arena.Frames(25);
+        Assert.Equal(50, cam.FieldOfView, 3);
+        // ... then it narrows back to 40 in real time, while the flight goes on for as long again.
+        arena.Frames(25);
+        Assert.Equal(40, cam.FieldOfView, 3);
+        Assert.True(hero.rb.IsKinematic);
+        Assert.True(hero.Object.Position.Z < Landing.Z - 0.3f, "still in flight");
+    }
+
     [Theory]
     [InlineData(0.2f)]
     [InlineData(0.1f)]
