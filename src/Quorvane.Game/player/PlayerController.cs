@@ -32,19 +32,19 @@ public partial class PlayerController : Singleton<PlayerController>
     [Authored] public Template lootVFX = null!;
     /// <summary>Spawned when the hero lands after a jump.</summary>
     [Authored] public Template landVFX = null!;
-    [Authored] public ParticleEffect? leftHandVFX;
-    [Authored] public ParticleEffect? rightHandVFX;
+    [Authored] public ParticleEffect leftHandVFX = null!;
+    [Authored] public ParticleEffect rightHandVFX = null!;
     [Authored] public PlayerHealthBar healthBar = null!;
     /// <summary>The body mesh: it flashes at a hit.</summary>
     [Authored] public MeshRenderer renderer = null!;
-    [Authored] public Material? powerUpMaterial;
-    [Authored] public Material? hitMaterial;
+    [Authored] public Material powerUpMaterial = null!;
+    [Authored] public Material hitMaterial = null!;
     /// <summary>Tilted while the stick is held.</summary>
     [Authored] public SceneObject handLever = null!;
     /// <summary>Root of the ragdoll skeleton: the bone colliders and bodies lie on it and below it.</summary>
     [Authored] public SceneObject rig = null!;
-    [Authored] public SceneObject? shield;
-    [Authored] public Animator? shieldAnimator;
+    [Authored] public SceneObject shield = null!;
+    [Authored] public Animator shieldAnimator = null!;
     /// <summary>The hero's body: it takes the stick's velocity; kinematic during a jump and after death.</summary>
     [Authored] public RigidBody rb = null!;
     /// <summary>Stick-to-velocity factor; multiplied by the frame time.</summary>
