@@ -4,7 +4,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: Quorvane.Bench <engine|physics|render|level|crowd>");
-        return 2;
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "physics": return PhysicsBench.Run();
+            default:
+                Console.Error.WriteLine("usage: Quorvane.Bench <engine|physics|render|level|crowd>");
+                return 2;
+        }
     }
 }

@@ -17,9 +17,12 @@ public sealed class NavigationSystem : EngineSystem
     readonly List<Vec3> cornerScratch = new(4);
     readonly List<int> polyScratch = new(8), linkScratch = new(8);
     Vec3[] pushes = [];
+    readonly AgentGrid grid = new();
+    readonly List<int> near = new(16);
     NavMesh? mesh;
     bool meshDirty;
     int nextAgentOrder;
+    float cellSize = 1;
     internal readonly NavPathFinder Finder = new();
 
     public NavigationSystem(Engine engine) : base(engine) { }
@@ -81,12 +84,20 @@ public sealed class NavigationSystem : EngineSystem
         if (agents.Count == 0) return;
         var m = Mesh;
         if (m == null) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        float reach = 0;
+        for (int i = 0; i < agents.Count; i++) reach = MathF.Max(reach, agents[i].radius);
+        cellSize = 2 * reach + ContactSlack;
+        grid.Build(agents, cellSize);
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
             if (a.IsActiveAndEnabled && a.IsLive) a.Step(m, dt);
         }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Separate(m);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Quorvane.Platform.Physics.PhysicsSystem.Prof[4] += t1 - t0; Quorvane.Platform.Physics.PhysicsSystem.Prof[5] += t2 - t1;
     }
 
     /// <summary>Pushes apart agents that stand closer than their radii (each moved half the overlap, or
@@ -96,15 +107,18 @@ public sealed class NavigationSystem : EngineSystem
         int n = agents.Count;
         if (pushes.Length < n) pushes = new Vec3[Math.Max(n, pushes.Length * 2)];
         Array.Clear(pushes, 0, n);
+        grid.Build(agents, cellSize);
         bool any = false;
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
             if (!a.IsOnMesh) continue;
-            for (int j = i + 1; j < n; j++)
+            grid.Near(a.feet.X, a.feet.Z, near);
+            for (int k = 0; k < near.Count; k++)
             {
+                int j = near[k];
+                if (j <= i) continue;
                 var b = agents[j];
-                if (!b.IsOnMesh) continue;
                 var d = b.feet - a.feet;
                 if (MathF.Abs(d.Y) > NavMesh.StandingHeight) continue;
                 float min = MathF.Max(0, a.radius) + MathF.Max(0, b.radius);
@@ -143,9 +157,10 @@ public sealed class NavigationSystem : EngineSystem
     {
         var goal = x.pathEnd;
         float mine = Flat(x.feet - goal);
-        for (int i = 0; i < agents.Count; i++)
+        grid.Near(x.feet.X, x.feet.Z, near);
+        for (int k = 0; k < near.Count; k++)
         {
-            var y = agents[i];
+            var y = agents[near[k]];
             if (y == x || !y.IsOnMesh) continue;
             var d = y.feet - x.feet;
             if (MathF.Abs(d.Y) > NavMesh.StandingHeight) continue;

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 
 namespace Quorvane.Platform.Physics;
 
@@ -37,10 +38,26 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
     public bool MayMeet(ColliderShape a, ColliderShape b) =>
         LayersMeet(a.Layer, b.Layer) && (a.Group == 0 || a.Group != b.Group);
 
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    internal static long Calls, Passed;
+
+    /// <summary>The dynamic tree's pair filter: only pairs that may touch and have a dynamic body enter
+    /// the pair set. A body that turns dynamic has its pairs looked for again.</summary>
+    public bool Pair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba == null || bb == null || ba == bb) return false;
         if (a.IsTrigger || b.IsTrigger) return false;
+        if (ba.Data.MotionType != MotionType.Dynamic && bb.Data.MotionType != MotionType.Dynamic) return false;
         return MayMeet(a, b);
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        Calls++;
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+        if (a.IsTrigger || b.IsTrigger) return false;
+        bool r = MayMeet(a, b); if (r) Passed++; return r;
     }
 }

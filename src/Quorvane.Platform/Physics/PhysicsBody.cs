@@ -35,7 +35,12 @@ internal sealed class PhysicsBody
     Quat lastRot;
     bool hasLast;
     MotionType appliedMotion;
-    bool appliedGravity = true, appliedFreeze, appliedCcd;
+    bool appliedGravity = true, appliedFreeze;
+    // Continuous collision: the velocity held back this step, and the body's thinnest solid part.
+    Vec3 sweepHeldBack;
+    bool sweepClamped;
+    float thinnest;
+    ColliderShape? firstSolid;
     float appliedMass = -1, appliedLinearDamping = -1, appliedAngularDamping = -1, appliedFriction = -1, appliedBounciness = -1;
     bool warnedNonFinite;
 
@@ -60,7 +65,8 @@ internal sealed class PhysicsBody
         incarnation++;
         hasLast = false;
         appliedGravity = true;
-        appliedFreeze = appliedCcd = false;
+        appliedFreeze = false;
+        sweepClamped = false;
         appliedMass = appliedLinearDamping = appliedAngularDamping = appliedFriction = appliedBounciness = -1;
         if (rigidBody == null)
         {
@@ -122,6 +128,15 @@ internal sealed class PhysicsBody
             weight += s.Volume;
         }
         var newCom = weight > 0 ? sum / weight : Vec3.Zero;
+        thinnest = float.MaxValue;
+        firstSolid = null;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var s = colliders[i].shape!;
+            if (s.IsTrigger) continue;
+            firstSolid ??= s;
+            thinnest = MathF.Min(thinnest, s.InnerRadius);
+        }
         bool comChanged = newCom != com;
         com = newCom;
         for (int i = 0; i < colliders.Count; i++)
@@ -161,7 +176,7 @@ internal sealed class PhysicsBody
         var baseShape = c.CreateShape(key.Scale, out var axis);
         var offset = key.RelativePosition + Vector3.Transform(c.center * key.Scale, key.RelativeRotation);
         var rotation = Quat.Normalize(key.RelativeRotation * axis).ToMatrix();
-        return new ColliderShape(c, baseShape, offset, com, rotation, key, c.Volume(key.Scale));
+        return new ColliderShape(c, baseShape, offset, com, rotation, key, c.Volume(key.Scale), c.InnerRadius(key.Scale));
     }
 
     /// <summary>Before the world step: settings, placement and pending forces.</summary>
@@ -234,6 +249,27 @@ internal sealed class PhysicsBody
             rb.motionConstraint.ConstrainVelocity(pos, ref v, dt);
             if (v != before) body.Velocity = v.ToJ();
         }
+        if (rb.continuousCollision && firstSolid != null) Sweep(dt);
+    }
+
+    /// <summary>Continuous collision for a fast body: a ray from its centre along this step's motion. If
+    /// the body would pass something, it moves only until it is just inside it this step (so the next step
+    /// finds the contact) and gets the rest of its velocity back afterwards.</summary>
+    void Sweep(float dt)
+    {
+        var body = jb!;
+        var v = body.Velocity.ToV();
+        float speed = v.Length();
+        float travel = speed * dt;
+        if (!(travel > thinnest * 0.5f)) return;
+        var dir = v / speed;
+        if (!system.SweepRay(this, firstSolid!, body.Position.ToV(), dir, travel + thinnest, out float hit)) return;
+        float allowed = hit - thinnest + MathF.Min(0.02f, thinnest * 0.25f);
+        if (allowed >= travel) return;
+        var clamped = v * (MathF.Max(0, allowed) / travel);
+        body.Velocity = clamped.ToJ();
+        sweepHeldBack = v - clamped;
+        sweepClamped = true;
     }
 
     void ApplySettings(RigidBody rb, float dt, Vec3 pos, Quat rot)
@@ -245,6 +281,8 @@ internal sealed class PhysicsBody
             if (want == MotionType.Dynamic) Place(pos, rot);
             body.MotionType = want;
             appliedMotion = want;
+            // The broad phase skips pairs without a dynamic body: look for this body's pairs again.
+            if (want == MotionType.Dynamic) system.Rescan(this);
             if (want == MotionType.Kinematic)
             {
                 body.Velocity = default;
@@ -257,7 +295,6 @@ internal sealed class PhysicsBody
             appliedFreeze = rb.freezeRotation;
             body.AllowedMotion = appliedFreeze ? MotionAxes.Linear : MotionAxes.All;
         }
-        if (rb.continuousCollision != appliedCcd) body.EnableCcd = appliedCcd = rb.continuousCollision;
         float m = float.IsFinite(rb.mass) && rb.mass > 1e-4f ? rb.mass : 1e-4f;
         if (m != appliedMass)
         {
@@ -290,6 +327,11 @@ internal sealed class PhysicsBody
     {
         if (appliedMotion != MotionType.Dynamic || rigidBody == null) return;
         var body = jb!;
+        if (sweepClamped)
+        {
+            sweepClamped = false;
+            body.Velocity = (body.Velocity.ToV() + sweepHeldBack).ToJ();
+        }
         if (!body.IsActive) return;
         var bp = body.Position.ToV();
         var br = body.Orientation.ToQ();

@@ -32,6 +32,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     (int solver, int relaxation) iterations = (6, 4);
 
     public PhysicsSystem(Engine engine) : base(engine) { }
+    internal static readonly long[] Prof = new long[8];
 
     /// <summary>The Jitter2 world, made on first use.</summary>
     internal World World => world ??= CreateWorld();
@@ -46,6 +47,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             SubstepCount = substeps,
             SolverIterations = iterations,
         };
+        // Pairs that can never touch (no dynamic body, a trigger, ignored layers) never enter the broad
+        // phase's pair set.
+        w.DynamicTree.Filter = Filter.Pair;
         return w;
     }
 
@@ -105,14 +109,20 @@ public sealed partial class PhysicsSystem : EngineSystem
                 structureDirty = true;
             }
         }
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureStructure();
         var w = World;
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         w.Step(dt, multiThread: false);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         volumes.Update(w, colliders, Filter);
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DispatchVolumes();
         Contacts.Dispatch(this);
+        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3;
     }
 
     // ---- Registration ---------------------------------------------------------------------
@@ -325,6 +335,33 @@ public sealed partial class PhysicsSystem : EngineSystem
         groupsDirty = true;
         structureDirty = true;
     }
+
+    /// <summary>Has the broad phase look for the body's pairs afresh (after it became dynamic).</summary>
+    internal void Rescan(PhysicsBody body)
+    {
+        var tree = World.DynamicTree;
+        for (int i = 0; i < body.colliders.Count; i++)
+            if (body.colliders[i].shape is { RigidBody: not null } s) tree.Update(s);
+    }
+
+    PhysicsBody? sweepSelf;
+    ColliderShape? sweepShape;
+    Jitter2.Collision.DynamicTree.RayCastFilterPre? sweepFilter;
+
+    /// <summary>The nearest solid collider another body owns along a ray, for continuous collision.</summary>
+    internal bool SweepRay(PhysicsBody self, ColliderShape shape, Vec3 origin, Vec3 dir, float length, out float hit)
+    {
+        sweepSelf = self;
+        sweepShape = shape;
+        sweepFilter ??= AcceptForSweep;
+        bool found = World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), length, sweepFilter, null, out _, out _, out hit);
+        sweepSelf = null;
+        sweepShape = null;
+        return found;
+    }
+
+    bool AcceptForSweep(Jitter2.Collision.IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && !s.IsTrigger && s.Owner.body != sweepSelf && Filter.MayMeet(sweepShape!, s);
 
     // ---- Events -------------------------------------------------------------------------
 
