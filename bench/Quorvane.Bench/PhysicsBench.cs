@@ -8,9 +8,10 @@ namespace Quorvane.Bench;
 
 /// <summary>
 /// Cost of one fixed step in a level-sized world: a dynamic hero steered by velocity and kept on the mesh,
-/// 60 kinematic enemies whose agents get a new destination every step, 30 static boxes (platforms with
-/// walkable tops, walls and crates), 20 volumes and 10 projectiles in flight, with every volume and contact
-/// event dispatched. One step per frame, so the whole frame is measured (hooks, physics, events, agents).
+/// 60 kinematic enemies (twelve a platform) whose agents get a new destination near the hero every step,
+/// 30 static boxes (five platforms with walkable tops, three of them joined, plus walls and crates),
+/// 20 volumes and 10 projectiles fired at the hero, with every volume and contact event dispatched. One
+/// step per frame, so the whole frame is measured: hooks, physics, events and agents.
 /// </summary>
 public static class PhysicsBench
 {
@@ -24,43 +25,47 @@ public static class PhysicsBench
         var engine = run.Engine;
         engine.MakeCurrent();
         var world = Build(engine);
-        if (Environment.GetEnvironmentVariable("QSUB") is { } q) engine.Physics.Substeps = int.Parse(q);
-        if (Environment.GetEnvironmentVariable("QIT") is { } qi) engine.Physics.World.CcdIterations = int.Parse(qi);
-        if (Environment.GetEnvironmentVariable("QAUX") == "0") engine.Physics.World.EnableAuxiliaryContactPoints = false;
-        if (Environment.GetEnvironmentVariable("QTH") is { } qt) engine.Physics.World.CcdVelocityThreshold = float.Parse(qt);
-        if (Environment.GetEnvironmentVariable("QDET") == "0") engine.Physics.World.SolveMode = Jitter2.SolveMode.Regular;
 
+        // Long enough for the JIT to settle and the crowd to form.
         for (int i = 0; i < WarmUpSteps; i++) run.Step();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
+        // What Jitter2 allocates inside its own step, told apart from the rest.
+        long jitterBytes = 0, stepStart = 0;
+        var jw = engine.Physics.World;
+        jw.PreStep += _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
+        jw.PostStep += _ => jitterBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         int gc0 = GC.CollectionCount(0);
-        Array.Clear(PhysicsSystem.Prof);
-        var sw = Stopwatch.StartNew();
-        var acc = new double[16]; var tacc = new double[16];
         var blockUs = new double[Blocks];
+        double jitterMs = 0;
+        var total = Stopwatch.StartNew();
         for (int b = 0; b < Blocks; b++)
         {
             long start = Stopwatch.GetTimestamp();
-            for (int i = 0; i < MeasuredSteps / Blocks; i++) { run.Step(); if (Environment.GetEnvironmentVariable("QT") == "1") { var dt = engine.Physics.World.DebugTimings; for (int k = 0; k < dt.Length; k++) acc[k] += dt[k]; var tt = engine.Physics.World.DynamicTree.DebugTimings; for (int k = 0; k < tt.Length; k++) tacc[k] += tt[k]; } }
+            for (int i = 0; i < MeasuredSteps / Blocks; i++)
+            {
+                run.Step();
+                foreach (var t in engine.Physics.World.DebugTimings) jitterMs += t;
+            }
             blockUs[b] = (Stopwatch.GetTimestamp() - start) * 1e6 / Stopwatch.Frequency / (MeasuredSteps / Blocks);
         }
-        sw.Stop();
-        Array.Sort(blockUs);
-        if (Environment.GetEnvironmentVariable("QT") == "1") { Console.Error.WriteLine("world: " + string.Join(" ", Enum.GetNames<Jitter2.World.Timings>().Zip(acc, (n, v) => $"{n}={v * 1000 / MeasuredSteps:F1}"))); Console.Error.WriteLine("tree: " + string.Join(" ", Enum.GetNames<Jitter2.Collision.DynamicTree.Timings>().Zip(tacc, (n, v) => $"{n}={v * 1000 / MeasuredSteps:F1}"))); }
+        total.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Array.Sort(blockUs);
 
         // The median block: steady against other work on the machine.
         double us = (blockUs[Blocks / 2 - 1] + blockUs[Blocks / 2]) / 2;
-        double perStep = (double)bytes / MeasuredSteps;
-        Console.WriteLine($"physics: {us:F1} us/step, {perStep:F1} B/step");
+        Console.WriteLine($"physics: {us:F1} us/step, {(double)bytes / MeasuredSteps:F1} B/step");
         Console.Error.WriteLine(
             $"  {engine.Physics.BodyCount} bodies, {engine.Navigation.PolygonCount} mesh polygons; " +
-            $"{world.Volumes.Count} volume and {world.Contacts.Count} contact events over {MeasuredSteps} steps; " +
-            $"mean {sw.Elapsed.TotalMilliseconds * 1000.0 / MeasuredSteps:F1} us, fastest block {blockUs[0]:F1} us; {GC.CollectionCount(0) - gc0} gen-0 collections; hero at {Fmt(world.Hero.Position)}; checksum {world.Checksum():X8}");
-        Console.Error.WriteLine($"  pairs {engine.Physics.World.DynamicTree.HashSetInfo} filterCalls/step {CollisionFilter.Calls / (double)(MeasuredSteps + WarmUpSteps):F0} passed {CollisionFilter.Passed / (double)(MeasuredSteps + WarmUpSteps):F0}");
-        Console.Error.WriteLine("  prof: " + string.Join(" ", PhysicsSystem.Prof.Select(t => (t * 1e6 / Stopwatch.Frequency / MeasuredSteps).ToString("F1"))));
+            $"{world.Volumes.Count} volume and {world.Contacts.Count} contact events over {MeasuredSteps} steps");
+        Console.Error.WriteLine(
+            $"  mean {total.Elapsed.TotalMilliseconds * 1000 / MeasuredSteps:F1} us/step, fastest block {blockUs[0]:F1}, slowest {blockUs[^1]:F1}; " +
+            $"Jitter2's own step {jitterMs * 1000 / MeasuredSteps:F1} us; {bytes} B in all, {jitterBytes} B of them inside Jitter2's step; " +
+            $"{GC.CollectionCount(0) - gc0} collections");
+        Console.Error.WriteLine($"  hero at {Fmt(world.Hero.Position)}; checksum {world.Checksum():X8}");
         return engine.HookErrors == 0 ? 0 : 1;
     }
 
@@ -129,21 +134,29 @@ public static class PhysicsBench
         protected override void OnContact(Collision collision) => Contacts.Count++;
     }
 
-    /// <summary>A shot that flies at the hero and is fired again from an enemy when its time is up.</summary>
+    /// <summary>A shot that flies at the hero; when it strikes the hero or its time is up, it stands for
+    /// the next shot, fired from another enemy.</summary>
     sealed class Shot : Component
     {
         public World World = null!;
         float life;
 
+        protected override void OnContact(Collision collision)
+        {
+            if (collision.Other == World.Hero) life = 0;
+        }
+
         protected override void OnPhysicsStep()
         {
             life -= Time.DeltaTime;
             if (life > 0) return;
-            life = Rng.Range(0.8f, 1.6f);
-            var from = World.Enemies[Rng.Range(0, World.Enemies.Count)].Position + new Vec3(0, 1.2f, 0);
-            Object.Position = from;
-            var aim = World.Hero.Position + new Vec3(0, 1, 0) - from;
-            GetComponent<RigidBody>()!.Velocity = aim.LengthSquared() > 1e-6f ? Vec3.Normalize(aim) * 14f : Rotations.Forward * 14f;
+            life = Rng.Range(1.5f, 3f);
+            // From a muzzle in front of a random enemy, at the hero.
+            var shooter = World.Enemies[Rng.Range(0, World.Enemies.Count)].Position + new Vec3(0, 1.2f, 0);
+            var aim = World.Hero.Position + new Vec3(0, 1, 0) - shooter;
+            var dir = aim.LengthSquared() > 1e-6f ? Vec3.Normalize(aim) : Rotations.Forward;
+            Object.Position = shooter + dir * 0.7f;
+            GetComponent<RigidBody>()!.Velocity = dir * 14f;
         }
     }
 
@@ -190,10 +203,12 @@ public static class PhysicsBench
         scene.Register(hero);
         w.Hero = hero;
 
-        for (int i = 0; i < int.Parse(Environment.GetEnvironmentVariable("QEN") ?? "60"); i++)
+        // Twelve enemies an encounter, one encounter a platform.
+        for (int i = 0; i < 60; i++)
         {
             var e = new SceneObject("Enemy") { Tag = "Enemy" };
-            e.LocalPosition = new Vec3(-9 + (i % 10) * 2, 0, -8 + (i / 10) * 8);
+            var platform = platforms[i / 12];
+            e.LocalPosition = new Vec3(platform.X - 7.5f + (i % 4) * 5, 0, platform.Z - 6 + (i % 12 / 4) * 6);
             var box = e.AddComponent<BoxCollider>();
             box.size = new Vec3(0.8f, 2, 0.8f);
             box.center = new Vec3(0, 1, 0);
@@ -207,14 +222,14 @@ public static class PhysicsBench
             w.Enemies.Add(e);
         }
 
-        for (int i = 0; i < int.Parse(Environment.GetEnvironmentVariable("QSH") ?? "10"); i++)
+        for (int i = 0; i < 10; i++)
         {
             var shot = new SceneObject("Projectile");
             shot.LocalPosition = new Vec3(0, 30 + i, 0);
             shot.AddComponent<SphereCollider>().radius = 0.15f;
             var rb = shot.AddComponent<RigidBody>();
             rb.useGravity = false;
-            rb.continuousCollision = Environment.GetEnvironmentVariable("QCCD") != "0";
+            rb.continuousCollision = true;
             rb.mass = 0.2f;
             shot.AddComponent(new Shot { World = w });
             shot.AddComponent(new Listener { Volumes = w.Volumes, Contacts = w.Contacts });

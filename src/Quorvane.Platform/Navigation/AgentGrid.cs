@@ -2,8 +2,8 @@ namespace Quorvane.Platform.Navigation;
 
 /// <summary>
 /// Agents binned by where they stand (a hashed grid over x and z), rebuilt once a frame, so finding the
-/// agents near one costs a few cells rather than every agent. Candidates come out in agent order, which
-/// keeps crowd results the same from run to run.
+/// agents near one costs a few cells rather than every agent. Candidates come out in an order fixed by
+/// where the agents stand and their order, which keeps crowd results the same from run to run.
 /// </summary>
 internal sealed class AgentGrid
 {
@@ -46,7 +46,7 @@ internal sealed class AgentGrid
 
     static int Bucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) % Buckets);
 
-    /// <summary>Fills <paramref name="into"/> with the agents in the 3 × 3 cells around (x, z), ascending.</summary>
+    /// <summary>Fills <paramref name="into"/> with the agents in the 3 × 3 cells around (x, z).</summary>
     public void Near(float x, float z, List<int> into)
     {
         into.Clear();
@@ -58,6 +58,5 @@ internal sealed class AgentGrid
                 for (int i = head[Bucket(tx, tz)]; i >= 0; i = next[i])
                     if (cellX[i] == tx && cellZ[i] == tz) into.Add(i);
             }
-        into.Sort();
     }
 }

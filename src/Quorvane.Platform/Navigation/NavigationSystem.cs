@@ -22,7 +22,7 @@ public sealed class NavigationSystem : EngineSystem
     NavMesh? mesh;
     bool meshDirty;
     int nextAgentOrder;
-    float cellSize = 1;
+    float cellSize = 1, maxRadius;
     internal readonly NavPathFinder Finder = new();
 
     public NavigationSystem(Engine engine) : base(engine) { }
@@ -84,20 +84,16 @@ public sealed class NavigationSystem : EngineSystem
         if (agents.Count == 0) return;
         var m = Mesh;
         if (m == null) return;
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        float reach = 0;
-        for (int i = 0; i < agents.Count; i++) reach = MathF.Max(reach, agents[i].radius);
-        cellSize = 2 * reach + ContactSlack;
+        maxRadius = 0;
+        for (int i = 0; i < agents.Count; i++) maxRadius = MathF.Max(maxRadius, agents[i].radius);
+        cellSize = 2 * maxRadius + ContactSlack;
         grid.Build(agents, cellSize);
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
             if (a.IsActiveAndEnabled && a.IsLive) a.Step(m, dt);
         }
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Separate(m);
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Quorvane.Platform.Physics.PhysicsSystem.Prof[4] += t1 - t0; Quorvane.Platform.Physics.PhysicsSystem.Prof[5] += t2 - t1;
     }
 
     /// <summary>Pushes apart agents that stand closer than their radii (each moved half the overlap, or
@@ -155,6 +151,7 @@ public sealed class NavigationSystem : EngineSystem
     /// its own goal, heads for the same spot, or (an agent without a path) covers the goal.</summary>
     internal bool CrowdStops(NavMeshAgent x, float remaining)
     {
+        if (remaining > x.stoppingDistance + 3 * (MathF.Max(0, x.radius) + maxRadius)) return false;
         var goal = x.pathEnd;
         float mine = Flat(x.feet - goal);
         grid.Near(x.feet.X, x.feet.Z, near);

@@ -38,7 +38,6 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
     public bool MayMeet(ColliderShape a, ColliderShape b) =>
         LayersMeet(a.Layer, b.Layer) && (a.Group == 0 || a.Group != b.Group);
 
-    internal static long Calls, Passed;
 
     /// <summary>The dynamic tree's pair filter: only pairs that may touch and have a dynamic body enter
     /// the pair set. A body that turns dynamic has its pairs looked for again.</summary>
@@ -55,9 +54,8 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        Calls++;
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
         if (a.IsTrigger || b.IsTrigger) return false;
-        bool r = MayMeet(a, b); if (r) Passed++; return r;
+        return MayMeet(a, b);
     }
 }

@@ -252,18 +252,19 @@ internal sealed class PhysicsBody
         if (rb.continuousCollision && firstSolid != null) Sweep(dt);
     }
 
-    /// <summary>Continuous collision for a fast body: a ray from its centre along this step's motion. If
-    /// the body would pass something, it moves only until it is just inside it this step (so the next step
-    /// finds the contact) and gets the rest of its velocity back afterwards.</summary>
+    /// <summary>Continuous collision for a fast body: a ray from its centre along this step's motion, against
+    /// colliders thin enough to be passed in one step. If it would pass one, the body moves only until it is
+    /// just inside it this step (so the next step finds the contact) and gets the rest of its velocity back
+    /// afterwards. A body that moves less than its own thickness a step can pass nothing.</summary>
     void Sweep(float dt)
     {
         var body = jb!;
         var v = body.Velocity.ToV();
         float speed = v.Length();
         float travel = speed * dt;
-        if (!(travel > thinnest * 0.5f)) return;
+        if (!(travel > 2 * thinnest)) return;
         var dir = v / speed;
-        if (!system.SweepRay(this, firstSolid!, body.Position.ToV(), dir, travel + thinnest, out float hit)) return;
+        if (!system.SweepRay(this, firstSolid!, body.Position.ToV(), dir, travel + thinnest, travel - 2 * thinnest, out float hit)) return;
         float allowed = hit - thinnest + MathF.Min(0.02f, thinnest * 0.25f);
         if (allowed >= travel) return;
         var clamped = v * (MathF.Max(0, allowed) / travel);

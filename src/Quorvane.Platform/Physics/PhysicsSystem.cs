@@ -27,12 +27,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     bool structureDirty, jointsDirty, groupsDirty;
     int nextColliderId;
     Vec3 gravity = new(0, -9.81f, 0);
-    // Two solver passes per 0.02 s step: joints hold under hard landings (the world's own advice is at most 1/60 s a pass).
-    int substeps = 2;
+    int substeps = 1, jointSubsteps = 2;
     (int solver, int relaxation) iterations = (6, 4);
 
     public PhysicsSystem(Engine engine) : base(engine) { }
-    internal static readonly long[] Prof = new long[8];
 
     /// <summary>The Jitter2 world, made on first use.</summary>
     internal World World => world ??= CreateWorld();
@@ -63,15 +61,26 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
     }
 
-    /// <summary>Solver passes per step: more substeps keep joints and stacks stiffer at a higher cost.</summary>
+    /// <summary>Solver passes per step while no joint is at work: more keep stacks stiffer at a higher cost.</summary>
     public int Substeps
     {
         get => substeps;
-        set
-        {
-            substeps = Math.Max(1, value);
-            if (world != null) world.SubstepCount = substeps;
-        }
+        set => substeps = Math.Max(1, value);
+    }
+
+    /// <summary>Solver passes per step while a joint holds a body that physics moves (a ragdoll falling):
+    /// two passes of 0.01 s keep limbs joined under hard landings.</summary>
+    public int JointSubsteps
+    {
+        get => jointSubsteps;
+        set => jointSubsteps = Math.Max(1, value);
+    }
+
+    int WantedSubsteps()
+    {
+        for (int i = 0; i < joints.Count; i++)
+            if (joints[i].HoldsMovingBody) return Math.Max(substeps, jointSubsteps);
+        return substeps;
     }
 
     /// <summary>Constraint solver and velocity relaxation iterations per substep.</summary>
@@ -109,20 +118,16 @@ public sealed partial class PhysicsSystem : EngineSystem
                 structureDirty = true;
             }
         }
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         EnsureStructure();
         var w = World;
+        int passes = WantedSubsteps();
+        if (w.SubstepCount != passes) w.SubstepCount = passes;
         for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         w.Step(dt, multiThread: false);
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         volumes.Update(w, colliders, Filter);
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DispatchVolumes();
         Contacts.Dispatch(this);
-        long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3;
     }
 
     // ---- Registration ---------------------------------------------------------------------
@@ -348,11 +353,15 @@ public sealed partial class PhysicsSystem : EngineSystem
     ColliderShape? sweepShape;
     Jitter2.Collision.DynamicTree.RayCastFilterPre? sweepFilter;
 
-    /// <summary>The nearest solid collider another body owns along a ray, for continuous collision.</summary>
-    internal bool SweepRay(PhysicsBody self, ColliderShape shape, Vec3 origin, Vec3 dir, float length, out float hit)
+    float sweepThickness;
+
+    /// <summary>The nearest solid collider of another body along a ray, among those thinner than
+    /// <paramref name="thinnerThan"/> (the only ones a body can pass in one step), for continuous collision.</summary>
+    internal bool SweepRay(PhysicsBody self, ColliderShape shape, Vec3 origin, Vec3 dir, float length, float thinnerThan, out float hit)
     {
         sweepSelf = self;
         sweepShape = shape;
+        sweepThickness = thinnerThan;
         sweepFilter ??= AcceptForSweep;
         bool found = World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), length, sweepFilter, null, out _, out _, out hit);
         sweepSelf = null;
@@ -361,7 +370,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     }
 
     bool AcceptForSweep(Jitter2.Collision.IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape s && !s.IsTrigger && s.Owner.body != sweepSelf && Filter.MayMeet(sweepShape!, s);
+        proxy is ColliderShape s && !s.IsTrigger && 2 * s.InnerRadius < sweepThickness && s.Owner.body != sweepSelf && Filter.MayMeet(sweepShape!, s);
 
     // ---- Events -------------------------------------------------------------------------
 

@@ -34,6 +34,12 @@ public sealed class RagdollJoint : Component
     /// <summary>True while the joint holds its bodies together.</summary>
     public bool IsActive => socket != null && socket.IsValid;
 
+    /// <summary>True while the joint is at work: one of its bodies is dynamic and awake.</summary>
+    internal bool HoldsMovingBody =>
+        IsActive && (Moving(builtOwn) || Moving(builtOther));
+
+    static bool Moving(PhysicsBody? b) => b?.jb != null && b.IsDynamic && b.jb.IsActive;
+
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.JointChanged(this, active);
     internal override void EngineRemoved() => Object.Engine?.Physics.JointChanged(this, false);
 
