@@ -15,7 +15,7 @@ namespace Quorvane.Bench;
 /// </summary>
 public static class PhysicsBench
 {
-    const int WarmUpSteps = 3000;
+    const int WarmUpSteps = 10000;
     const int MeasuredSteps = 5000;
     const int Blocks = 10;
 
@@ -26,7 +26,7 @@ public static class PhysicsBench
         engine.MakeCurrent();
         var world = Build(engine);
 
-        // Long enough for the JIT to settle and the crowd to form.
+        // Long enough for the JIT to settle, the crowd to form and Jitter2's pools to reach their sizes.
         for (int i = 0; i < WarmUpSteps; i++) run.Step();
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -36,11 +36,12 @@ public static class PhysicsBench
         var jw = engine.Physics.World;
         jw.PreStep += _ => stepStart = GC.GetAllocatedBytesForCurrentThread();
         jw.PostStep += _ => jitterBytes += GC.GetAllocatedBytesForCurrentThread() - stepStart;
-        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        int gc0 = GC.CollectionCount(0);
         var blockUs = new double[Blocks];
         double jitterMs = 0;
-        var total = Stopwatch.StartNew();
+        var total = new Stopwatch();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        int gc0 = GC.CollectionCount(0);
+        total.Start();
         for (int b = 0; b < Blocks; b++)
         {
             long start = Stopwatch.GetTimestamp();

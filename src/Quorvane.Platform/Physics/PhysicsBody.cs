@@ -16,6 +16,10 @@ internal sealed class PhysicsBody
 {
     /// <summary>A kinematic body whose object jumps farther than this in one step is moved there at once.</summary>
     const float TeleportDistance = 3f;
+    /// <summary>How many bodies an island holds before its body set must grow.</summary>
+    const int IslandReserve = 128;
+    /// <summary>How many bodies a body touches at once before its contact lists must grow.</summary>
+    const int TouchingReserve = 16;
 
     readonly PhysicsSystem system;
     public readonly SceneObject owner;
@@ -60,6 +64,7 @@ internal sealed class PhysicsBody
     public void Create(World world)
     {
         jb = world.CreateRigidBody();
+        IslandPresizer.Reserve(jb, IslandReserve, TouchingReserve);
         jb.Tag = this;
         jb.BeginCollide += beginCollide;
         incarnation++;
