@@ -33,6 +33,9 @@ internal sealed class PhysicsBody
     /// <summary>Bodies of one character (under the topmost rigid body of a hierarchy) share a group and
     /// never collide with one another; 0 for static bodies.</summary>
     public int group;
+    /// <summary>The last step in which a joint on this body held a dynamic body: a kinematic body then
+    /// follows its object even without colliders.</summary>
+    public int jointStep = -1;
     readonly Action<Arbiter> beginCollide;
 
     Vec3 lastPos;
@@ -95,11 +98,15 @@ internal sealed class PhysicsBody
         for (int i = 0; i < colliders.Count; i++) colliders[i].shape = null;
     }
 
-    /// <summary>Moves the body to the object's placement at once.</summary>
+    /// <summary>Moves the body to the object's placement at once (each change costs the body its contact
+    /// cache, so only what changed is set).</summary>
     public void Place(Vec3 pos, Quat rot)
     {
-        jb!.Position = (pos + Vector3.Transform(com, rot)).ToJ();
-        jb.Orientation = rot.ToJ();
+        var body = jb!;
+        var p = (pos + Vector3.Transform(com, rot)).ToJ();
+        var q = rot.ToJ();
+        if (!hasLast || body.Position != p) body.Position = p;
+        if (!hasLast || body.Orientation != q) body.Orientation = q;
         lastPos = pos;
         lastRot = rot;
         hasLast = true;
@@ -185,28 +192,30 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Before the world step: settings, placement and pending forces.</summary>
-    public void PreStep(float dt)
+    public void PreStep(float dt, int step)
     {
         var body = jb!;
+        var rb = rigidBody;
+        if (rb != null && rb.isKinematic && appliedMotion == MotionType.Kinematic && colliders.Count == 0 && jointStep != step)
+        {
+            // A kinematic body with nothing to collide with or hold (an idle ragdoll bone): it is placed
+            // when it next matters, which spares working out its object's placement every step.
+            rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
+            hasLast = false;
+            return;
+        }
         var pos = owner.Position;
         var rot = owner.Rotation;
         bool moved = !hasLast || pos != lastPos || rot != lastRot;
-        if (rigidBody == null)
+        if (rb == null)
         {
             if (moved) Place(pos, rot);
             return;
         }
-        var rb = rigidBody;
         ApplySettings(rb, dt, pos, rot);
         if (appliedMotion == MotionType.Kinematic)
         {
             rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
-            if (colliders.Count == 0)
-            {
-                // Nothing to collide with: it is placed when it next matters.
-                hasLast = false;
-                return;
-            }
             var target = pos + Vector3.Transform(com, rot);
             if (!hasLast || (target - body.Position.ToV()).LengthSquared() > TeleportDistance * TeleportDistance)
             {
@@ -296,10 +305,12 @@ internal sealed class PhysicsBody
             }
         }
         if (rb.useGravity != appliedGravity) body.AffectedByGravity = appliedGravity = rb.useGravity;
-        if (rb.freezeRotation != appliedFreeze)
+        // The lock is for physics' own turning; a kinematic body turns with its object.
+        bool freeze = rb.freezeRotation && want == MotionType.Dynamic;
+        if (freeze != appliedFreeze)
         {
-            appliedFreeze = rb.freezeRotation;
-            body.AllowedMotion = appliedFreeze ? MotionAxes.Linear : MotionAxes.All;
+            appliedFreeze = freeze;
+            body.AllowedMotion = freeze ? MotionAxes.Linear : MotionAxes.All;
         }
         float m = float.IsFinite(rb.mass) && rb.mass > 1e-4f ? rb.mass : 1e-4f;
         if (m != appliedMass)

@@ -25,7 +25,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<RagdollJoint> joints = new();
     readonly List<Collider> scratchColliders = new();
     bool structureDirty, jointsDirty, groupsDirty;
-    int nextColliderId;
+    int nextColliderId, stepCount;
     Vec3 gravity = new(0, -9.81f, 0);
     int substeps = 1, jointSubsteps = 2;
     (int solver, int relaxation) iterations = (6, 4);
@@ -76,11 +76,18 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => jointSubsteps = Math.Max(1, value);
     }
 
-    int WantedSubsteps()
+    /// <summary>The solver passes this step needs; marks the bodies of every joint at work.</summary>
+    int JointsAtWork(int step)
     {
+        int passes = substeps;
         for (int i = 0; i < joints.Count; i++)
-            if (joints[i].HoldsMovingBody) return Math.Max(substeps, jointSubsteps);
-        return substeps;
+        {
+            var j = joints[i];
+            if (!j.HoldsMovingBody) continue;
+            j.MarkBodies(step);
+            passes = Math.Max(substeps, jointSubsteps);
+        }
+        return passes;
     }
 
     /// <summary>Constraint solver and velocity relaxation iterations per substep.</summary>
@@ -120,9 +127,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         EnsureStructure();
         var w = World;
-        int passes = WantedSubsteps();
+        int step = ++stepCount;
+        int passes = JointsAtWork(step);
         if (w.SubstepCount != passes) w.SubstepCount = passes;
-        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt, step);
         w.Step(dt, multiThread: false);
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         volumes.Update(w, colliders, Filter);
