@@ -21,6 +21,7 @@ public sealed class TweenRunner
         ArgumentNullException.ThrowIfNull(target);
         var t = free.Count > 0 ? free.Pop() : new Tween();
         t.accessor = accessor;
+        t.blend = accessor.Blend;
         t.target = target;
         t.property = property;
         t.owner = owner ?? (target is SceneObject or Component ? target : null);
