@@ -14,7 +14,9 @@ public sealed class Tween
     internal object? owner;
     internal string? property;
     internal Vector4 start, end, requestedEnd;
-    internal float duration, delay, elapsed;
+    internal float duration, delay;
+    // Summed in double, as the clock is, so a tween ends in the frame a wait of the same length ends.
+    internal double elapsed;
     internal Ease ease;
     internal bool unscaled, started, killed;
     internal int createdFrame;

@@ -82,7 +82,7 @@ public sealed class TweenRunner
             t.end = t.accessor.ResolveEnd(t.target, t.property, t.start, t.requestedEnd);
         }
         bool finished = t.elapsed + Time.Epsilon >= t.duration;
-        float p = finished ? 1f : Easing.Evaluate(t.ease, t.elapsed / t.duration);
+        float p = finished ? 1f : Easing.Evaluate(t.ease, (float)(t.elapsed / t.duration));
         try
         {
             t.accessor.Write(t.target, t.property, finished ? t.end : t.Evaluate(p));
