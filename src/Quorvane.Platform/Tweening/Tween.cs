@@ -39,6 +39,8 @@ public sealed class Tween
         accessor = null!;
         target = null!;
         owner = null;
+        ownerObject = null;
+        ownerComponent = null;
         property = null;
         onComplete = null;
         started = killed = unscaled = false;
@@ -84,11 +86,16 @@ public sealed class Tween
         return a * wa + b * wb;
     }
 
-    internal bool OwnerAlive => owner switch
+    // The owner, sorted once at the start so the per-frame test needs no type checks.
+    internal SceneObject? ownerObject;
+    internal Component? ownerComponent;
+
+    internal void SetOwner(object? value)
     {
-        null => true,
-        SceneObject o => o.IsLive,
-        Component c => c.IsLive,
-        _ => true,
-    };
+        owner = value;
+        ownerObject = value as SceneObject;
+        ownerComponent = value as Component;
+    }
+
+    internal bool OwnerAlive => ownerObject != null ? ownerObject.IsLive : ownerComponent == null || ownerComponent.IsLive;
 }

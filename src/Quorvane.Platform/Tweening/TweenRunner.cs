@@ -24,7 +24,7 @@ public sealed class TweenRunner
         t.blend = accessor.Blend;
         t.target = target;
         t.property = property;
-        t.owner = owner ?? (target is SceneObject or Component ? target : null);
+        t.SetOwner(owner ?? (target is SceneObject or Component ? target : null));
         t.requestedEnd = accessor.PrepareEnd(target, property, end);
         t.duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
         t.createdFrame = engine.Time.FrameCount;
