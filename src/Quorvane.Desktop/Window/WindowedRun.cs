@@ -19,7 +19,8 @@ internal static class WindowedRun
     public static int Run(LaunchOptions o)
     {
         var (content, data) = GameSession.ResolveFolders(o);
-        if (!DisplayProbe.CanOpenWindow()) throw new StartupException(NoDisplay);
+        // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
+        using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // While the window opens: the font is rasterised, the engine made, the scene loaded and the
         // sound device opened, each on another thread. The engine is handed to this thread before its first frame.
