@@ -21,10 +21,11 @@ public sealed class TweenRunner
         ArgumentNullException.ThrowIfNull(target);
         var t = free.Count > 0 ? free.Pop() : new Tween();
         t.accessor = accessor;
+        t.blend = accessor.Blend;
         t.target = target;
         t.property = property;
         t.owner = owner ?? (target is SceneObject or Component ? target : null);
-        t.requestedEnd = end;
+        t.requestedEnd = accessor.PrepareEnd(target, property, end);
         t.duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
         t.createdFrame = engine.Time.FrameCount;
         running.Add(t);

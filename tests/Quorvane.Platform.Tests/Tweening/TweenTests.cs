@@ -148,6 +148,17 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_look_at_aims_from_where_the_object_stood_when_it_started()
+    {
+        var (run, obj) = Setup();
+        using var _ = run;
+        Tweens.LookAt(obj, new Vec3(1, 0, 0), 0.5f);
+        obj.Position = new Vec3(0, 3, 0);       // lifted before the tween first plays
+        run.Run(5);
+        Near(new Vec3(1, 0, 0), obj.Forward, 1e-4f);
+    }
+
+    [Fact]
     public void Tweens_of_dead_targets_end_silently_and_finished_tweens_are_recycled()
     {
         var (run, obj) = Setup();
