@@ -74,9 +74,20 @@ internal static class WindowedRun
         var clock = Stopwatch.StartNew();
         int frameRate = int.MinValue;
         int frame = 0;
+        bool focused = true, minimised = false;
         while (!window.ShouldClose)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
+            if (Raylib.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                engine.Log.Debug(focused ? "The window has the focus again." : "The window lost the focus.");
+            }
+            if (Raylib.IsWindowMinimized() != minimised)
+            {
+                minimised = !minimised;
+                engine.Log.Debug(minimised ? "The window was minimised." : "The window was restored.");
+            }
             int width = window.Width, height = window.Height;
             input.Read(engine.Input, width, height);
             float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
