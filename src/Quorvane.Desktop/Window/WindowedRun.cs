@@ -111,9 +111,9 @@ internal static class WindowedRun
                     Screenshot.Save(path, settings.AntiAliasing, width, height);
                     engine.Log.Info($"Screenshot of frame {frame} written to {path}.");
                 }
-                catch (IOException e)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    engine.Log.Error($"Screenshot of frame {frame}: {e.Message}.");
+                    engine.Log.Error($"Screenshot of frame {frame}: {e.Message.TrimEnd('.')}.");
                 }
             }
             Raylib.EndDrawing();

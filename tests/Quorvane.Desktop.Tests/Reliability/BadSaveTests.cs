@@ -152,11 +152,24 @@ public sealed class BadSaveTests : IDisposable
     }
 }
 
-/// <summary>A test that runs the program as an ordinary user: skipped, saying why, where that cannot be done.</summary>
+/// <summary>A test that runs the program as an ordinary user (in a window with <see cref="InWindow"/>):
+/// skipped, saying why, where that cannot be done.</summary>
 public sealed class PlayerFactAttribute : FactAttribute
 {
     public PlayerFactAttribute()
     {
         if (ProgramProcess.WhyNoPlayerRun() is { } why) Skip = why;
+    }
+
+    readonly bool inWindow;
+
+    public bool InWindow
+    {
+        get => inWindow;
+        init
+        {
+            inWindow = value;
+            if (value && Skip == null && ProgramProcess.WhyNoWindow() is { } why) Skip = why;
+        }
     }
 }
