@@ -8,7 +8,7 @@ namespace Quorvane.Desktop.Tests.Reliability;
 /// again (what minimising does to a window at the X level; Xvfb has no window manager to iconify it),
 /// and robbed of the focus and given it back. The program must go on to the end, its camera must stay
 /// a number throughout (the scene's probe logs an error otherwise) and the picture afterwards must show
-/// every coloured shape where it stood before.
+/// every coloured shape as a run nobody touched shows it at the same moment.
 /// </summary>
 public sealed class WindowAbuseTests : IDisposable
 {
@@ -20,15 +20,19 @@ public sealed class WindowAbuseTests : IDisposable
     public void Resizing_hiding_and_losing_focus_leave_the_game_running_and_the_picture_as_it_was()
     {
         var data = Path.Combine(temp, "data");
-        var before = Path.Combine(temp, "before.png");
         var after = Path.Combine(temp, "after.png");
-        // 60 frames a second: frame 30 comes before the abuse starts, frame 560 well after it ends.
+        var calm = Path.Combine(temp, "calm.png");
+        // A fixed frame time: frame 560 shows the same moment of the scene in both runs. At 60 frames a
+        // second the abuse is over long before it.
+        string[] Args(string shot) =>
+            ["--scene", "builtin:showcase", "--frames", "600", "--dt", "1/60", "--sound", "off", "--screenshot", $"560:{shot}"];
+        var untouched = Task.Run(() => ProgramProcess.Run([.. Args(calm), "--data-dir", Path.Combine(temp, "calm")], underXvfb: true));
         var script = $$"""
-            "$1" "$2" --scene builtin:showcase --frames 600 --data-dir '{{data}}' --sound off --screenshot 30:'{{before}}' --screenshot 560:'{{after}}' &
+            "$1" "$2" {{string.Join(' ', Args(after).Select(a => $"'{a}'"))}} --data-dir '{{data}}' &
             pid=$!
             w=$(xdotool search --sync --name Quorvane | head -1)
             root=$(xdotool search --maxdepth 0 --name "" | head -1)
-            sleep 1.5
+            sleep 1
             xdotool windowsize $w 1 1; sleep 0.4
             xdotool windowsize $w 540 960; sleep 0.3
             xdotool windowsize $w 3000 200; sleep 0.4
@@ -52,14 +56,17 @@ public sealed class WindowAbuseTests : IDisposable
         var log = File.ReadAllText(Path.Combine(data, "quorvane.log"));
         Assert.Contains("The window lost the focus.", log);
         Assert.Contains("The window has the focus again.", log);
+        var reference = untouched.GetAwaiter().GetResult();
+        Assert.True(reference.ExitCode == 0, $"the untouched run: exit code {reference.ExitCode}: {reference.Error}");
 
-        var first = Shapes(new Picture(before));
-        var last = Shapes(new Picture(after));
-        foreach (var (name, (count, centre)) in first)
+        // The same moment of the scene as in a run nobody touched: every colour as much and where it was.
+        var expected = Shapes(new Picture(calm));
+        var seen = Shapes(new Picture(after));
+        foreach (var (name, (count, centre)) in expected)
         {
-            var (countAfter, centreAfter) = last[name];
-            Assert.True(countAfter > count / 2, $"{name}: {count} pixels before, {countAfter} after");
-            Assert.True(Vector2.Distance(centre, centreAfter) < 0.04f, $"{name}: centred at {centre} before, {centreAfter} after");
+            var (countAfter, centreAfter) = seen[name];
+            Assert.True(Math.Abs(countAfter - count) <= count / 20 + 20, $"{name}: {count} pixels untouched, {countAfter} after the abuse");
+            Assert.True(Vector2.Distance(centre, centreAfter) < 0.01f, $"{name}: centred at {centre} untouched, {centreAfter} after the abuse");
         }
     }
 
