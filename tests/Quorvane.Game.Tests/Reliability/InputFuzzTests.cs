@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quorvane.Platform;
+using Quorvane.Platform.Content;
+using Quorvane.Platform.Headless;
 using Quorvane.Platform.Inputs;
 using Quorvane.Platform.Interface;
 using Quorvane.Platform.Rendering;
@@ -40,6 +42,33 @@ public class InputFuzzTests
         Assert.True(script.KeyPresses > 10_000 && script.Resizes > 20, $"{script.KeyPresses} key presses, {script.Resizes} resizes");
         // The fight went on: rounds were started (some ended) while the input raged.
         Assert.Contains("LevelStart", arena.Events);
+    }
+
+    [ShippedSceneFact]
+    public void Wild_input_never_breaks_the_shipped_main_scene()
+    {
+        var log = new MemoryLogSink();
+        var options = new EngineOptions { Seed = 7 };
+        options.LogSinks.Add(log);
+        using var runner = new HeadlessRunner(options, frameTime: 1f / 60f);
+        runner.Engine.Assets = new JsonAssetService(RepositoryPaths.Content, [GameAssembly.Assembly], runner.Engine.Log);
+        var events = new List<string>();
+        runner.Engine.GameEvents.Listen(events.Add);
+        runner.LoadScene(ShippedSceneFactAttribute.Scene);
+        var script = new InputFuzzScript(7);
+        runner.Script = script;
+        var objects = new List<SceneObject>();
+        for (int frame = 1; frame <= Frames; frame++)
+        {
+            runner.Step();
+            var broken = FirstBroken(runner.Engine, objects);
+            Assert.True(broken == null, $"frame {frame}: {broken}");
+        }
+
+        Assert.Equal(0, runner.Engine.HookErrors);
+        Assert.DoesNotContain(log.Lines, l => l.level == LogLevel.Error);
+        Assert.Contains("LevelStart", events);
+        Assert.True(objects.Count > 100, $"only {objects.Count} objects: the level did not load");
     }
 
     /// <summary>The first object, camera or interface rectangle holding something that is not a number, or null.</summary>
