@@ -46,7 +46,7 @@ static class FuzzLevel
             roots.Add(With<GameStartPoint>("Start"));
             roots.Add(Round());
             roots.Add(With<LevelLoader>("Level Loader", l => l.levelsSettings = levels));
-            roots.Add(Abilities());
+            roots.Add(Ability.AbilityBuild.Abilities());
             var main = new SceneObject("Main Camera") { LocalPosition = new Vec3(0, 10, -10) };
             main.AddComponent<Camera>();
             main.AddComponent<FixedWidthCamera>();
@@ -62,7 +62,7 @@ static class FuzzLevel
             safe.AddComponent<Image>();
             roots.Add(ui);
             SettingsPanelScene.AddTo(roots);
-            roots.Add(Hero(new Vec3(0, 0, -3), strikes: true));
+            roots.Add(Hero(new Vec3(0, 0, -3), strikes: true, tune: Ability.AbilityBuild.Equip));
         });
         return arena;
     }

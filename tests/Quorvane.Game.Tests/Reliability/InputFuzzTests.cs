@@ -37,7 +37,7 @@ public class InputFuzzTests
             Assert.True(broken == null, $"seed {seed}, frame {frame}: {broken}");
         }
 
-        Assert.Equal(0, arena.Engine.HookErrors);
+        Assert.True(arena.Engine.HookErrors == 0, string.Join("\n", arena.Log.Lines.Where(l => l.level == LogLevel.Error).Take(3).Select(l => l.text)));
         Assert.DoesNotContain(arena.Log.Lines, l => l.level == LogLevel.Error);
         Assert.True(script.KeyPresses > 10_000 && script.Resizes > 20, $"{script.KeyPresses} key presses, {script.Resizes} resizes");
         // The fight went on: rounds were started (some ended) while the input raged.
