@@ -93,6 +93,10 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>The sum of the forces (<see cref="ForceMode.Force"/>) added since the last fixed step, which act over
+    /// the next one; a kinematic body drops them at that step.</summary>
+    public Vec3 PendingForce => pendingForce;
+
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp() => body?.jb?.SetActivationState(true);
 
