@@ -111,15 +111,17 @@ internal static class InterfaceIcons
 
     static void Cleave(Vector2 o, float s, Color c)
     {
-        // A whirl of two crescent strokes round a blade.
-        Raylib.DrawRing(o, s * 0.34f, s * 0.46f, 200, 340, 32, c);
-        Raylib.DrawRing(o, s * 0.34f, s * 0.46f, 20, 160, 32, c);
-        Triangle(o + new Vector2(s * 0.46f, -s * 0.06f), o + new Vector2(s * 0.3f, -s * 0.06f), o + new Vector2(s * 0.42f, -s * 0.26f), c);
-        Triangle(o + new Vector2(-s * 0.46f, s * 0.06f), o + new Vector2(-s * 0.3f, s * 0.06f), o + new Vector2(-s * 0.42f, s * 0.26f), c);
-        var tip = o + new Vector2(s * 0.16f, -s * 0.2f);
-        var end = o + new Vector2(-s * 0.14f, s * 0.12f);
-        Raylib.DrawLineEx(tip, end, s * 0.09f, c);
-        Raylib.DrawLineEx(o + new Vector2(-s * 0.2f, 0), o + new Vector2(-s * 0.02f, s * 0.18f), s * 0.06f, c);
+        // A sword across a sweeping arc.
+        Raylib.DrawRing(o, s * 0.4f, s * 0.48f, 150, 400, 40, c);
+        float a = 400f * MathF.PI / 180f;
+        var head = o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (s * 0.44f);
+        Triangle(head + new Vector2(-s * 0.16f, -s * 0.04f), head + new Vector2(s * 0.1f, -s * 0.12f), head + new Vector2(s * 0.02f, s * 0.16f), c);
+        var dir = Vector2.Normalize(new Vector2(1, -1));
+        var side = new Vector2(-dir.Y, dir.X);
+        var hilt = o - dir * (s * 0.16f);
+        Triangle(hilt + side * (s * 0.06f), hilt - side * (s * 0.06f), o + dir * (s * 0.34f), c);
+        Raylib.DrawLineEx(hilt + side * (s * 0.15f), hilt - side * (s * 0.15f), s * 0.07f, c);
+        Raylib.DrawLineEx(hilt, hilt - dir * (s * 0.16f), s * 0.08f, c);
     }
 
     static void Shield(Vector2 o, float s, Color c)
