@@ -8,6 +8,7 @@ public static class Program
         switch (args.Length > 0 ? args[0] : "")
         {
             case "engine": return EngineBench.Run();
+            case "physics": return PhysicsBench.Run();
             case "render": return RenderBench.Run(rest);
             case "animation" or "interface": return AllocationBench.Run(args[0]);
             default:

@@ -47,13 +47,16 @@ public static class RenderBench
         engine.Scene.LoadScene(BuiltInScenes.Arena);
         var settings = new DrawSettings { Shadows = shadows, AntiAliasing = aa, ShadowResolution = shadowResolution };
         using var world = new WorldDrawer(settings);
-        using var fonts = new FontBook(null);
+        using var fonts = new FontBook((string?)null);
         using var text = new TextPainter(fonts);
         var overlay = new OverlayPass().Add(new StatusLayer(text, "Quorvane"));
 
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        long allocatedBefore = 0;
+        int frameNo = 0;
         double sceneMs = Median(frames, () =>
         {
+            if (++frameNo == WarmUp + 1) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             engine.Input.SetScreen(window.Width, window.Height);
             engine.Frame(1f / 60f);
             Raylib.BeginDrawing();
@@ -61,6 +64,7 @@ public static class RenderBench
             overlay.Draw(engine, window.Width, window.Height);
             Raylib.EndDrawing();
         });
+        double allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / (frames + WarmUp);
         int renderers = world.RendererCount, triangles = world.TriangleCount, particles = world.ParticleCount, calls = world.DrawCalls;
         double floorMs = Median(frames, () =>
@@ -73,7 +77,7 @@ public static class RenderBench
         Console.WriteLine($"render: {sceneMs:0.00} ms/frame, floor {floorMs:0.00} ms/frame");
         Console.WriteLine($"  {width}x{height}, shadows {(shadows ? $"on ({shadowResolution}px map)" : "off")}, anti-aliasing {(aa ? "on" : "off")}: " +
             $"{renderers} renderers, {triangles} triangles, {particles} particles, {calls} draw calls; {sceneMs / floorMs:0.0}x the floor; " +
-            $"{cpuMs:0.0} ms of processor time a frame over all threads");
+            $"{cpuMs:0.0} ms of processor time a frame over all threads; {allocatedPerFrame:0} bytes allocated a frame (engine frame and drawing)");
         return 0;
     }
 

@@ -1,5 +1,6 @@
 using Quorvane.Platform;
 using Quorvane.Platform.Content;
+using Quorvane.Platform.Services;
 
 namespace Quorvane.Desktop.Cli;
 
@@ -7,11 +8,12 @@ namespace Quorvane.Desktop.Cli;
 /// (with the game's component and asset types), the built-in scenes laid over it, and the validator.</summary>
 internal static class ContentSetup
 {
-    static readonly global::System.Reflection.Assembly[] GameTypes = [Quorvane.GameAssembly.Assembly];
+    static readonly global::System.Reflection.Assembly[] GameTypes = [GameAssembly.Assembly];
 
-    /// <summary>The asset service for a content folder, with the built-in scenes laid over it.</summary>
-    public static IAssetService Open(string contentDirectory) =>
-        new BuiltInScenes(new JsonAssetService(contentDirectory, GameTypes));
+    /// <summary>The asset service for a content folder, with the built-in scenes laid over it; its problems are
+    /// reported by the loading of the scene that meets them, and written to <paramref name="log"/>.</summary>
+    public static IAssetService Open(string contentDirectory, LogService log) =>
+        new BuiltInScenes(new JsonAssetService(contentDirectory, GameTypes, log));
 
     /// <summary>Every problem of every content file, one line each ("file: $.path: message").</summary>
     public static IReadOnlyList<string> CheckAll(string contentDirectory) =>

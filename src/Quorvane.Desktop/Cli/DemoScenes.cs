@@ -22,6 +22,9 @@ internal static class DemoScenes
     {
         roots.Add(CameraAt(new Vec3(0, 8.5f, -10.5f), new Vec3(0, 0.8f, 2.2f), 50f));
         roots.Add(Sun());
+        var probe = new SceneObject("Input Probe");
+        probe.AddComponent<InputProbe>();
+        roots.Add(probe);
 
         var ground = Shape("Ground", PrimitiveShape.Box, Grass, new Vec3(0, -0.25f, 3f), new Vec3(11, 0.5f, 17));
         ground.GetComponent<MeshRenderer>()!.castShadows = false;
@@ -209,6 +212,28 @@ internal static class DemoScenes
                 if (!cache.TryGetValue(c, out var m)) cache[c] = m = new Material(c, $"Demo {c}");
                 return m;
             }
+        }
+    }
+}
+
+/// <summary>Asks for 60 frames a second and reports the pointer's presses, keys pressed and the screen
+/// size when it changes, so a test driving the window can see what arrived.</summary>
+internal sealed class InputProbe : Component
+{
+    int width, height;
+
+    protected override void OnBegin() => Time.TargetFrameRate = 60;
+
+    protected override void OnFrame()
+    {
+        if (Input.PointerPressed) Log.Info($"Pointer pressed at {Input.PointerPosition.X:0},{Input.PointerPosition.Y:0}.");
+        for (var k = Platform.Inputs.Key.A; k < Platform.Inputs.Key.Count; k++)
+            if (Input.GetKeyDown(k)) Log.Info($"Key {k} pressed.");
+        if (Screen.Width != width || Screen.Height != height)
+        {
+            width = Screen.Width;
+            height = Screen.Height;
+            Log.Info($"Screen is {width}x{height}.");
         }
     }
 }

@@ -42,7 +42,7 @@ internal sealed class GameSession : IDisposable
         var session = new GameSession(engine, content, data);
         try
         {
-            engine.Assets = ContentSetup.Open(content);
+            engine.Assets = ContentSetup.Open(content, engine.Log);
             engine.Input.SetScreen(screenWidth, screenHeight);
             engine.Scene.LoadScene(o.Scene);
         }

@@ -1,121 +1,119 @@
 using Quorvane.Platform.Audio;
 using Quorvane.Platform.Services;
-using Raylib_cs;
 
 namespace Quorvane.Desktop.Devices;
 
 /// <summary>
-/// Plays the engine's one-shots through raylib's audio device. Each clip is loaded once; overlapping
-/// plays of it use aliases of the loaded sound (up to <see cref="VoicesPerClip"/>, then the oldest is
-/// taken over). A voice id names one play, so stopping an old id never silences a newer play. Where no
-/// audio device opens, one warning is logged and every play is silent.
+/// Plays the engine's one-shots on a sound device. Each clip is loaded once; overlapping plays of it
+/// use further voices of the loaded sound (up to <see cref="VoicesPerClip"/>; beyond that the play
+/// started longest ago gives up its voice). A voice id names one play, so stopping an old id never
+/// silences a newer play. Where no device opens, one warning is logged and every play is silent.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     public const int VoicesPerClip = 8;
 
-    sealed class ClipVoices
+    sealed class ClipVoices(int sound)
     {
-        public Sound Main;
-        public readonly List<Sound> Aliases = new(VoicesPerClip);
+        public readonly int Sound = sound;
+        public readonly List<int> Voices = new(VoicesPerClip);
         public readonly List<int> Owners = new(VoicesPerClip);
-        public int NextSteal;
+        public readonly List<long> Started = new(VoicesPerClip);
     }
 
+    readonly ISoundDevice device;
     readonly LogService log;
     readonly Dictionary<string, ClipVoices?> clips = new(StringComparer.Ordinal);
-    readonly Dictionary<int, (ClipVoices clip, int slot)> voices = new();
+    readonly Dictionary<int, (ClipVoices clip, int slot)> playing = new();
     int nextVoice;
+    long plays;
 
-    RaylibAudioBackend(LogService log, bool ready)
+    public RaylibAudioBackend(ISoundDevice device, LogService log)
     {
+        this.device = device;
         this.log = log;
-        IsReady = ready;
+        if (!device.IsReady) log.Warning("No sound device could be opened; the game runs without sound.");
     }
+
+    /// <summary>The system's default sound device.</summary>
+    public static RaylibAudioBackend Open(LogService log) => new(RaylibSoundDevice.Open(), log);
+
+    /// <summary>A backend that opens no device (no sound wanted) and says nothing about it.</summary>
+    public static RaylibAudioBackend Silent() => new(NoSoundDevice.Instance, new LogService());
 
     /// <summary>True when a device opened and sounds are heard.</summary>
-    public bool IsReady { get; }
-
-    public static RaylibAudioBackend Open(LogService log)
-    {
-        QuietStandardError.Run(Raylib.InitAudioDevice);
-        bool ready = Raylib.IsAudioDeviceReady();
-        if (!ready) log.Warning("No sound device could be opened; the game runs without sound.");
-        return new RaylibAudioBackend(log, ready);
-    }
-
-    /// <summary>A backend that never opens a device (no sound wanted).</summary>
-    public static RaylibAudioBackend Silent(LogService log) => new(log, false);
+    public bool IsReady => device.IsReady;
 
     public int Play(AudioClip clip, float volume)
     {
         int id = ++nextVoice;
-        if (!IsReady || clip == null) return id;
-        var voicesOfClip = Load(clip);
-        if (voicesOfClip == null) return id;
-        int slot = FreeSlot(voicesOfClip);
-        var sound = voicesOfClip.Aliases[slot];
-        int previous = voicesOfClip.Owners[slot];
-        if (previous != 0) voices.Remove(previous);
-        voicesOfClip.Owners[slot] = id;
-        voices[id] = (voicesOfClip, slot);
-        Raylib.StopSound(sound);
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(sound);
+        if (!device.IsReady || clip == null) return id;
+        var c = Load(clip);
+        if (c == null) return id;
+        int slot = TakeSlot(c);
+        int previous = c.Owners[slot];
+        if (previous != 0) playing.Remove(previous);
+        c.Owners[slot] = id;
+        c.Started[slot] = ++plays;
+        playing[id] = (c, slot);
+        device.Play(c.Voices[slot], Math.Clamp(volume, 0f, 1f));
         return id;
     }
 
     public void Stop(int voice)
     {
-        if (!voices.TryGetValue(voice, out var v)) return;
-        Raylib.StopSound(v.clip.Aliases[v.slot]);
-        voices.Remove(voice);
+        if (!playing.Remove(voice, out var v)) return;
+        device.Stop(v.clip.Voices[v.slot]);
         v.clip.Owners[v.slot] = 0;
     }
 
-    public bool IsPlaying(int voice) =>
-        voices.TryGetValue(voice, out var v) && Raylib.IsSoundPlaying(v.clip.Aliases[v.slot]);
+    public bool IsPlaying(int voice) => playing.TryGetValue(voice, out var v) && device.IsPlaying(v.clip.Voices[v.slot]);
 
     ClipVoices? Load(AudioClip clip)
     {
         var key = clip.FilePath;
         if (clips.TryGetValue(key, out var found)) return found;
-        ClipVoices? loaded = null;
-        if (File.Exists(key))
-        {
-            var sound = Raylib.LoadSound(key);
-            if (Raylib.IsSoundValid(sound)) loaded = new ClipVoices { Main = sound };
-        }
+        ClipVoices? loaded = device.TryLoad(key, out int sound) ? new ClipVoices(sound) : null;
         if (loaded == null) log.Warning($"The sound {clip.AssetPath} ({key}) could not be loaded; it stays silent.");
         clips[key] = loaded;
         return loaded;
     }
 
-    static int FreeSlot(ClipVoices c)
+    /// <summary>A voice of the clip that is not sounding, a new one, or the one started longest ago.</summary>
+    int TakeSlot(ClipVoices c)
     {
-        for (int i = 0; i < c.Aliases.Count; i++)
-            if (!Raylib.IsSoundPlaying(c.Aliases[i])) return i;
-        if (c.Aliases.Count < VoicesPerClip)
+        for (int i = 0; i < c.Voices.Count; i++)
+            if (!device.IsPlaying(c.Voices[i])) return i;
+        if (c.Voices.Count < VoicesPerClip)
         {
-            c.Aliases.Add(c.Aliases.Count == 0 ? c.Main : Raylib.LoadSoundAlias(c.Main));
+            c.Voices.Add(c.Voices.Count == 0 ? c.Sound : device.Alias(c.Sound));
             c.Owners.Add(0);
-            return c.Aliases.Count - 1;
+            c.Started.Add(0);
+            return c.Voices.Count - 1;
         }
-        int steal = c.NextSteal;
-        c.NextSteal = (steal + 1) % VoicesPerClip;
-        return steal;
+        int oldest = 0;
+        for (int i = 1; i < c.Started.Count; i++)
+            if (c.Started[i] < c.Started[oldest]) oldest = i;
+        return oldest;
     }
 
     public void Dispose()
     {
-        foreach (var c in clips.Values)
-        {
-            if (c == null) continue;
-            for (int i = 1; i < c.Aliases.Count; i++) Raylib.UnloadSoundAlias(c.Aliases[i]);
-            Raylib.UnloadSound(c.Main);
-        }
         clips.Clear();
-        voices.Clear();
-        if (IsReady) Raylib.CloseAudioDevice();
+        playing.Clear();
+        device.Close();
     }
+}
+
+/// <summary>No device: nothing loads, nothing sounds.</summary>
+internal sealed class NoSoundDevice : ISoundDevice
+{
+    public static readonly NoSoundDevice Instance = new();
+    public bool IsReady => false;
+    public bool TryLoad(string file, out int sound) { sound = -1; return false; }
+    public int Alias(int sound) => -1;
+    public void Play(int voice, float volume) { }
+    public void Stop(int voice) { }
+    public bool IsPlaying(int voice) => false;
+    public void Close() { }
 }

@@ -5,11 +5,13 @@ namespace Quorvane.Desktop.Drawing;
 /// <summary>
 /// The interface font: the first TrueType or OpenType file under content/Fonts, else a clean sans
 /// face of the system, else raylib's own. It is rasterised once at a large size with mipmaps, so text
-/// stays smooth from small labels to large titles.
+/// stays smooth from small labels to large titles. Rasterising takes a while, so it starts on another
+/// thread (<see cref="Prepare"/>) while the window opens; only the upload is left for the main thread.
 /// </summary>
-internal sealed class FontBook : IDisposable
+internal sealed unsafe class FontBook : IDisposable
 {
-    public const int BaseSize = 96;
+    public const int BaseSize = 64;
+    const int Padding = 4;
 
     static readonly string[] SystemFaces =
     [
@@ -21,38 +23,74 @@ internal sealed class FontBook : IDisposable
         "C:/Windows/Fonts/arialbd.ttf",
     ];
 
+    /// <summary>Glyphs and their atlas, made off the main thread, waiting to be uploaded.</summary>
+    internal sealed class Rasterised
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
+        public string Source = "";
+    }
+
     readonly bool owned;
 
-    public FontBook(string? contentDirectory)
+    /// <summary>Finds the font file and rasterises its glyphs (Latin, Latin-1 and Cyrillic) into an atlas image.</summary>
+    public static Task<Rasterised?> Prepare(string? contentDirectory) => Task.Run(() => Rasterise(Find(contentDirectory)));
+
+    /// <summary>Uploads a prepared font, or falls back to raylib's own. Needs the window.</summary>
+    public FontBook(Task<Rasterised?> prepared)
     {
-        var file = Find(contentDirectory);
-        if (file != null)
+        Rasterised? r = null;
+        try { r = prepared.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { r = null; }
+        if (r != null)
         {
-            // Latin, Latin-1 and Cyrillic: the texts the game shows.
-            var codepoints = new List<int>();
-            for (int c = 32; c < 127; c++) codepoints.Add(c);
-            for (int c = 0xA0; c <= 0xFF; c++) codepoints.Add(c);
-            for (int c = 0x400; c <= 0x45F; c++) codepoints.Add(c);
-            var cps = codepoints.ToArray();
-            Font = Raylib.LoadFontEx(file, BaseSize, cps, cps.Length);
-            if (Font.Texture.Id != 0 && Font.GlyphCount > 0)
+            var texture = Raylib.LoadTextureFromImage(r.Atlas);
+            Raylib.UnloadImage(r.Atlas);
+            if (texture.Id != 0)
             {
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                Font = new Font { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
+                Source = r.Source;
                 owned = true;
-                var texture = Font.Texture;
-                Raylib.GenTextureMipmaps(ref texture);
-                Font = Font with { Texture = texture };
-                Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
-                Source = file;
                 return;
             }
+            Raylib.UnloadFontData(r.Glyphs, r.Count);
+            Raylib.MemFree(r.Recs);
         }
         Font = Raylib.GetFontDefault();
         Source = "built-in";
     }
 
+    public FontBook(string? contentDirectory) : this(Prepare(contentDirectory)) { }
+
     public Font Font { get; }
     /// <summary>Where the font came from, for the log.</summary>
     public string Source { get; }
+
+    static Rasterised? Rasterise(string? file)
+    {
+        if (file == null) return null;
+        var data = File.ReadAllBytes(file);
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) codepoints.Add(c);
+        for (int c = 0x410; c <= 0x44F; c++) codepoints.Add(c);
+        codepoints.AddRange([0x401, 0x451, 0x2014, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC]);
+        var cps = codepoints.ToArray();
+        fixed (byte* d = data)
+        fixed (int* cp = cps)
+        {
+            var glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cp, cps.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
+            // Smaller copies for small text, made here rather than by the renderer on the main thread.
+            Raylib.ImageMipmaps(&atlas);
+            return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length, Source = file };
+        }
+    }
 
     static string? Find(string? contentDirectory)
     {

@@ -34,6 +34,3 @@ internal sealed class LoadedShader : IDisposable
 
     public void Dispose() => Raylib.UnloadShader(shader);
 }
-
-/// <summary>Drawing cannot go on: a shader that does not build, a missing graphics feature.</summary>
-internal sealed class DrawingException(string message) : Exception(message);

@@ -13,8 +13,10 @@ internal sealed class StatusLayer(TextPainter text, string title) : IOverlayLaye
     public void Draw(Engine engine, int width, int height)
     {
         if (engine.Interface.Canvases.Count > 0) return;
-        float size = MathF.Round(Math.Clamp(width / 11f, 18f, 72f));
-        var panel = new Rectangle(width * 0.18f, size * 0.45f, width * 0.64f, size * 1.5f);
+        float size = MathF.Round(Math.Clamp(Math.Min(width, height) / 11f, 18f, 72f));
+        var textSize = text.Measure(title, size);
+        float panelWidth = textSize.X + size * 2f;
+        var panel = new Rectangle((width - panelWidth) / 2f, size * 0.45f, panelWidth, size * 1.5f);
         Raylib.DrawRectangleRounded(panel, 0.5f, 8, new Color(20, 30, 60, 150));
         text.DrawCentred(title, new Vector2(width / 2f, panel.Y + panel.Height / 2f), size, Color.White, new Color(10, 15, 40, 200));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Platform;
+using Quorvane.Platform.Rendering;
 
 namespace Quorvane.Desktop.Drawing;
 
@@ -9,17 +10,7 @@ internal static class ViewMath
 {
     /// <summary>The view matrix of an eye at <paramref name="position"/> turned by <paramref name="rotation"/>:
     /// x right, y up, looking down -z (the world's forward, +z, becomes -z).</summary>
-    public static Matrix4x4 View(Vec3 position, Quat rotation)
-    {
-        var r = Vector3.Transform(Rotations.Right, rotation);
-        var u = Vector3.Transform(Rotations.Up, rotation);
-        var f = Vector3.Transform(Rotations.Forward, rotation);
-        return new Matrix4x4(
-            r.X, r.Y, r.Z, -Vector3.Dot(r, position),
-            u.X, u.Y, u.Z, -Vector3.Dot(u, position),
-            -f.X, -f.Y, -f.Z, Vector3.Dot(f, position),
-            0, 0, 0, 1);
-    }
+    public static Matrix4x4 View(Vec3 position, Quat rotation) => Camera.ViewFrom(position, rotation);
 
     public static Matrix4x4 Orthographic(float left, float right, float bottom, float top, float near, float far) => new(
         2 / (right - left), 0, 0, -(right + left) / (right - left),

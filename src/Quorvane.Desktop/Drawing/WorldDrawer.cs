@@ -36,6 +36,9 @@ internal sealed class WorldDrawer : IDisposable
     readonly ShadowMap[] shadowMaps = [];
     readonly Matrix4x4[] shadowMatrices = new Matrix4x4[2];
     int shadowRead = -1;
+    Vec3 shadowEye;
+    /// <summary>A camera that jumps further than this in a frame (a cut, a new scene) gets its shadows redrawn at once.</summary>
+    const float CutDistance = 2f;
     readonly int locViewProjection, locCameraPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround,
         locLightViewProjection, locShadowMap, locShadowStrength, locShadowFade, locCameraForward,
         locFogColor, locFogRange, locDepthViewProjection, locParticleViewProjection;
@@ -106,12 +109,14 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();
 
-        // The first frame with shadows has no map from before: draw one now.
-        if (shadows && shadowRead < 0)
+        // The first frame with shadows has no map from before, and after a cut the one from before
+        // looks elsewhere: draw one now.
+        if (shadows && (shadowRead < 0 || Vector3.Distance(eye, shadowEye) > CutDistance))
         {
-            DrawShadowMap(0, lightViewProjection, width, height);
-            shadowRead = 0;
+            shadowRead = Math.Max(shadowRead, 0);
+            DrawShadowMap(shadowRead, lightViewProjection, width, height);
         }
+        shadowEye = eye;
 
         // Clear to the camera's background.
         Raylib.ClearBackground(ToColor(background));

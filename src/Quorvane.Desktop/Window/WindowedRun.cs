@@ -14,21 +14,54 @@ namespace Quorvane.Desktop.Window;
 /// </summary>
 internal static class WindowedRun
 {
+    const string NoDisplay = "no window could be opened: there is no display here (set DISPLAY, or run with --headless).";
+
     public static int Run(LaunchOptions o)
     {
         var (content, data) = GameSession.ResolveFolders(o);
+        if (!DisplayProbe.CanOpenWindow()) throw new StartupException(NoDisplay);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // While the window opens: the font is rasterised, the engine made, the scene loaded and the
+        // sound device opened, each on another thread. The engine is handed to this thread before its first frame.
+        var font = FontBook.Prepare(content);
+        var starting = Task.Run(() =>
+        {
+            var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
+            s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
+            return s;
+        });
         var settings = new DrawSettings { Shadows = o.Shadows, AntiAliasing = o.AntiAliasing ?? false };
-        using var window = GameWindow.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.Vsync, settings.AntiAliasing)
-            ?? throw new StartupException("no window could be opened: there is no display here (set DISPLAY, or run with --headless).");
-
-        var bootLog = new Platform.Services.LogService();
-        bootLog.AddSink(new Platform.Services.ConsoleLogSink());
-        using var audio = o.Sound ? RaylibAudioBackend.Open(bootLog) : RaylibAudioBackend.Silent(bootLog);
-        using var session = GameSession.Start(o, content, data, audio, window.Width, window.Height);
-        var engine = session.Engine;
+        using var window = GameWindow.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.Vsync, settings.AntiAliasing);
+        if (window == null)
+        {
+            try { Stop(starting.GetAwaiter().GetResult()); }
+            catch (StartupException) { }
+            throw new StartupException(NoDisplay);
+        }
 
         using var world = new WorldDrawer(settings);
-        using var fonts = new FontBook(content);
+        using var fonts = new FontBook(font);
+        var session = starting.GetAwaiter().GetResult();
+        try
+        {
+            return Play(o, window, session, world, fonts, settings);
+        }
+        finally
+        {
+            Stop(session);
+        }
+    }
+
+    static void Stop(GameSession session)
+    {
+        (session.Engine.Audio.Backend as IDisposable)?.Dispose();
+        session.Dispose();
+    }
+
+    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings)
+    {
+        var engine = session.Engine;
+        engine.MakeCurrent();
         using var text = new TextPainter(fonts);
         var overlay = new OverlayPass();
         overlay.Add(new InterfaceLayer(text));

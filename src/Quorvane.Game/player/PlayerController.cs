@@ -32,19 +32,19 @@ public partial class PlayerController : Singleton<PlayerController>
     [Authored] public Template lootVFX = null!;
     /// <summary>Spawned when the hero lands after a jump.</summary>
     [Authored] public Template landVFX = null!;
-    [Authored] public ParticleEffect? leftHandVFX;
-    [Authored] public ParticleEffect? rightHandVFX;
+    [Authored] public ParticleEffect leftHandVFX = null!;
+    [Authored] public ParticleEffect rightHandVFX = null!;
     [Authored] public PlayerHealthBar healthBar = null!;
     /// <summary>The body mesh: it flashes at a hit.</summary>
     [Authored] public MeshRenderer renderer = null!;
-    [Authored] public Material? powerUpMaterial;
-    [Authored] public Material? hitMaterial;
+    [Authored] public Material powerUpMaterial = null!;
+    [Authored] public Material hitMaterial = null!;
     /// <summary>Tilted while the stick is held.</summary>
     [Authored] public SceneObject handLever = null!;
     /// <summary>Root of the ragdoll skeleton: the bone colliders and bodies lie on it and below it.</summary>
     [Authored] public SceneObject rig = null!;
-    [Authored] public SceneObject? shield;
-    [Authored] public Animator? shieldAnimator;
+    [Authored] public SceneObject shield = null!;
+    [Authored] public Animator shieldAnimator = null!;
     /// <summary>The hero's body: it takes the stick's velocity; kinematic during a jump and after death.</summary>
     [Authored] public RigidBody rb = null!;
     /// <summary>Stick-to-velocity factor; multiplied by the frame time.</summary>
@@ -136,8 +136,7 @@ public partial class PlayerController : Singleton<PlayerController>
             float v = stick.Vertical;
             rb.Velocity = new Vec3(h * speed * dt, 0, v * speed * dt);
             isWalking = true;
-            var position = Object.Position;
-            Tweens.LookAt(Object, new Vec3(position.X + h, position.Y, position.Z + v), FaceTravelDuration);
+            FaceTravel(h, v);
             if (rb.Velocity.Length() > 0) Running();
         }
         else
@@ -154,6 +153,13 @@ public partial class PlayerController : Singleton<PlayerController>
             Attack();
         if (closest.IsLive && DistanceTo(closest) > attackDistance)
             animator.SetBool("Attacking", false);
+    }
+
+    // Turns the hero towards (x + h, y, z + v): its direction of travel in the horizontal plane.
+    private void FaceTravel(float h, float v)
+    {
+        var p = Object.Position;
+        Tweens.LookAt(Object, new Vec3(p.X + h, p.Y, p.Z + v), FaceTravelDuration);
     }
 
     private void Staying()

@@ -348,9 +348,13 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
     void Turn(Vec3 towards, float dt)
     {
         var flat = Horizontal(towards);
-        if (flat.LengthSquared() < 1e-8f) return;
-        var target = Rotations.LookRotation(flat, Rotations.Up);
+        float len = flat.Length();
+        if (len < 1e-4f) return;
         var current = Object.Rotation;
+        // Already facing that way (and upright): nothing to do.
+        var forward = Vector3.Transform(Rotations.Forward, current);
+        if (Vector3.Dot(forward, flat) > len * 0.999999f) return;
+        var target = Rotations.LookRotation(flat, Rotations.Up);
         float angle = Rotations.Angle(current, target);
         float max = MathF.Max(0, angularSpeed) * dt;
         Object.Rotation = angle <= max || angle < 1e-3f ? target : Quat.Slerp(current, target, max / angle);

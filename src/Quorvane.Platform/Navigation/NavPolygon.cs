@@ -17,6 +17,8 @@ internal readonly struct NavLink(int to, Vec3 left, Vec3 right)
 internal sealed class NavPolygon
 {
     public readonly Vector2[] Verts;
+    // Each edge's inward unit normal (the inside is where dot(normal, p - vertex) >= 0).
+    readonly Vector2[] inward;
     readonly Vec3 planePoint;
     readonly Vec3 planeNormal;
     public readonly List<NavLink> Links = new(4);
@@ -26,6 +28,13 @@ internal sealed class NavPolygon
     public NavPolygon(IReadOnlyList<Vector2> verts, Vec3 planePoint, Vec3 planeNormal)
     {
         Verts = verts.ToArray();
+        inward = new Vector2[Verts.Length];
+        for (int i = 0; i < Verts.Length; i++)
+        {
+            var e = Verts[(i + 1) % Verts.Length] - Verts[i];
+            float len = e.Length();
+            inward[i] = len > 0 ? new Vector2(-e.Y, e.X) / len : Vector2.Zero;
+        }
         this.planePoint = planePoint;
         this.planeNormal = planeNormal;
         MinX = MinZ = float.MaxValue;
@@ -61,13 +70,8 @@ internal sealed class NavPolygon
     {
         if (p.X < MinX - tolerance || p.X > MaxX + tolerance || p.Y < MinZ - tolerance || p.Y > MaxZ + tolerance) return false;
         var v = Verts;
-        for (int i = 0, n = v.Length; i < n; i++)
-        {
-            var a = v[i];
-            var e = v[i + 1 == n ? 0 : i + 1] - a;
-            float len = e.Length();
-            if (ConvexClip.Cross(e, p - a) < -tolerance * len) return false;
-        }
+        for (int i = 0; i < v.Length; i++)
+            if (Vector2.Dot(inward[i], p - v[i]) < -tolerance) return false;
         return true;
     }
 

@@ -17,9 +17,12 @@ public sealed class NavigationSystem : EngineSystem
     readonly List<Vec3> cornerScratch = new(4);
     readonly List<int> polyScratch = new(8), linkScratch = new(8);
     Vec3[] pushes = [];
+    readonly AgentGrid grid = new();
+    readonly List<int> near = new(16);
     NavMesh? mesh;
     bool meshDirty;
     int nextAgentOrder;
+    float cellSize = 1, maxRadius;
     internal readonly NavPathFinder Finder = new();
 
     public NavigationSystem(Engine engine) : base(engine) { }
@@ -81,6 +84,10 @@ public sealed class NavigationSystem : EngineSystem
         if (agents.Count == 0) return;
         var m = Mesh;
         if (m == null) return;
+        maxRadius = 0;
+        for (int i = 0; i < agents.Count; i++) maxRadius = MathF.Max(maxRadius, agents[i].radius);
+        cellSize = 2 * maxRadius + ContactSlack;
+        grid.Build(agents, cellSize);
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
@@ -96,15 +103,18 @@ public sealed class NavigationSystem : EngineSystem
         int n = agents.Count;
         if (pushes.Length < n) pushes = new Vec3[Math.Max(n, pushes.Length * 2)];
         Array.Clear(pushes, 0, n);
+        grid.Build(agents, cellSize);
         bool any = false;
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
             if (!a.IsOnMesh) continue;
-            for (int j = i + 1; j < n; j++)
+            grid.Near(a.feet.X, a.feet.Z, near);
+            for (int k = 0; k < near.Count; k++)
             {
+                int j = near[k];
+                if (j <= i) continue;
                 var b = agents[j];
-                if (!b.IsOnMesh) continue;
                 var d = b.feet - a.feet;
                 if (MathF.Abs(d.Y) > NavMesh.StandingHeight) continue;
                 float min = MathF.Max(0, a.radius) + MathF.Max(0, b.radius);
@@ -141,11 +151,13 @@ public sealed class NavigationSystem : EngineSystem
     /// its own goal, heads for the same spot, or (an agent without a path) covers the goal.</summary>
     internal bool CrowdStops(NavMeshAgent x, float remaining)
     {
+        if (remaining > x.stoppingDistance + 3 * (MathF.Max(0, x.radius) + maxRadius)) return false;
         var goal = x.pathEnd;
         float mine = Flat(x.feet - goal);
-        for (int i = 0; i < agents.Count; i++)
+        grid.Near(x.feet.X, x.feet.Z, near);
+        for (int k = 0; k < near.Count; k++)
         {
-            var y = agents[i];
+            var y = agents[near[k]];
             if (y == x || !y.IsOnMesh) continue;
             var d = y.feet - x.feet;
             if (MathF.Abs(d.Y) > NavMesh.StandingHeight) continue;

@@ -19,5 +19,8 @@ public sealed class BoxCollider : Collider
     internal override float Volume(Vec3 scale) =>
         Positive(size.X * scale.X) * Positive(size.Y * scale.Y) * Positive(size.Z * scale.Z);
 
+    internal override float InnerRadius(Vec3 scale) =>
+        0.5f * MathF.Min(Positive(size.X * scale.X), MathF.Min(Positive(size.Y * scale.Y), Positive(size.Z * scale.Z)));
+
     internal override Vector4 Geometry => new(size, 0);
 }

@@ -41,5 +41,11 @@ public sealed class CapsuleCollider : Collider
         return MathF.PI * r * r * (length + 4f / 3f * r);
     }
 
+    internal override float InnerRadius(Vec3 scale)
+    {
+        Dimensions(scale, out float r, out _);
+        return r;
+    }
+
     internal override Vector4 Geometry => new(radius, height, direction, 0);
 }

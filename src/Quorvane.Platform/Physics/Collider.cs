@@ -42,6 +42,9 @@ public abstract class Collider : Component
     /// <summary>The shape's volume given the object's lossy scale (weights the body's centre of mass).</summary>
     internal abstract float Volume(Vec3 scale);
 
+    /// <summary>The radius of the largest sphere around the shape's centre that fits inside it.</summary>
+    internal abstract float InnerRadius(Vec3 scale);
+
     /// <summary>The collider's own size parameters, for change detection.</summary>
     internal abstract Vector4 Geometry { get; }
 

@@ -14,8 +14,9 @@ internal sealed class ColliderShape : TransformedShape
     public readonly int Layer;
     public readonly int Group;
     public readonly float Volume;
+    public readonly float InnerRadius;
 
-    public ColliderShape(Collider owner, RigidBodyShape shape, Vec3 offset, Vec3 centreOfMass, JMatrix rotation, ShapeKey key, float volume)
+    public ColliderShape(Collider owner, RigidBodyShape shape, Vec3 offset, Vec3 centreOfMass, JMatrix rotation, ShapeKey key, float volume, float innerRadius)
         : base(shape, (offset - centreOfMass).ToJ(), rotation)
     {
         Owner = owner;
@@ -24,5 +25,6 @@ internal sealed class ColliderShape : TransformedShape
         Layer = key.Layer;
         Group = key.Group;
         Volume = volume;
+        InnerRadius = innerRadius;
     }
 }

@@ -1,4 +1,5 @@
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 
 namespace Quorvane.Platform.Physics;
 
@@ -36,6 +37,20 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
     /// <summary>Whether two shapes may touch or overlap at all (triggers included).</summary>
     public bool MayMeet(ColliderShape a, ColliderShape b) =>
         LayersMeet(a.Layer, b.Layer) && (a.Group == 0 || a.Group != b.Group);
+
+
+    /// <summary>The dynamic tree's pair filter: only pairs that may touch and have a dynamic body enter
+    /// the pair set. A body that turns dynamic has its pairs looked for again.</summary>
+    public bool Pair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if (ba == null || bb == null || ba == bb) return false;
+        if (a.IsTrigger || b.IsTrigger) return false;
+        if (ba.Data.MotionType != MotionType.Dynamic && bb.Data.MotionType != MotionType.Dynamic) return false;
+        return MayMeet(a, b);
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {

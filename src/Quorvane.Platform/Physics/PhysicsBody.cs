@@ -16,6 +16,10 @@ internal sealed class PhysicsBody
 {
     /// <summary>A kinematic body whose object jumps farther than this in one step is moved there at once.</summary>
     const float TeleportDistance = 3f;
+    /// <summary>How many bodies an island holds before its body set must grow.</summary>
+    const int IslandReserve = 128;
+    /// <summary>How many bodies a body touches at once before its contact lists must grow.</summary>
+    const int TouchingReserve = 16;
 
     readonly PhysicsSystem system;
     public readonly SceneObject owner;
@@ -29,13 +33,21 @@ internal sealed class PhysicsBody
     /// <summary>Bodies of one character (under the topmost rigid body of a hierarchy) share a group and
     /// never collide with one another; 0 for static bodies.</summary>
     public int group;
+    /// <summary>The last step in which a joint on this body held a dynamic body: a kinematic body then
+    /// follows its object even without colliders.</summary>
+    public int jointStep = -1;
     readonly Action<Arbiter> beginCollide;
 
     Vec3 lastPos;
     Quat lastRot;
     bool hasLast;
     MotionType appliedMotion;
-    bool appliedGravity = true, appliedFreeze, appliedCcd;
+    bool appliedGravity = true, appliedFreeze;
+    // Continuous collision: the velocity held back this step, and the body's thinnest solid part.
+    Vec3 sweepHeldBack;
+    bool sweepClamped;
+    float thinnest;
+    ColliderShape? firstSolid;
     float appliedMass = -1, appliedLinearDamping = -1, appliedAngularDamping = -1, appliedFriction = -1, appliedBounciness = -1;
     bool warnedNonFinite;
 
@@ -55,12 +67,14 @@ internal sealed class PhysicsBody
     public void Create(World world)
     {
         jb = world.CreateRigidBody();
+        IslandPresizer.Reserve(jb, IslandReserve, TouchingReserve);
         jb.Tag = this;
         jb.BeginCollide += beginCollide;
         incarnation++;
         hasLast = false;
         appliedGravity = true;
-        appliedFreeze = appliedCcd = false;
+        appliedFreeze = false;
+        sweepClamped = false;
         appliedMass = appliedLinearDamping = appliedAngularDamping = appliedFriction = appliedBounciness = -1;
         if (rigidBody == null)
         {
@@ -84,11 +98,15 @@ internal sealed class PhysicsBody
         for (int i = 0; i < colliders.Count; i++) colliders[i].shape = null;
     }
 
-    /// <summary>Moves the body to the object's placement at once.</summary>
+    /// <summary>Moves the body to the object's placement at once (each change costs the body its contact
+    /// cache, so only what changed is set).</summary>
     public void Place(Vec3 pos, Quat rot)
     {
-        jb!.Position = (pos + Vector3.Transform(com, rot)).ToJ();
-        jb.Orientation = rot.ToJ();
+        var body = jb!;
+        var p = (pos + Vector3.Transform(com, rot)).ToJ();
+        var q = rot.ToJ();
+        if (!hasLast || body.Position != p) body.Position = p;
+        if (!hasLast || body.Orientation != q) body.Orientation = q;
         lastPos = pos;
         lastRot = rot;
         hasLast = true;
@@ -122,6 +140,15 @@ internal sealed class PhysicsBody
             weight += s.Volume;
         }
         var newCom = weight > 0 ? sum / weight : Vec3.Zero;
+        thinnest = float.MaxValue;
+        firstSolid = null;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var s = colliders[i].shape!;
+            if (s.IsTrigger) continue;
+            firstSolid ??= s;
+            thinnest = MathF.Min(thinnest, s.InnerRadius);
+        }
         bool comChanged = newCom != com;
         com = newCom;
         for (int i = 0; i < colliders.Count; i++)
@@ -161,32 +188,34 @@ internal sealed class PhysicsBody
         var baseShape = c.CreateShape(key.Scale, out var axis);
         var offset = key.RelativePosition + Vector3.Transform(c.center * key.Scale, key.RelativeRotation);
         var rotation = Quat.Normalize(key.RelativeRotation * axis).ToMatrix();
-        return new ColliderShape(c, baseShape, offset, com, rotation, key, c.Volume(key.Scale));
+        return new ColliderShape(c, baseShape, offset, com, rotation, key, c.Volume(key.Scale), c.InnerRadius(key.Scale));
     }
 
     /// <summary>Before the world step: settings, placement and pending forces.</summary>
-    public void PreStep(float dt)
+    public void PreStep(float dt, int step)
     {
         var body = jb!;
+        var rb = rigidBody;
+        if (rb != null && rb.isKinematic && appliedMotion == MotionType.Kinematic && colliders.Count == 0 && jointStep != step)
+        {
+            // A kinematic body with nothing to collide with or hold (an idle ragdoll bone): it is placed
+            // when it next matters, which spares working out its object's placement every step.
+            rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
+            hasLast = false;
+            return;
+        }
         var pos = owner.Position;
         var rot = owner.Rotation;
         bool moved = !hasLast || pos != lastPos || rot != lastRot;
-        if (rigidBody == null)
+        if (rb == null)
         {
             if (moved) Place(pos, rot);
             return;
         }
-        var rb = rigidBody;
         ApplySettings(rb, dt, pos, rot);
         if (appliedMotion == MotionType.Kinematic)
         {
             rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
-            if (colliders.Count == 0)
-            {
-                // Nothing to collide with: it is placed when it next matters.
-                hasLast = false;
-                return;
-            }
             var target = pos + Vector3.Transform(com, rot);
             if (!hasLast || (target - body.Position.ToV()).LengthSquared() > TeleportDistance * TeleportDistance)
             {
@@ -234,6 +263,28 @@ internal sealed class PhysicsBody
             rb.motionConstraint.ConstrainVelocity(pos, ref v, dt);
             if (v != before) body.Velocity = v.ToJ();
         }
+        if (rb.continuousCollision && firstSolid != null) Sweep(dt);
+    }
+
+    /// <summary>Continuous collision for a fast body: a ray from its centre along this step's motion, against
+    /// colliders thin enough to be passed in one step. If it would pass one, the body moves only until it is
+    /// just inside it this step (so the next step finds the contact) and gets the rest of its velocity back
+    /// afterwards. A body that moves less than its own thickness a step can pass nothing.</summary>
+    void Sweep(float dt)
+    {
+        var body = jb!;
+        var v = body.Velocity.ToV();
+        float speed = v.Length();
+        float travel = speed * dt;
+        if (!(travel > 2 * thinnest)) return;
+        var dir = v / speed;
+        if (!system.SweepRay(this, firstSolid!, body.Position.ToV(), dir, travel + thinnest, travel - 2 * thinnest, out float hit)) return;
+        float allowed = hit - thinnest + MathF.Min(0.02f, thinnest * 0.25f);
+        if (allowed >= travel) return;
+        var clamped = v * (MathF.Max(0, allowed) / travel);
+        body.Velocity = clamped.ToJ();
+        sweepHeldBack = v - clamped;
+        sweepClamped = true;
     }
 
     void ApplySettings(RigidBody rb, float dt, Vec3 pos, Quat rot)
@@ -245,6 +296,8 @@ internal sealed class PhysicsBody
             if (want == MotionType.Dynamic) Place(pos, rot);
             body.MotionType = want;
             appliedMotion = want;
+            // The broad phase skips pairs without a dynamic body: look for this body's pairs again.
+            if (want == MotionType.Dynamic) system.Rescan(this);
             if (want == MotionType.Kinematic)
             {
                 body.Velocity = default;
@@ -252,12 +305,13 @@ internal sealed class PhysicsBody
             }
         }
         if (rb.useGravity != appliedGravity) body.AffectedByGravity = appliedGravity = rb.useGravity;
-        if (rb.freezeRotation != appliedFreeze)
+        // The lock is for physics' own turning; a kinematic body turns with its object.
+        bool freeze = rb.freezeRotation && want == MotionType.Dynamic;
+        if (freeze != appliedFreeze)
         {
-            appliedFreeze = rb.freezeRotation;
-            body.AllowedMotion = appliedFreeze ? MotionAxes.Linear : MotionAxes.All;
+            appliedFreeze = freeze;
+            body.AllowedMotion = freeze ? MotionAxes.Linear : MotionAxes.All;
         }
-        if (rb.continuousCollision != appliedCcd) body.EnableCcd = appliedCcd = rb.continuousCollision;
         float m = float.IsFinite(rb.mass) && rb.mass > 1e-4f ? rb.mass : 1e-4f;
         if (m != appliedMass)
         {
@@ -290,6 +344,11 @@ internal sealed class PhysicsBody
     {
         if (appliedMotion != MotionType.Dynamic || rigidBody == null) return;
         var body = jb!;
+        if (sweepClamped)
+        {
+            sweepClamped = false;
+            body.Velocity = (body.Velocity.ToV() + sweepHeldBack).ToJ();
+        }
         if (!body.IsActive) return;
         var bp = body.Position.ToV();
         var br = body.Orientation.ToQ();

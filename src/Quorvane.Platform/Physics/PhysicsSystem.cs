@@ -25,10 +25,9 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<RagdollJoint> joints = new();
     readonly List<Collider> scratchColliders = new();
     bool structureDirty, jointsDirty, groupsDirty;
-    int nextColliderId;
+    int nextColliderId, stepCount;
     Vec3 gravity = new(0, -9.81f, 0);
-    // Two solver passes per 0.02 s step: joints hold under hard landings (the world's own advice is at most 1/60 s a pass).
-    int substeps = 2;
+    int substeps = 1, jointSubsteps = 2;
     (int solver, int relaxation) iterations = (6, 4);
 
     public PhysicsSystem(Engine engine) : base(engine) { }
@@ -46,6 +45,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             SubstepCount = substeps,
             SolverIterations = iterations,
         };
+        // Pairs that can never touch (no dynamic body, a trigger, ignored layers) never enter the broad
+        // phase's pair set.
+        w.DynamicTree.Filter = Filter.Pair;
         return w;
     }
 
@@ -59,15 +61,33 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
     }
 
-    /// <summary>Solver passes per step: more substeps keep joints and stacks stiffer at a higher cost.</summary>
+    /// <summary>Solver passes per step while no joint is at work: more keep stacks stiffer at a higher cost.</summary>
     public int Substeps
     {
         get => substeps;
-        set
+        set => substeps = Math.Max(1, value);
+    }
+
+    /// <summary>Solver passes per step while a joint holds a body that physics moves (a ragdoll falling):
+    /// two passes of 0.01 s keep limbs joined under hard landings.</summary>
+    public int JointSubsteps
+    {
+        get => jointSubsteps;
+        set => jointSubsteps = Math.Max(1, value);
+    }
+
+    /// <summary>The solver passes this step needs; marks the bodies of every joint at work.</summary>
+    int JointsAtWork(int step)
+    {
+        int passes = substeps;
+        for (int i = 0; i < joints.Count; i++)
         {
-            substeps = Math.Max(1, value);
-            if (world != null) world.SubstepCount = substeps;
+            var j = joints[i];
+            if (!j.HoldsMovingBody) continue;
+            j.MarkBodies(step);
+            passes = Math.Max(substeps, jointSubsteps);
         }
+        return passes;
     }
 
     /// <summary>Constraint solver and velocity relaxation iterations per substep.</summary>
@@ -107,7 +127,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
         EnsureStructure();
         var w = World;
-        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt);
+        int step = ++stepCount;
+        int passes = JointsAtWork(step);
+        if (w.SubstepCount != passes) w.SubstepCount = passes;
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt, step);
         w.Step(dt, multiThread: false);
         for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
         volumes.Update(w, colliders, Filter);
@@ -325,6 +348,37 @@ public sealed partial class PhysicsSystem : EngineSystem
         groupsDirty = true;
         structureDirty = true;
     }
+
+    /// <summary>Has the broad phase look for the body's pairs afresh (after it became dynamic).</summary>
+    internal void Rescan(PhysicsBody body)
+    {
+        var tree = World.DynamicTree;
+        for (int i = 0; i < body.colliders.Count; i++)
+            if (body.colliders[i].shape is { RigidBody: not null } s) tree.Update(s);
+    }
+
+    PhysicsBody? sweepSelf;
+    ColliderShape? sweepShape;
+    Jitter2.Collision.DynamicTree.RayCastFilterPre? sweepFilter;
+
+    float sweepThickness;
+
+    /// <summary>The nearest solid collider of another body along a ray, among those thinner than
+    /// <paramref name="thinnerThan"/> (the only ones a body can pass in one step), for continuous collision.</summary>
+    internal bool SweepRay(PhysicsBody self, ColliderShape shape, Vec3 origin, Vec3 dir, float length, float thinnerThan, out float hit)
+    {
+        sweepSelf = self;
+        sweepShape = shape;
+        sweepThickness = thinnerThan;
+        sweepFilter ??= AcceptForSweep;
+        bool found = World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), length, sweepFilter, null, out _, out _, out hit);
+        sweepSelf = null;
+        sweepShape = null;
+        return found;
+    }
+
+    bool AcceptForSweep(Jitter2.Collision.IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && !s.IsTrigger && 2 * s.InnerRadius < sweepThickness && s.Owner.body != sweepSelf && Filter.MayMeet(sweepShape!, s);
 
     // ---- Events -------------------------------------------------------------------------
 

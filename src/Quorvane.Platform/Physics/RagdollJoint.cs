@@ -34,6 +34,19 @@ public sealed class RagdollJoint : Component
     /// <summary>True while the joint holds its bodies together.</summary>
     public bool IsActive => socket != null && socket.IsValid;
 
+    /// <summary>True while the joint is at work: one of its bodies is dynamic and awake.</summary>
+    internal bool HoldsMovingBody =>
+        IsActive && (Moving(builtOwn) || Moving(builtOther));
+
+    static bool Moving(PhysicsBody? b) => b?.jb != null && b.IsDynamic && b.jb.IsActive;
+
+    /// <summary>Marks both bodies as held by a joint at work in this step.</summary>
+    internal void MarkBodies(int step)
+    {
+        if (builtOwn != null) builtOwn.jointStep = step;
+        if (builtOther != null) builtOther.jointStep = step;
+    }
+
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.JointChanged(this, active);
     internal override void EngineRemoved() => Object.Engine?.Physics.JointChanged(this, false);
 
@@ -76,6 +89,7 @@ public sealed class RagdollJoint : Component
         twist.Initialize(jaxis, jaxis, AngularLimit.FromDegree(MathF.Min(lo, hi), MathF.Max(lo, hi)));
         builtOwn = own;
         builtOther = other;
+
         ownIncarnation = own.incarnation;
         otherIncarnation = other?.incarnation ?? 0;
     }

@@ -24,5 +24,7 @@ public sealed class SphereCollider : Collider
         return 4f / 3f * MathF.PI * r * r * r;
     }
 
+    internal override float InnerRadius(Vec3 scale) => ScaledRadius(scale);
+
     internal override Vector4 Geometry => new(radius, 0, 0, 0);
 }

@@ -62,21 +62,20 @@ public sealed class Camera : Component
     /// <summary>The world-to-view matrix (column-vector convention like <see cref="ProjectionMatrix"/>):
     /// view space has x right, y up and looks down -z, so the world's +z forward ends up as -z.
     /// Scale on the camera's object is ignored.</summary>
-    public Matrix4x4 ViewMatrix
+    public Matrix4x4 ViewMatrix => ViewFrom(Object.Position, Object.Rotation);
+
+    /// <summary>The view matrix of an eye at <paramref name="position"/> turned by <paramref name="rotation"/>
+    /// (the same convention as <see cref="ViewMatrix"/>).</summary>
+    public static Matrix4x4 ViewFrom(Vec3 position, Quat rotation)
     {
-        get
-        {
-            var rotation = Object.Rotation;
-            var p = Object.Position;
-            var r = Vector3.Transform(Rotations.Right, rotation);
-            var u = Vector3.Transform(Rotations.Up, rotation);
-            var f = Vector3.Transform(Rotations.Forward, rotation);
-            return new Matrix4x4(
-                r.X, r.Y, r.Z, -Vector3.Dot(r, p),
-                u.X, u.Y, u.Z, -Vector3.Dot(u, p),
-                -f.X, -f.Y, -f.Z, Vector3.Dot(f, p),
-                0, 0, 0, 1);
-        }
+        var r = Vector3.Transform(Rotations.Right, rotation);
+        var u = Vector3.Transform(Rotations.Up, rotation);
+        var f = Vector3.Transform(Rotations.Forward, rotation);
+        return new Matrix4x4(
+            r.X, r.Y, r.Z, -Vector3.Dot(r, position),
+            u.X, u.Y, u.Z, -Vector3.Dot(u, position),
+            -f.X, -f.Y, -f.Z, Vector3.Dot(f, position),
+            0, 0, 0, 1);
     }
 
     /// <summary>Projection times view: world points to clip space (column vectors).</summary>

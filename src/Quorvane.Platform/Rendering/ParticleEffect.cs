@@ -51,9 +51,9 @@ public sealed class ParticleEffect : Component
     int count;
     Random32 random = new(1);
     bool playing, emitting, destroyRequested;
-    float elapsed;      // seconds since Play, the delay included
+    double elapsed;     // seconds since Play, the delay included
     int cycle;          // emission cycles completed
-    float rateCarry;
+    double rateCarry;   // particles of the stream due but not yet emitted
 
     /// <summary>True from <see cref="Play"/> until emission has ended and the last particle is gone.</summary>
     public bool IsPlaying => playing;
@@ -167,22 +167,22 @@ public sealed class ParticleEffect : Component
 
     void EmitDue(float dt)
     {
-        float from = elapsed - startDelay;
+        double from = elapsed - startDelay;
         elapsed += dt;
-        float to = elapsed - startDelay;
+        double to = elapsed - startDelay;
         if (to < 0) return;
-        from = MathF.Max(0, from);
+        from = Math.Max(0, from);
         EnsureCapacity();
         var origin = Object.Position;
         var rotation = Object.Rotation;
-        float length = loop ? MathF.Max(duration, 0.05f) : MathF.Max(duration, 0f);
+        double length = loop ? Math.Max(duration, 0.05f) : Math.Max(duration, 0f);
 
         // Walk the span cycle by cycle so a frame across a cycle's end fires both sides.
         while (emitting)
         {
-            float cycleStart = cycle * length;
-            float localFrom = from - cycleStart;
-            float localTo = to - cycleStart;
+            double cycleStart = cycle * length;
+            double localFrom = from - cycleStart;
+            double localTo = to - cycleStart;
             bool ends = localTo >= length;
             if (ends) localTo = length;
             bool last = ends && !loop;
@@ -196,7 +196,7 @@ public sealed class ParticleEffect : Component
             if (rate > 0)
             {
                 rateCarry += rate * (localTo - localFrom);
-                int n = (int)rateCarry;
+                int n = (int)(rateCarry + 1e-4); // frame times in float fall just short of whole seconds
                 rateCarry -= n;
                 for (int k = 0; k < n && count < particles.Length; k++) Spawn(origin, rotation);
             }

@@ -9,11 +9,14 @@ namespace Quorvane.Platform.Tweening;
 public sealed class Tween
 {
     internal TweenAccessor accessor = null!;
+    internal TweenBlend blend;
     internal object target = null!;
     internal object? owner;
     internal string? property;
     internal Vector4 start, end, requestedEnd;
-    internal float duration, delay, elapsed;
+    internal float duration, delay;
+    // Summed in double, as the clock is, so a tween ends in the frame a wait of the same length ends.
+    internal double elapsed;
     internal Ease ease;
     internal bool unscaled, started, killed;
     internal int createdFrame;
@@ -48,15 +51,10 @@ public sealed class Tween
     /// <summary>The value at eased progress p.</summary>
     internal Vector4 Evaluate(float p)
     {
-        switch (accessor.Blend)
+        switch (blend)
         {
             case TweenBlend.Rotation:
-            {
-                var a = new Quaternion(start.X, start.Y, start.Z, start.W);
-                var b = new Quaternion(end.X, end.Y, end.Z, end.W);
-                var q = Quaternion.Slerp(a, b, p);
-                return new Vector4(q.X, q.Y, q.Z, q.W);
-            }
+                return Slerp(start, end, p);
             case TweenBlend.Jump:
             {
                 var v = Vector4.Lerp(start, end, p);
@@ -71,6 +69,19 @@ public sealed class Tween
             default:
                 return start + (end - start) * p;
         }
+    }
+
+    /// <summary>Spherical blend of two unit quaternions (same hemisphere); a normalised straight blend
+    /// when they are within a few degrees, where the two agree to well under a thousandth of a degree.</summary>
+    static Vector4 Slerp(Vector4 a, Vector4 b, float t)
+    {
+        float cos = Vector4.Dot(a, b);
+        if (cos > 0.9995f) return Vector4.Normalize(a + (b - a) * t);
+        cos = Math.Clamp(cos, -1f, 1f);
+        float angle = MathF.Acos(cos);
+        float sin = MathF.Sin(angle);
+        float wa = MathF.Sin((1 - t) * angle) / sin, wb = MathF.Sin(t * angle) / sin;
+        return a * wa + b * wb;
     }
 
     internal bool OwnerAlive => owner switch

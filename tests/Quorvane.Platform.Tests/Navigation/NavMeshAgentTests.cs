@@ -72,6 +72,21 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void An_agent_on_a_body_that_physics_moves_steers_it_by_velocity()
+    {
+        using var s = new NavScene(frameTime: 0.02f);
+        s.Platform(-10, -10, 10, 10);
+        var hero = s.Hero(new Vec3(-5, 0, 0));
+        var agent = hero.GetComponent<NavMeshAgent>()!;
+        s.Frames(5);
+        agent.SetDestination(new Vec3(5, 0, 3));
+        s.Frames(300);
+        Assert.False(agent.HasPath);
+        Assert.True(Vec3.Distance(hero.Position, new Vec3(5, 0, 3)) < 0.3f, $"ended at {hero.Position}");
+        Assert.True(hero.GetComponent<RigidBody>()!.Velocity.Length() < 0.3f);
+    }
+
+    [Fact]
     public void Setting_the_destination_to_its_own_position_stops_it_at_once()
     {
         using var s = new NavScene();

@@ -39,6 +39,23 @@ public class ContactEventTests
         Assert.True(shot.Position.Z < target.Position.Z, $"did not pass through: {shot.Position}");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_continuous_collision_stops_a_fast_shot_passing_through_a_thin_wall(bool continuous)
+    {
+        using var s = new PhysicsScene();
+        var wall = s.Box("Wall", new Vec3(0, 1, 6), new Vec3(2, 2, 0.1f));
+        var shot = s.Sphere("Projectile", new Vec3(0, 1, 0), 0.1f);
+        var rb = shot.Body();
+        rb.useGravity = false;
+        rb.continuousCollision = continuous;
+        rb.Velocity = new Vec3(0, 0, 90);
+        s.Steps(10);
+        Assert.Equal(continuous, shot.Position.Z < 6);
+        Assert.Equal(continuous ? 1 : 0, wall.Hooks().ContactsWith(shot));
+    }
+
     [Fact]
     public void Kinematic_against_static_raises_no_contact()
     {

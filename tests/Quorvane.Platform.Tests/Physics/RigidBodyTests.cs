@@ -117,6 +117,26 @@ public class RigidBodyTests
         Assert.Equal(-2 + 50 * 0.06f, pusher.Position.X, 3); // the kinematic body went exactly where its object went
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the rotation lock is physics' own: a kinematic body still turns with its object
+    public void A_kinematic_body_turns_with_its_object(bool locked)
+    {
+        using var s = new PhysicsScene();
+        var o = s.Box("Beam", new Vec3(0, 1, 0), new Vec3(4, 0.5f, 0.5f), PhysicsScene.Kind.Kinematic);
+        o.Body().freezeRotation = locked;
+        s.Steps(2);
+        for (int i = 1; i <= 30; i++)
+        {
+            o.Rotation = Rotations.FromEuler(0, 3 * i, 0);
+            s.Steps(1);
+        }
+        s.Steps(2);
+        Assert.True(PhysicsSystem.Raycast(new Vec3(0, 5, 1.5f), -Rotations.Up, 10, out var hit), "the beam now lies along z");
+        Assert.Equal(o, hit.Object);
+        Assert.False(PhysicsSystem.Raycast(new Vec3(1.5f, 5, 0), -Rotations.Up, 10, out _));
+    }
+
     [Fact]
     public void Placement_changes_of_a_dynamic_object_move_its_body()
     {

@@ -1,0 +1,75 @@
+using Raylib_cs;
+
+namespace Quorvane.Desktop.Devices;
+
+/// <summary>What the sound backend needs of an audio device: loaded sounds and extra voices of them.</summary>
+internal interface ISoundDevice
+{
+    bool IsReady { get; }
+    /// <summary>Loads a sound file; false when it cannot be.</summary>
+    bool TryLoad(string file, out int sound);
+    /// <summary>Another voice of a loaded sound, sharing its samples.</summary>
+    int Alias(int sound);
+    void Play(int voice, float volume);
+    void Stop(int voice);
+    bool IsPlaying(int voice);
+    void Close();
+}
+
+/// <summary>raylib's audio device. Sounds and their aliases are kept by handle.</summary>
+internal sealed class RaylibSoundDevice : ISoundDevice
+{
+    readonly List<Sound> sounds = new();
+    readonly List<bool> isAlias = new();
+
+    RaylibSoundDevice(bool ready) { IsReady = ready; }
+
+    /// <summary>Opens the system's default device (quietly: the system library's own complaints are dropped).</summary>
+    public static RaylibSoundDevice Open()
+    {
+        QuietStandardError.Run(Raylib.InitAudioDevice);
+        return new RaylibSoundDevice(Raylib.IsAudioDeviceReady());
+    }
+
+    public bool IsReady { get; }
+
+    public bool TryLoad(string file, out int sound)
+    {
+        sound = -1;
+        if (!IsReady || !File.Exists(file)) return false;
+        var s = Raylib.LoadSound(file);
+        if (!Raylib.IsSoundValid(s)) return false;
+        sound = Add(s, false);
+        return true;
+    }
+
+    public int Alias(int sound) => Add(Raylib.LoadSoundAlias(sounds[sound]), true);
+
+    public void Play(int voice, float volume)
+    {
+        var s = sounds[voice];
+        Raylib.StopSound(s);
+        Raylib.SetSoundVolume(s, volume);
+        Raylib.PlaySound(s);
+    }
+
+    public void Stop(int voice) => Raylib.StopSound(sounds[voice]);
+    public bool IsPlaying(int voice) => Raylib.IsSoundPlaying(sounds[voice]);
+
+    int Add(Sound s, bool alias)
+    {
+        sounds.Add(s);
+        isAlias.Add(alias);
+        return sounds.Count - 1;
+    }
+
+    public void Close()
+    {
+        // Aliases first: they borrow their sound's samples.
+        for (int i = 0; i < sounds.Count; i++) if (isAlias[i]) Raylib.UnloadSoundAlias(sounds[i]);
+        for (int i = 0; i < sounds.Count; i++) if (!isAlias[i]) Raylib.UnloadSound(sounds[i]);
+        sounds.Clear();
+        isAlias.Clear();
+        if (IsReady) Raylib.CloseAudioDevice();
+    }
+}

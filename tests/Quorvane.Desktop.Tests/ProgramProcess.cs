@@ -1,0 +1,121 @@
+using System.Diagnostics;
+
+namespace Quorvane.Desktop.Tests;
+
+/// <summary>Runs the built program (quorvane.dll beside the tests) as its own process, optionally under Xvfb.</summary>
+internal static class ProgramProcess
+{
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    static string Program => Path.Combine(AppContext.BaseDirectory, "quorvane.dll");
+
+    static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (underXvfb)
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in XvfbArguments) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(Dotnet);
+            psi.ArgumentList.Add(Program);
+        }
+        else
+        {
+            psi.FileName = Dotnet;
+            psi.ArgumentList.Add(Program);
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"quorvane {string.Join(' ', args)} did not end within {timeoutSeconds} s.");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>xvfb-run's options: a display of its own, searched for from a random number so that runs
+    /// started at the same moment (by other tests or other programs) do not pick the same one.</summary>
+    static string[] XvfbArguments => ["-a", "-n", Random.Shared.Next(1000, 60000).ToString(global::System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24"];
+
+    /// <summary>Why windows cannot be tested here, or null when they can (through xvfb-run).</summary>
+    public static string? WhyNoWindow()
+    {
+        if (!OperatingSystem.IsLinux()) return "window tests run on Linux under Xvfb";
+        return OnPath("xvfb-run") ? null : "no X display can be had: xvfb-run is not installed (apt-get install -y xvfb xauth libgl1-mesa-dri)";
+    }
+
+    public static bool OnPath(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, tool))) return true;
+        return false;
+    }
+
+    /// <summary>Runs a shell script under Xvfb; it finds the program as "$@" (dotnet and quorvane.dll).</summary>
+    public static Result RunScript(string script, int timeoutSeconds = 120)
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"quorvane-drive-{Guid.NewGuid():N}.sh");
+        File.WriteAllText(file, script);
+        try
+        {
+            var psi = new ProcessStartInfo { FileName = "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in XvfbArguments) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "sh", file, Dotnet, Program }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutSeconds * 1000))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("the window script did not end in time.");
+            }
+            p.WaitForExit();
+            return new Result(p.ExitCode, output.Result, error.Result);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+}
+
+/// <summary>A test that needs a window: skipped, saying why, where Xvfb cannot be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (ProgramProcess.WhyNoWindow() is { } why) Skip = why;
+    }
+}
+
+/// <summary>A test that drives the window with xdotool: skipped where Xvfb or xdotool cannot be had.</summary>
+public sealed class DeviceFactAttribute : FactAttribute
+{
+    public DeviceFactAttribute()
+    {
+        if (ProgramProcess.WhyNoWindow() is { } why) Skip = why;
+        else if (!ProgramProcess.OnPath("xdotool")) Skip = "xdotool is not installed (apt-get install -y xdotool)";
+    }
+}
+
+/// <summary>A table of window tests, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (ProgramProcess.WhyNoWindow() is { } why) Skip = why;
+    }
+}
