@@ -11,10 +11,14 @@ namespace Quorvane.Game.Tests.Content;
 /// <summary>
 /// Plays a level the simplest way a newcomer would, with the stick only: tap to start, walk up to the nearest
 /// enemy on the hero's platform and stand still to let the hero strike, wait for a moving obstacle ahead to
-/// pass, and once the platform is clear walk into its jump volume. It fires no ability.
+/// pass, and once the platform is clear walk into its jump volume. With <see cref="UsesAbilities"/> it also
+/// fires the abilities by their keys as a player would: the power-up when it strikes, the shield when a crowd
+/// or its wounds press it, the cleave when two or more enemies stand close.
 /// </summary>
-sealed class LevelWalker : IInputScript
+sealed class LevelWalker(bool usesAbilities = false) : IInputScript
 {
+    public bool UsesAbilities { get; } = usesAbilities;
+
     const float SamePlatformHeight = 1.2f;
 
     public int Jumps { get; private set; }
@@ -36,6 +40,7 @@ sealed class LevelWalker : IInputScript
         wasFlying = flying;
         if (flying) return;
         var at = hero.Object.Position;
+        if (UsesAbilities) FireAbilities(hero, at, input);
         var goal = Target(hero, at, out float stopAt);
         if (EscapeLane(at, goal) is { } escape)
         {
@@ -44,8 +49,54 @@ sealed class LevelWalker : IInputScript
         }
         if (goal == null) return;
         var to = new Vector2(goal.Value.X - at.X, goal.Value.Z - at.Z);
-        if (to.Length() <= stopAt || ObstacleAhead(at, to)) return;
+        if (detour > 0)
+        {
+            // Round whatever blocks the way (a crate, a tree), or out of a jump volume entered too early.
+            detour--;
+            input.SetStick(detourWay);
+            return;
+        }
+        if (to.Length() <= stopAt)
+        {
+            // Standing in a jump volume that opened under it: a player steps out and in again.
+            if (stopAt < 0.1f && ++waited > 30) (detour, detourWay, waited) = (40, new Vector2(0, -1), 0);
+            return;
+        }
+        if (ObstacleAhead(at, to)) return;
         input.SetStick(Vector2.Normalize(to));
+        if (Vector2.Distance(new Vector2(at.X, at.Z), lastSpot) < 0.02f)
+        {
+            if (++stuck > 20)
+            {
+                var side = Vector2.Normalize(new Vector2(-to.Y, to.X));
+                (detour, detourWay, stuck) = (45, Vector2.Normalize(side - Vector2.Normalize(to) * 0.3f) * (frame % 2 == 0 ? 1 : -1), 0);
+            }
+        }
+        else stuck = 0;
+        lastSpot = new Vector2(at.X, at.Z);
+    }
+
+    float startHp = -1;
+    int detour, stuck, waited;
+    Vector2 detourWay, lastSpot;
+
+    void FireAbilities(PlayerController hero, Vec3 at, InputState input)
+    {
+        var abilities = AbilitySystem.Instance;
+        if (abilities == null) return;
+        if (startHp < 0) startHp = hero.Hp;
+        int close = 0, near = 0;
+        foreach (var o in hero.enemies)
+        {
+            if (!o.IsLive || o.GetComponent<Enemy>() == null) continue;
+            float d = Vec3.Distance(o.Position, at);
+            if (d < 3f) close++;
+            if (d < 7f) near++;
+        }
+        if (near == 0) return;
+        if (close >= 2 && !abilities.isCleaveInCooldown) input.TapKey(Key.Alpha1);
+        else if ((near >= 3 || hero.Hp < startHp * 0.6f) && !abilities.isShieldInCooldown) input.TapKey(Key.Alpha2);
+        else if (close >= 1 && !abilities.isPowerUpInCooldown) input.TapKey(Key.Alpha3);
     }
 
     /// <summary>The nearest enemy (or the open chest) on the hero's platform; else the jump of a cleared encounter.</summary>
@@ -97,18 +148,30 @@ sealed class LevelWalker : IInputScript
     const float LaneHalfDepth = 1.5f;
     const float SafeGap = 3.4f;
 
-    /// <summary>True while a moving obstacle is close to the lane the way ahead crosses.</summary>
-    static bool ObstacleAhead(Vec3 at, Vector2 to)
+    readonly Dictionary<MovingObject, Vec3> lastSeen = new();
+
+    /// <summary>True while a moving obstacle would meet the hero on the lane the way ahead crosses: it is near and
+    /// coming, or about to come, within the time a crossing takes.</summary>
+    bool ObstacleAhead(Vec3 at, Vector2 to)
     {
+        bool wait = false;
         foreach (var m in All<MovingObject>())
         {
             var p = m.Object.Position;
+            var before = lastSeen.TryGetValue(m, out var b) ? b : p;
+            lastSeen[m] = p;
             if (MathF.Abs(p.Y - at.Y) > SamePlatformHeight) continue;
             float dz = p.Z - at.Z;
             bool towards = MathF.Sign(dz) == MathF.Sign(to.Y) && MathF.Abs(dz) < LaneHalfDepth + 2f && MathF.Abs(to.Y) > 0.1f;
-            if (towards && MathF.Abs(p.X - at.X) < SafeGap) return true;
+            if (!towards) continue;
+            float dx = p.X - at.X;
+            float vx = (p.X - before.X) * 60f;
+            bool closing = dx * vx < 0;
+            float gap = MathF.Abs(dx) - 1.3f;
+            if (gap < 0.8f) wait = true;
+            else if (closing && gap / MathF.Max(MathF.Abs(vx), 0.1f) < 0.9f) wait = true;
         }
-        return false;
+        return wait;
     }
 
     /// <summary>Out of a lane an obstacle is sweeping down: across it towards the goal, or to its nearer edge.</summary>

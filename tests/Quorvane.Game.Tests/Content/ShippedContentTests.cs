@@ -64,6 +64,17 @@ public class ShippedContentTests
             var to = tops.FindIndex(t => Inside(t, landing));
             Assert.True(to >= 0 && to != from, $"the jump of level {level + 1} at {j.Object.Position} lands nowhere ({landing})");
             Assert.True(landing.Z > j.Object.Position.Z, "a jump throws the hero backwards");
+            // The way into the jump volume is clear: no crate crowds it.
+            foreach (var box in Scene.FindAllWithTag("Box"))
+                Assert.True(Vector2.Distance(new Vector2(box.Position.X, box.Position.Z), new Vector2(j.Object.Position.X, j.Object.Position.Z)) > 2.6f,
+                    $"{box.Parent?.Name}/{box.Name} of level {level + 1} crowds the jump at {j.Object.Position}");
+            // Nobody lands in the path of a moving obstacle.
+            foreach (var m in All<MovingObject>(run.Engine))
+            {
+                float gap = DistanceToSegment(landing, m.firstPoint.Position, m.secondPoint.Position);
+                Assert.True(gap > 2f || MathF.Abs(m.Object.Position.Y - landing.Y) > 1f,
+                    $"the jump of level {level + 1} lands {gap:0.0} m from the path of {m.Object.Parent?.Name}");
+            }
         }
         // One chest, on the last platform, woken by that platform's guards; the hero lists it with the enemies.
         var chest = Assert.Single(chests);
@@ -82,10 +93,20 @@ public class ShippedContentTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void The_first_levels_are_won_with_the_stick_alone(int level)
+    public void The_first_levels_are_won_with_the_stick_alone(int level) => Won(level, abilities: false);
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void The_later_levels_are_won_with_the_abilities(int level) => Won(level, abilities: true);
+
+    static void Won(int level, bool abilities)
     {
         using var run = new ContentRun(level);
-        var walker = new LevelWalker();
+        var walker = new LevelWalker(abilities);
         run.Runner.Script = walker;
 
         bool over = run.Runner.RunUntil(() => run.State is RoundState.Completed or RoundState.Failed, 60 * 150);
@@ -96,6 +117,14 @@ public class ShippedContentTests
         Assert.Equal(All<Encounter>(run.Engine).Count - 1, walker.Jumps);
         Assert.Equal(level + 1, run.Engine.Prefs.GetInt("Progress_Level"));
         Assert.Equal(0, run.Engine.HookErrors);
+    }
+
+    static float DistanceToSegment(Vec3 p, Vec3 a, Vec3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vec3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        var q = a + ab * t;
+        return Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z));
     }
 
     static List<T> All<T>(Engine engine) where T : class
