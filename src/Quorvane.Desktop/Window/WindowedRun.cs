@@ -65,8 +65,7 @@ internal static class WindowedRun
         engine.MakeCurrent();
         using var text = new TextPainter(fonts);
         var overlay = new OverlayPass();
-        // INTERFACE: the interface layer (canvases, images, text, sliders, the joystick) goes here,
-        // before the status banner, once the widgets land.
+        overlay.Add(new InterfaceLayer(text));
         overlay.Add(new StatusLayer(text, "Quorvane"));
         engine.Log.Debug($"Drawing with font {fonts.Source}, shadows {(settings.Shadows ? "on" : "off")}, anti-aliasing {(settings.AntiAliasing ? "on" : "off")}.");
 
