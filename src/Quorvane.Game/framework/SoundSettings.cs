@@ -29,7 +29,8 @@ public sealed class SoundSettings : Asset
                 volume = 0f;
                 return;
             }
-            var chosen = clips[Rng.Range(0, clips.Length)];
+            // Drawn apart from the game's own numbers: which clip plays never changes the fight.
+            var chosen = clips[Engine.Current.PresentationRandom.Range(0, clips.Length)];
             clip = chosen.Clip;
             volume = chosen.Volume;
             return;

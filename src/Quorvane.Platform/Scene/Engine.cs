@@ -28,6 +28,9 @@ public sealed class Engine : IDisposable
     public EngineTime Time { get; } = new();
     public InputState Input { get; } = new();
     public Random32 Random { get; }
+    /// <summary>Random numbers for presentation only (which clip of a sound plays), so that what is heard
+    /// never shifts the game's own draws.</summary>
+    public Random32 PresentationRandom { get; }
     public LogService Log { get; } = new();
     public SceneGraph Scene { get; }
     public RoutineRunner Routines { get; }
@@ -57,6 +60,7 @@ public sealed class Engine : IDisposable
     {
         options ??= new EngineOptions();
         Random = new Random32(options.Seed);
+        PresentationRandom = new Random32(options.Seed ^ 0x5EED_50D5UL);
         foreach (var sink in options.LogSinks) Log.AddSink(sink);
         Scene = new SceneGraph(this);
         Scene.SceneSource = name => Assets.Load<SceneAsset>(name);

@@ -104,7 +104,7 @@ public class SoundSystemTests
 
     [Theory]
     [InlineData(SoundType.Temp, "В массиве звуков нет звука для типа Temp")]
-    [InlineData((SoundType)5, "В массиве звуков нет звука для типа 5")]
+    [InlineData((SoundType)99, "В массиве звуков нет звука для типа 99")]
     public void A_kind_without_an_entry_is_a_null_argument_error_naming_the_kind(SoundType kind, string name)
     {
         using var run = new FrameworkRun();
