@@ -6,19 +6,23 @@ namespace Quorvane.Desktop.Cli;
 
 /// <summary>
 /// One run of the game, with or without a window: the folders resolved and checked, the engine with
-/// its log (console and quorvane.log), preferences and sound, the content, and the first scene loaded.
+/// its log (console and quorvane.log), preferences and sound, the trace file if one was asked for, the
+/// content, and the first scene loaded.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
     public Engine Engine { get; }
     public string ContentDirectory { get; }
     public string DataDirectory { get; }
+    /// <summary>The <c>--trace</c> file, or null.</summary>
+    public TraceFile? Trace { get; }
 
-    GameSession(Engine engine, string content, string data)
+    GameSession(Engine engine, string content, string data, TraceFile? trace)
     {
         Engine = engine;
         ContentDirectory = content;
         DataDirectory = data;
+        Trace = trace;
     }
 
     /// <summary>Prepares the folders; throws <see cref="StartupException"/> with a message for the player.</summary>
@@ -32,16 +36,19 @@ internal sealed class GameSession : IDisposable
         return (content, data);
     }
 
-    /// <summary>Makes the engine and loads the first scene at the given screen size.</summary>
+    /// <summary>Makes the engine and loads the first scene at the given screen size; the trace, when asked
+    /// for, follows the run from before the first scene loads.</summary>
     public static GameSession Start(LaunchOptions o, string content, string data, IAudioBackend? audio, int screenWidth, int screenHeight)
     {
+        var trace = o.TraceFile != null ? TraceFile.Create(o.TraceFile) : null;
         var options = new EngineOptions { Seed = o.Seed, DataDirectory = data, AudioBackend = audio };
         options.LogSinks.Add(new ConsoleLogSink());
         options.LogSinks.Add(new FileLogSink(Path.Combine(data, "quorvane.log")));
         var engine = new Engine(options);
-        var session = new GameSession(engine, content, data);
+        var session = new GameSession(engine, content, data, trace);
         try
         {
+            trace?.Attach(engine);
             engine.Assets = ContentSetup.Open(content, engine.Log);
             engine.Input.SetScreen(screenWidth, screenHeight);
             engine.Scene.LoadScene(o.Scene);
@@ -54,5 +61,16 @@ internal sealed class GameSession : IDisposable
         return session;
     }
 
-    public void Dispose() => Engine.Dispose();
+    /// <summary>Writes an error that is ending the run to the log (and so to the trace) before the run stops.</summary>
+    public void ReportStop(Exception e)
+    {
+        if (Engine.IsRunning) Engine.Log.Error($"The run stopped: {e.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>Stops the engine, then closes the trace so that everything up to the last line is in it.</summary>
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Trace?.Dispose();
+    }
 }
