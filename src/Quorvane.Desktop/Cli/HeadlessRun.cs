@@ -14,17 +14,27 @@ internal static class HeadlessRun
 {
     /// <summary>The bot gives up on a level after this much play without an end: something keeps it from winning or losing.</summary>
     const double StuckSeconds = 900;
+    /// <summary>Long level runs note the managed heap after this many levels and at the end, to show that
+    /// nothing piles up from level to level.</summary>
+    const int HeapLevel = 10;
 
     public static int Run(LaunchOptions o)
     {
         float dt = o.FrameTime ?? 1f / 60f;
         IInputScript? script = o.Autoplay ? new AutoplayBot() : o.InputScript != null ? LoadScript(o.InputScript, dt) : null;
         var (content, data) = GameSession.ResolveFolders(o);
-        var session = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
+        return Play(o, GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight), script, dt);
+    }
+
+    /// <summary>Plays a started session to its end and closes it; an error that stops the run is written to
+    /// the log and the trace before it goes on up.</summary>
+    internal static int Play(LaunchOptions o, GameSession session, IInputScript? script, float dt)
+    {
         var engine = session.Engine;
         var tally = new LevelTally(engine);
         int stuckFrames = (int)Math.Ceiling(StuckSeconds / dt);
         int code = 0;
+        long heapAtLevel = 0, heapAtEnd = 0;
         bool stop = false;
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
         Console.CancelKeyPress += onCancel;
@@ -36,6 +46,7 @@ internal static class HeadlessRun
                 engine.MakeCurrent();
                 script?.Apply(frame, engine.Input);
                 engine.Frame(dt);
+                if (o.Levels > HeapLevel && heapAtLevel == 0 && tally.Ended == HeapLevel) heapAtLevel = Heap();
                 if (o.Levels > 0 && tally.Ended >= o.Levels) break;
                 if (o.Autoplay && frame - tally.LastEndFrame >= stuckFrames)
                 {
@@ -44,6 +55,7 @@ internal static class HeadlessRun
                     break;
                 }
             }
+            if (heapAtLevel > 0) heapAtEnd = Heap();
             engine.Log.Info($"Ran {engine.Time.FrameCount} frames ({engine.Time.UnscaledTimeExact:0.##} s of game time).");
         }
         catch (Exception e)
@@ -57,8 +69,18 @@ internal static class HeadlessRun
             session.Dispose();
         }
         if (session.Trace?.Failure is { } failure) throw new StartupException(failure);
+        if (heapAtEnd > 0)
+            Console.WriteLine($"heap: {heapAtLevel} bytes after level {HeapLevel}, {heapAtEnd} bytes after level {tally.Ended} ({100.0 * (heapAtEnd - heapAtLevel) / heapAtLevel:+0.00;-0.00}%)");
         if (o.Autoplay || o.Levels > 0) Console.WriteLine(tally.Summary(engine.Time.FrameCount));
         return code;
+    }
+
+    /// <summary>The managed heap after a full collection.</summary>
+    static long Heap()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true);
     }
 
     static InputScript LoadScript(string file, float dt)

@@ -16,7 +16,7 @@ internal sealed class ObstacleWatch
     const float LookAhead = 1.2f;
     const float TimeStep = 0.05f;
     /// <summary>Clearance kept from an obstacle while walking, and while standing still, in metres.</summary>
-    const float WalkMargin = 0.3f, StandMargin = 0.1f;
+    const float WalkMargin = 0.35f, StandMargin = 0.25f;
     /// <summary>Obstacles further above or below the hero than this are on another level.</summary>
     const float HeightReach = 2.5f;
 
@@ -66,8 +66,8 @@ internal sealed class ObstacleWatch
         closest = float.PositiveInfinity;
         bool standing = velocity == Vector2.Zero;
         float margin = standing ? StandMargin : WalkMargin;
-        // A walking hero turns to face its way; take the widest it can be.
-        float reach = standing ? heroHalf : heroHalf * MathF.Sqrt(2);
+        // The hero turns (to its way, to its target): take the widest it can be.
+        float reach = heroHalf * MathF.Sqrt(2);
         bool safe = true;
         foreach (var t in tracks)
         {
