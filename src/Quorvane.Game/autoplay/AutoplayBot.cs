@@ -65,7 +65,7 @@ public sealed class AutoplayBot : IInputScript
             Doing = "";
             return;
         }
-        obstacles.Observe(engine.Time.ScaledTimeExact);
+        obstacles.Observe();
         switch (round.State)
         {
             case RoundState.OnHold: Start(engine, input); break;
@@ -224,24 +224,29 @@ public sealed class AutoplayBot : IInputScript
         }
     }
 
-    /// <summary>The nearest living enemy the hero can walk to.</summary>
+    /// <summary>The nearest living enemy the hero can walk to. The walk is asked about nearest first, and
+    /// only until one can be reached.</summary>
     Enemy? NearestEnemy(Vec3 at, bool mesh)
     {
-        Enemy? best = null;
-        float bestD = float.PositiveInfinity;
-        foreach (var e in view.Encounters)
+        float above = -1;
+        while (true)
         {
-            foreach (var enemy in e.Enemies)
+            Enemy? best = null;
+            float bestD = float.PositiveInfinity;
+            foreach (var e in view.Encounters)
             {
-                if (enemy.IsDead || !enemy.IsLive || !enemy.Object.ActiveInHierarchy) continue;
-                var p = enemy.Object.Position;
-                float d = Vec3.DistanceSquared(at, p);
-                if (d >= bestD || !Connected(at, p, mesh)) continue;
-                best = enemy;
-                bestD = d;
+                foreach (var enemy in e.Enemies)
+                {
+                    if (enemy.IsDead || !enemy.IsLive || !enemy.Object.ActiveInHierarchy) continue;
+                    float d = Vec3.DistanceSquared(at, enemy.Object.Position);
+                    if (d <= above || d >= bestD) continue;
+                    best = enemy;
+                    bestD = d;
+                }
             }
+            if (best == null || Connected(at, best.Object.Position, mesh)) return best;
+            above = bestD;
         }
-        return best;
     }
 
     /// <summary>The nearest cleared encounter, on the hero's ground, whose jump is open.</summary>
