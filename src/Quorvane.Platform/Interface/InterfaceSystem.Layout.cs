@@ -54,21 +54,22 @@ public sealed partial class InterfaceSystem
             if (c.IsWorldSpace)
             {
                 if (camera == null) continue;
-                c.sortKey = -Vector3.Transform(c.Object.Position - cameraPosition, cameraInverse).Z;
+                float key = -Vector3.Transform(c.Object.Position - cameraPosition, cameraInverse).Z;
+                c.sortKey = float.IsNaN(key) ? 0 : key;
             }
             else c.sortKey = c.sortOrder;
-            int at = roots.Count;
-            while (at > 0 && DrawsAfter(roots[at - 1], c)) at--;
-            roots.Insert(at, c);
+            roots.Add(c);
         }
+        // A crowd brings a world canvas per health bar: sort them all at once.
+        roots.Sort(DrawingOrder);
     }
 
-    static bool DrawsAfter(Canvas a, Canvas b)
+    static readonly Comparison<Canvas> DrawingOrder = static (a, b) =>
     {
-        if (a.IsWorldSpace != b.IsWorldSpace) return !a.IsWorldSpace;
-        if (a.sortKey != b.sortKey) return a.sortKey > b.sortKey;
-        return a.order > b.order;
-    }
+        if (a.IsWorldSpace != b.IsWorldSpace) return a.IsWorldSpace ? -1 : 1;
+        int byKey = a.sortKey.CompareTo(b.sortKey);
+        return byKey != 0 ? byKey : a.order.CompareTo(b.order);
+    };
 
     static bool HasCanvasAbove(Canvas c)
     {
