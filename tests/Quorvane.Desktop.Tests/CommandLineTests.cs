@@ -50,6 +50,21 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Headless_play_takes_a_script_or_the_bot_a_level_count_and_a_trace()
+    {
+        var scripted = Parse("--headless --input s.json --levels 4 --trace t.jsonl");
+        Assert.Equal("s.json", scripted.InputScript);
+        Assert.False(scripted.Autoplay);
+        Assert.Equal(4, scripted.Levels);
+        Assert.Equal("t.jsonl", scripted.TraceFile);
+        var bot = Parse("--headless --autoplay");
+        Assert.True(bot.Autoplay);
+        Assert.Null(bot.InputScript);
+        Assert.Equal(0, bot.Levels);
+        Assert.Null(bot.TraceFile);
+    }
+
+    [Fact]
     public void Check_takes_a_content_folder()
     {
         var o = Parse("check --content somewhere");
@@ -75,6 +90,13 @@ public class CommandLineTests
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--headless --screenshot 1:a.png", "--screenshot needs a window")]
     [InlineData("check --frames 3", "'quorvane check' takes only --content DIR")]
+    [InlineData("--headless --autoplay --input s.json", "--autoplay and --input cannot be used together")]
+    [InlineData("--autoplay", "--autoplay plays without a window; add --headless")]
+    [InlineData("--input s.json", "--input plays without a window; add --headless")]
+    [InlineData("--levels 3", "--levels plays without a window; add --headless")]
+    [InlineData("--headless --levels 0", "--levels needs a whole number above 0")]
+    [InlineData("--headless --autoplay=yes", "--autoplay takes no value")]
+    [InlineData("--headless --trace", "--trace needs a value")]
     public void Bad_command_lines_say_what_is_wrong_in_one_line(string line, string message)
     {
         var e = Assert.Throws<UsageException>(() => Parse(line));

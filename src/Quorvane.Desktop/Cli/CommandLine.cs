@@ -19,6 +19,10 @@ internal static class CommandLine
           --frames N               quit after N frames
           --headless               run without a window, at a fixed frame time, as fast as possible
           --dt SECONDS             the fixed frame time (default 1/60 with --headless)
+          --input FILE             play a JSON input script (headless)
+          --autoplay               let the bot play, as a player would (headless)
+          --levels N               end after N levels have been won or lost (headless)
+          --trace FILE             write the run's events as JSON lines
           --shadows on|off         soft shadows (default on)
           --aa on|off              4x anti-aliasing (default off)
           --sound on|off           open the sound device (default on)
@@ -73,6 +77,10 @@ internal static class CommandLine
                 case "--frames": o.Frames = Count(a, Value()); break;
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--dt": o.FrameTime = FrameTime(a, Value()); break;
+                case "--input": o.InputScript = NonEmpty(a, Value()); break;
+                case "--autoplay": NoValue(); o.Autoplay = true; break;
+                case "--levels": o.Levels = Count(a, Value()); break;
+                case "--trace": o.TraceFile = NonEmpty(a, Value()); break;
                 case "--shadows": o.Shadows = Switch(a, Value()); break;
                 case "--aa": o.AntiAliasing = Switch(a, Value()); break;
                 case "--sound": o.Sound = Switch(a, Value()); break;
@@ -83,6 +91,9 @@ internal static class CommandLine
         }
         if (o.Headless && o.Screenshots.Count > 0) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs a window; it cannot be used with --headless.");
+        if (o.Autoplay && o.InputScript != null) throw new UsageException("--autoplay and --input cannot be used together: the bot plays, or the script does.");
+        foreach (var (given, option) in new[] { (o.InputScript != null, "--input"), (o.Autoplay, "--autoplay"), (o.Levels > 0, "--levels") })
+            if (given && !o.Headless) throw new UsageException($"{option} plays without a window; add --headless.");
         if (o.Headless) o.FrameTime ??= 1f / 60f;
         return o;
     }

@@ -6,9 +6,9 @@ namespace Quorvane.Desktop.Cli;
 
 /// <summary>
 /// One run of the game, with or without a window: the folders resolved and checked, the engine with
-/// its log (console and quorvane.log), preferences and sound, the content, and the first scene loaded.
-/// A data folder that cannot be made or written costs the run its saves, never the run itself: the
-/// game plays on with preferences in memory after one warning.
+/// its log (console and quorvane.log), preferences and sound, the trace file if one was asked for, the
+/// content, and the first scene loaded. A data folder that cannot be made or written costs the run its
+/// saves, never the run itself: the game plays on with preferences in memory after one warning.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
@@ -17,12 +17,15 @@ internal sealed class GameSession : IDisposable
     public Engine Engine { get; }
     public string ContentDirectory { get; }
     public string DataDirectory { get; }
+    /// <summary>The <c>--trace</c> file, or null.</summary>
+    public TraceFile? Trace { get; }
 
-    GameSession(Engine engine, string content, string data)
+    GameSession(Engine engine, string content, string data, TraceFile? trace)
     {
         Engine = engine;
         ContentDirectory = content;
         DataDirectory = data;
+        Trace = trace;
     }
 
     /// <summary>Finds the folders; throws <see cref="StartupException"/> with a message for the player when there is no content.</summary>
@@ -34,9 +37,11 @@ internal sealed class GameSession : IDisposable
         return (content, Folders.Data(o.DataDirectory));
     }
 
-    /// <summary>Makes the engine and loads the first scene at the given screen size.</summary>
+    /// <summary>Makes the engine and loads the first scene at the given screen size; the trace, when asked
+    /// for, follows the run from before the first scene loads.</summary>
     public static GameSession Start(LaunchOptions o, string content, string data, IAudioBackend? audio, int screenWidth, int screenHeight)
     {
+        var trace = o.TraceFile != null ? TraceFile.Create(o.TraceFile) : null;
         var unusable = Folders.WhyNotWritable(data);
         var options = new EngineOptions { Seed = o.Seed, DataDirectory = unusable == null ? data : null, AudioBackend = audio };
         options.LogSinks.Add(new ConsoleLogSink());
@@ -51,9 +56,10 @@ internal sealed class GameSession : IDisposable
         if (unusable != null)
             engine.Log.Warning($"The data folder {data} cannot be used ({unusable}); the game plays on, but progress and settings will not be kept. Give another folder with --data-dir DIR.");
         if (noLogFile != null) engine.Log.Warning($"The log cannot be written to {logFile} ({noLogFile}); it goes to the console only.");
-        var session = new GameSession(engine, content, data);
+        var session = new GameSession(engine, content, data, trace);
         try
         {
+            trace?.Attach(engine);
             engine.Assets = ContentSetup.Open(content, engine.Log);
             engine.Input.SetScreen(screenWidth, screenHeight);
             engine.Scene.LoadScene(o.Scene);
@@ -66,5 +72,16 @@ internal sealed class GameSession : IDisposable
         return session;
     }
 
-    public void Dispose() => Engine.Dispose();
+    /// <summary>Writes an error that is ending the run to the log (and so to the trace) before the run stops.</summary>
+    public void ReportStop(Exception e)
+    {
+        if (Engine.IsRunning) Engine.Log.Error($"The run stopped: {e.GetType().Name}: {e.Message}");
+    }
+
+    /// <summary>Stops the engine, then closes the trace so that everything up to the last line is in it.</summary>
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Trace?.Dispose();
+    }
 }

@@ -21,6 +21,14 @@ internal sealed class LaunchOptions
     public bool Headless { get; set; }
     /// <summary>A fixed frame time in seconds; null in a window means real time.</summary>
     public float? FrameTime { get; set; }
+    /// <summary>A JSON input script to play (headless).</summary>
+    public string? InputScript { get; set; }
+    /// <summary>The bot plays (headless).</summary>
+    public bool Autoplay { get; set; }
+    /// <summary>End after this many levels have ended, won or lost; 0 plays on.</summary>
+    public int Levels { get; set; }
+    /// <summary>Where the run's trace (JSON lines) goes, if anywhere.</summary>
+    public string? TraceFile { get; set; }
     public bool Shadows { get; set; } = true;
     public bool? AntiAliasing { get; set; }
     public bool Sound { get; set; } = true;

@@ -13,8 +13,9 @@ public sealed partial class InterfaceSystem
     Vec3 cameraPosition;
     Quat cameraInverse;
     Matrix4x4 projection;
-    // The world canvas being laid out: its local-to-world matrix.
-    Matrix4x4 canvasToWorld;
+    // The world canvas being laid out: its plane (x, y, 0) to the camera's space, as that space's
+    // origin and the images of the plane's two axes, so each corner costs two multiply-adds.
+    Vector3 planeOrigin, planeX, planeY;
 
     void Layout()
     {
@@ -53,21 +54,22 @@ public sealed partial class InterfaceSystem
             if (c.IsWorldSpace)
             {
                 if (camera == null) continue;
-                c.sortKey = -Vector3.Transform(c.Object.Position - cameraPosition, cameraInverse).Z;
+                float key = -Vector3.Transform(c.Object.Position - cameraPosition, cameraInverse).Z;
+                c.sortKey = float.IsNaN(key) ? 0 : key;
             }
             else c.sortKey = c.sortOrder;
-            int at = roots.Count;
-            while (at > 0 && DrawsAfter(roots[at - 1], c)) at--;
-            roots.Insert(at, c);
+            roots.Add(c);
         }
+        // A crowd brings a world canvas per health bar: sort them all at once.
+        roots.Sort(DrawingOrder);
     }
 
-    static bool DrawsAfter(Canvas a, Canvas b)
+    static readonly Comparison<Canvas> DrawingOrder = static (a, b) =>
     {
-        if (a.IsWorldSpace != b.IsWorldSpace) return !a.IsWorldSpace;
-        if (a.sortKey != b.sortKey) return a.sortKey > b.sortKey;
-        return a.order > b.order;
-    }
+        if (a.IsWorldSpace != b.IsWorldSpace) return a.IsWorldSpace ? -1 : 1;
+        int byKey = a.sortKey.CompareTo(b.sortKey);
+        return byKey != 0 ? byKey : a.order.CompareTo(b.order);
+    };
 
     static bool HasCanvasAbove(Canvas c)
     {
@@ -90,7 +92,10 @@ public sealed partial class InterfaceSystem
             origin = -rt.pivot * size;
             scale = Vector2.One;
             canvas.ScaleFactor = 1f;
-            canvasToWorld = obj.LocalToWorld;
+            var toView = obj.LocalToWorld * Matrix4x4.CreateTranslation(-cameraPosition) * Matrix4x4.CreateFromQuaternion(cameraInverse);
+            planeOrigin = new Vector3(toView.M41, toView.M42, toView.M43);
+            planeX = new Vector3(toView.M11, toView.M12, toView.M13);
+            planeY = new Vector3(toView.M21, toView.M22, toView.M23);
         }
         else
         {
@@ -208,8 +213,7 @@ public sealed partial class InterfaceSystem
     /// <summary>A point of the world canvas being laid out, on screen; false behind the camera.</summary>
     bool Project(Vector2 plane, out Vector2 screen, out float depth)
     {
-        var world = Vector3.Transform(new Vector3(plane, 0), canvasToWorld);
-        var local = Vector3.Transform(world - cameraPosition, cameraInverse);
+        var local = planeOrigin + plane.X * planeX + plane.Y * planeY;
         var m = projection;
         float x = local.X, y = local.Y, z = -local.Z;
         float cx = m.M11 * x + m.M12 * y + m.M13 * z + m.M14;

@@ -99,10 +99,17 @@ public sealed class ParticleEffect : Component
     {
         var rendering = Object.Engine!.Rendering;
         rendering.Effects.Add(this);
-        random = new Random32(rendering.NextEffectSeed());
+        random.Reseed(rendering.NextEffectSeed());
     }
 
-    internal override void EngineRemoved() => Object.Engine!.Rendering.Effects.Remove(this);
+    internal override void EngineRemoved()
+    {
+        var rendering = Object.Engine!.Rendering;
+        rendering.Effects.Remove(this);
+        rendering.ReturnParticles(particles);
+        particles = Array.Empty<Particle>();
+        count = 0;
+    }
 
     internal override void EngineActiveChanged(bool active)
     {
@@ -121,9 +128,11 @@ public sealed class ParticleEffect : Component
     {
         int cap = Math.Clamp(maxParticles, 1, 100_000);
         if (particles.Length == cap) return;
-        var next = new Particle[cap];
+        var rendering = Object.Engine?.Rendering;
+        var next = rendering?.RentParticles(cap) ?? new Particle[cap];
         count = Math.Min(count, cap);
         Array.Copy(particles, next, count);
+        rendering?.ReturnParticles(particles);
         particles = next;
     }
 

@@ -5,6 +5,9 @@ namespace Quorvane.Platform.Rendering;
 public sealed class RenderingSystem : EngineSystem
 {
     uint effectSeeds;
+    // Particle buffers of effects that have left the scene, by length: hit sparks and debris come and go
+    // all through a level, and each new one takes a buffer an earlier one gave back.
+    readonly Dictionary<int, Stack<Particle[]>> spareParticles = new();
 
     public RenderingSystem(Engine engine) : base(engine) { }
 
@@ -34,6 +37,16 @@ public sealed class RenderingSystem : EngineSystem
         x *= 0x85EBCA6Bu;
         x ^= x >> 13;
         return x;
+    }
+
+    internal Particle[] RentParticles(int length) =>
+        spareParticles.TryGetValue(length, out var spare) && spare.Count > 0 ? spare.Pop() : new Particle[length];
+
+    internal void ReturnParticles(Particle[] buffer)
+    {
+        if (buffer.Length == 0) return;
+        if (!spareParticles.TryGetValue(buffer.Length, out var spare)) spareParticles[buffer.Length] = spare = new Stack<Particle[]>();
+        spare.Push(buffer);
     }
 
     protected internal override void LateUpdate()

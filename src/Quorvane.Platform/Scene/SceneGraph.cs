@@ -31,6 +31,9 @@ public sealed class SceneGraph
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>How many objects have joined the scene since the engine started (loads, instantiations, creations).</summary>
+    public int ObjectsCreated => nextCreationIndex;
+
     // ---- Joining the scene -------------------------------------------------------------
 
     /// <summary>Creates an empty top-level object in the running scene.</summary>

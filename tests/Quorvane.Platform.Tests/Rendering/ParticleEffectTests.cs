@@ -53,6 +53,28 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void An_effect_that_left_the_scene_hands_its_buffer_to_the_next_which_starts_empty()
+    {
+        var (run, fx) = Effect(f => { f.bursts.Add(Burst(0, 12)); f.maxParticles = 64; });
+        using var _ = run;
+        run.Step();
+        Assert.Equal(12, fx.ParticleCount);
+        var first = fx.Particles[0].Position;
+        Scene.Destroy(fx.Object);
+        run.Step();
+        Assert.Equal(0, fx.ParticleCount);
+        Assert.True(fx.Particles.IsEmpty);
+
+        var next = Scene.Create("Next").AddComponent<ParticleEffect>();
+        next.maxParticles = 64;
+        next.lifetime = new(10, 10);
+        next.bursts.Add(Burst(0, 3));
+        run.Step();
+        Assert.Equal(3, next.ParticleCount);
+        Assert.NotEqual(first, next.Particles[0].Position);
+    }
+
+    [Fact]
     public void A_burst_appears_in_the_frame_the_effect_starts()
     {
         var (run, fx) = Effect(f => f.bursts.Add(Burst(0, 12)));

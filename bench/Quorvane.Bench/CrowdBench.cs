@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Numerics;
+using Quorvane.Desktop.Cli;
+using Quorvane.Platform;
+using Quorvane.Platform.Navigation;
+using Quorvane.Platform.Physics;
+
+namespace Quorvane.Bench;
+
+/// <summary>
+/// Frame cost of a crowd: the shipped main scene with its level taken away and, in its place, one wide
+/// platform with 500 awake enemies spread round the hero, every kind of enemy the content ships
+/// (each template under Templates/Enemies is one kind) in turn, all chasing and striking the hero, who
+/// stands and cannot die. The median of <see cref="Measured"/> frames after a few seconds of warm-up.
+/// </summary>
+public static class CrowdBench
+{
+    const int Crowd = 500;
+    const int Measured = 600;
+    const string EnemyFolder = "Templates/Enemies";
+
+    public static int Run()
+    {
+        using var run = ShippedGame.Open();
+        var engine = run.Engine;
+        var kinds = EnemyKinds(engine);
+        if (kinds.Count == 0)
+        {
+            Console.Error.WriteLine($"crowd: no enemy templates under {EnemyFolder}.");
+            return 1;
+        }
+        ShippedGame.Load(run, 0);
+        Build(engine, kinds);
+
+        // Start the round with a tap once it takes input, then let the crowd close in.
+        run.RunSeconds(0.6f);
+        run.Step(i => i.TapPointer(new Vector2(i.ScreenWidth / 2f, i.ScreenHeight / 2f)));
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 300 || warm.ElapsedMilliseconds < 3000; i++) run.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        var times = new double[Measured];
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Measured; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            run.Step();
+            times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+        Array.Sort(times);
+        int awake = 0;
+        var enemies = new List<Enemy>();
+        engine.Scene.FindAll(enemies);
+        foreach (var e in enemies) if (!e.IsDead) awake++;
+        Console.Error.WriteLine($"crowd of {Crowd} ({string.Join(", ", kinds.Select(k => $"{k.kind} from {k.template.AssetPath}"))}): {awake} still standing; " +
+            $"mean {times.Average():0.00} ms, 90th percentile {times[Measured * 9 / 10]:0.00} ms, {bytes / Measured} B/frame");
+        Console.WriteLine($"crowd: {times[Measured / 2]:0.00} ms/frame");
+        return 0;
+    }
+
+    /// <summary>One template for each kind of enemy (the class of the enemy component on its root), in
+    /// the order of their file names.</summary>
+    static List<(string kind, Template template)> EnemyKinds(Engine engine)
+    {
+        var folder = Path.Combine(Folders.Content(null), EnemyFolder);
+        var kinds = new List<(string, Template)>();
+        if (!Directory.Exists(folder)) return kinds;
+        foreach (var file in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var template = engine.Assets.Load<Template>(EnemyFolder + "/" + Path.GetFileNameWithoutExtension(file));
+            var kind = template?.Construct().GetComponent<Enemy>()?.GetType().Name;
+            if (kind != null && !kinds.Exists(k => k.Item1 == kind)) kinds.Add((kind, template!));
+        }
+        return kinds;
+    }
+
+    /// <summary>Swaps the level for a 60 m square platform holding one encounter, already woken, whose
+    /// enemies stand in a sunflower spiral from 3 m out round the hero at its centre.</summary>
+    static void Build(Engine engine, List<(string kind, Template template)> kinds)
+    {
+        foreach (var root in engine.Scene.Roots.ToList())
+            if (root.GetComponentInChildren<Encounter>() != null) engine.Scene.DestroyImmediate(root);
+
+        var ground = engine.Scene.Create("Crowd Ground");
+        ground.LocalPosition = new Vec3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().size = new Vec3(60, 1, 60);
+        ground.AddComponent<WalkableSurface>();
+
+        var encounter = engine.Scene.Create("Crowd");
+        var wake = engine.Scene.Create("Wake", encounter);
+        wake.AddComponent<EnemyTrigger>().isTriggered = true;
+        encounter.AddComponent<Encounter>();
+
+        float golden = MathF.PI * (3 - MathF.Sqrt(5));
+        for (int k = 0; k < Crowd; k++)
+        {
+            float r = 3 + 0.95f * MathF.Sqrt(k), a = k * golden;
+            var at = new Vec3(r * MathF.Cos(a), 0, r * MathF.Sin(a));
+            var enemy = engine.Scene.Instantiate(kinds[k % kinds.Count].template, at, Rotations.LookRotation(-at, Rotations.Up), encounter);
+            enemy.Name = "Enemy " + k;
+        }
+
+        var hero = PlayerController.Instance!;
+        hero.Object.Position = Vec3.Zero;
+        hero.hp = float.MaxValue;
+    }
+}

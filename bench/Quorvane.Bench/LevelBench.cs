@@ -1,0 +1,90 @@
+using System.Diagnostics;
+using Quorvane.Autoplay;
+using Quorvane.Enums;
+using Quorvane.Gameplay;
+
+namespace Quorvane.Bench;
+
+/// <summary>
+/// Frame cost of the busiest shipped level (the most enemies, then the most moving obstacles) played by the
+/// bot at 60 frames a second: the time and the bytes allocated per frame over the frames of play, each
+/// round's first second left out (the level's set-up settles there), and the loads and end screens between
+/// rounds left out, until <see cref="Measured"/> frames have been measured. The whole frame counts: the
+/// bot's look at the scene, every hook, physics, navigation, animation, tweens and the interface pass.
+/// Besides, the bytes of the frames in which nothing was spawned (no object joined the scene in them or
+/// the two frames before, whose new bodies and effects settle in) are told apart from the rest.
+/// </summary>
+public static class LevelBench
+{
+    const int Measured = 6000;
+    const float SettleSeconds = 1f;
+    const int FrameLimit = 200_000;
+    const int SpawnEcho = 2;
+
+    public static int Run()
+    {
+        using var run = ShippedGame.Open();
+        var engine = run.Engine;
+        var levels = ShippedGame.Levels(engine);
+        int busiest = 0, bestEnemies = -1, bestObstacles = -1;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            int enemies = ShippedGame.Count<Enemy>(levels[i]), obstacles = ShippedGame.Count<MovingObject>(levels[i]);
+            if (enemies > bestEnemies || enemies == bestEnemies && obstacles > bestObstacles)
+                (busiest, bestEnemies, bestObstacles) = (i, enemies, obstacles);
+        }
+        ShippedGame.Load(run, busiest);
+        run.Script = new AutoplayBot();
+
+        // The JIT settles over a few rounds' worth of frames first.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 3000 || warm.ElapsedMilliseconds < 2000; i++) run.Step();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        int measured = 0, rounds = 0, frames = 0, quietFrames = 0, lastSpawn = int.MinValue;
+        long bytes = 0, ticks = 0, quietBytes = 0;
+        double roundStart = double.NaN;
+        GameState? lastRound = null;
+        while (measured < Measured && frames++ < FrameLimit)
+        {
+            var round = GameState.Instance;
+            bool playing = round is { IsLive: true, State: RoundState.InProgress };
+            if (playing && (round != lastRound || double.IsNaN(roundStart)))
+            {
+                roundStart = engine.Time.ScaledTimeExact;
+                lastRound = round;
+                rounds++;
+            }
+            if (!playing) roundStart = double.NaN;
+            bool counts = playing && engine.Time.ScaledTimeExact - roundStart >= SettleSeconds;
+            int created = engine.Scene.ObjectsCreated;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            run.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            if (engine.Scene.ObjectsCreated != created) lastSpawn = frames;
+            if (!counts) continue;
+            measured++;
+            ticks += t1 - t0;
+            bytes += b1 - b0;
+            if (frames - lastSpawn > SpawnEcho)
+            {
+                quietFrames++;
+                quietBytes += b1 - b0;
+            }
+        }
+        if (measured == 0)
+        {
+            Console.Error.WriteLine("level: no frame of play was measured.");
+            return 1;
+        }
+        double us = ticks * 1e6 / Stopwatch.Frequency / measured;
+        Console.Error.WriteLine($"level {busiest + 1} ({levels[busiest].AssetPath}: {bestEnemies} enemies, {bestObstacles} moving obstacles): {measured} frames of play over {rounds} rounds");
+        Console.Error.WriteLine($"  {quietFrames} of them spawned nothing: {(quietFrames > 0 ? (double)quietBytes / quietFrames : 0):0.##} B/frame; the {measured - quietFrames} with spawns: {(measured > quietFrames ? (double)(bytes - quietBytes) / (measured - quietFrames) : 0):0.#} B/frame");
+        Console.WriteLine($"level: {us:0.0} us/frame, {(double)bytes / measured:0.##} B/frame");
+        return 0;
+    }
+}

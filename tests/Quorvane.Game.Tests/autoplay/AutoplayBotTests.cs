@@ -1,0 +1,157 @@
+using Quorvane.Enums;
+using Quorvane.Platform;
+using Quorvane.Platform.Inputs;
+using Quorvane.Platform.Interface;
+using static Quorvane.Game.Tests.Fight.FightBuild;
+
+namespace Quorvane.Game.Tests.Autoplay;
+
+/// <summary>The bot playing whole levels built in code, through the screen and the keys alone.</summary>
+public class AutoplayBotTests
+{
+    /// <summary>
+    /// Two platforms across a gap. The first: the hero's start, a saw blade running across the whole
+    /// platform just ahead of it, then a wake-up volume, two melee enemies and a jump volume throwing to the
+    /// second; the second: a wake-up volume where the hero lands, one melee enemy and a chest.
+    /// </summary>
+    static Template Level(float bladeLeg, Action<MeleeEnemy>? tuneEnemies = null) => Template.FromCode("Levels/Bot", () =>
+    {
+        var level = new SceneObject("Level");
+        var landing = new SceneObject("Landing") { LocalPosition = new Vec3(0, 0, 16) };
+        var a = Encounter("Encounter A", new Vec3(0, 1, 2), new Vec3(8, 2, 4))
+            .Add(Melee("Enemy A1", new Vec3(-1.5f, 0, 4), strikes: true, tune: tuneEnemies),
+                 Melee("Enemy A2", new Vec3(1.5f, 0, 4), strikes: true, tune: tuneEnemies),
+                 JumpVolume(new Vec3(0, 1, 7), new Vec3(3, 2, 1), landing, 1));
+        var b = Encounter("Encounter B", new Vec3(0, 1, 18), new Vec3(8, 2, 4))
+            .Add(Melee("Enemy B1", new Vec3(0, 0, 21), strikes: true, tune: tuneEnemies));
+        level.Add(Ground("Platform A", -4, -6, 4, 8), Ground("Platform B", -4, 14, 4, 26), landing, a, b,
+            Chest(new Vec3(0, 0, 24), b, [Coin("Coin")]));
+        foreach (var name in new[] { "Enemy A1", "Enemy A2" }) a.Find(name)!.LocalRotation = Rotations.FromEuler(0, 180, 0);
+        b.Find("Enemy B1")!.LocalRotation = Rotations.FromEuler(0, 180, 0);
+        if (bladeLeg > 0)
+            level.Add(Obstacle(new Vec3(-3.5f, 0.8f, -2.5f), new Vec3(-3.5f, 0.8f, -2.5f), new Vec3(3.5f, 0.8f, -2.5f), bladeLeg, new Vec3(1.2f, 1.6f, 0.3f)));
+        return level;
+    });
+
+    static readonly Vec3 Start = new(0, 0, -5);
+
+    [Theory]
+    [InlineData(0f, 7UL)]
+    [InlineData(1.0f, 7UL)]
+    [InlineData(1.7f, 3UL)]
+    [InlineData(2.6f, 11UL)]
+    public void The_bot_crosses_the_blade_clears_both_platforms_bursts_the_chest_and_moves_on(float bladeLeg, ulong seed)
+    {
+        using var run = new BotRun(seed);
+        run.Load(Level(bladeLeg), Start);
+
+        Assert.True(run.RunUntil(() => run.Reports.Count(r => r.kind == 0) == 2, 120), string.Join(" ", run.Doings));
+
+        Assert.Equal([(0, 1), (2, 1), (0, 2)], run.Reports);
+        Assert.Equal(3, run.TraceOf("death").Count());
+        Assert.DoesNotContain(run.TraceOf("death"), l => l.Contains("\"object\":\"Hero\""));
+        // It started, fought, jumped, flew, fought, struck the chest, then pressed "Next" on the win screen.
+        var phases = run.Doings.Where(d => d is "start" or "fight" or "jump" or "flight" or "chest" or "end").ToList();
+        Assert.Equal(["start", "fight", "jump", "flight", "fight", "chest", "end", "start"], Collapse(phases));
+        Assert.Equal(RoundState.InProgress, run.State);
+        Assert.Equal(0, run.Engine.HookErrors);
+    }
+
+    [Fact]
+    public void After_a_loss_the_bot_presses_retry_and_plays_the_same_level_again()
+    {
+        using var run = new BotRun();
+        run.Load(Level(0, e => e.damage = 60), Start);
+
+        Assert.True(run.RunUntil(() => run.Reports.Count(r => r.kind == 0) == 2, 60), string.Join(" ", run.Doings));
+
+        Assert.Equal([(0, 1), (1, 1), (0, 1)], run.Reports);
+        Assert.Single(run.TraceOf("death"), l => l.Contains("\"object\":\"Hero\""));
+        Assert.Equal(2, run.TraceOf("scene").Count());
+    }
+
+    [Fact]
+    public void The_bot_walks_out_of_the_moving_obstacles_way_while_it_stands()
+    {
+        // The hero stands where it will be struck once the blade comes; nothing else is there to do.
+        using var run = new BotRun();
+        var level = Template.FromCode("Levels/Blade", () => new SceneObject("Level").Add(
+            Ground("Platform", -4, -4, 4, 4),
+            Obstacle(new Vec3(-3.5f, 0.8f, 0), new Vec3(-3.5f, 0.8f, 0), new Vec3(3.5f, 0.8f, 0), 1.5f, new Vec3(1.2f, 1.6f, 0.3f))));
+        run.Load(level, new Vec3(0, 0, 0.2f));
+
+        Assert.False(run.RunUntil(() => run.State == RoundState.Failed, 20));
+        Assert.Equal(RoundState.InProgress, run.State);
+        Assert.Contains("wait", run.Doings);
+        Assert.True(MathF.Abs(run.Hero.Object.Position.Z) > 0.8f, $"the hero stands at z = {run.Hero.Object.Position.Z}");
+    }
+
+    /// <summary>Plays the cooldowns the ability system would: a key fires its ability only when its image is
+    /// full, which empties the image and fills it again over <see cref="Cooldown"/> seconds.</summary>
+    sealed class CooldownProbe : Component
+    {
+        public const float Cooldown = 3;
+        public readonly List<(Key key, float time, bool ready, float enemyAt)> Presses = new();
+        Image[] images = [];
+        readonly List<Enemy> enemies = new();
+
+        protected override void OnBegin() => images = new[] { "UseCleaveAbility", "UseShieldAbility", "UsePowerUpAbility" }
+            .Select(n => Scene.FindByName(n)!.Find("Cooldown")!.GetComponent<Image>()!).ToArray();
+
+        protected override void OnFrame()
+        {
+            Key[] keys = [Key.Alpha1, Key.Alpha2, Key.Alpha3];
+            for (int i = 0; i < keys.Length; i++)
+            {
+                images[i].FillAmount = MathF.Min(1, images[i].FillAmount + Time.DeltaTime / Cooldown);
+                if (!Input.GetKeyDown(keys[i])) continue;
+                bool ready = images[i].FillAmount >= 1;
+                Presses.Add((keys[i], Time.Now, ready, NearestEnemy()));
+                if (ready) images[i].FillAmount = 0;
+            }
+        }
+
+        float NearestEnemy()
+        {
+            enemies.Clear();
+            Engine.Current.Scene.FindAll(enemies);
+            var hero = PlayerController.Instance!.Object.Position;
+            return enemies.Where(e => !e.IsDead).Select(e => Vec3.Distance(hero, e.Object.Position)).DefaultIfEmpty(float.MaxValue).Min();
+        }
+    }
+
+    [Fact]
+    public void Abilities_are_fired_with_their_keys_when_ready_and_enemies_are_near()
+    {
+        using var run = new BotRun();
+        CooldownProbe? probe = null;
+        run.Load(Level(0, e => e.hp = 200), Start, h => h.hp = 1000, roots =>
+        {
+            var o = new SceneObject("Cooldowns");
+            probe = o.AddComponent<CooldownProbe>();
+            roots.Add(o);
+        });
+
+        run.RunUntil(() => false, 15);
+        Assert.Equal(RoundState.InProgress, run.State);
+        Assert.Equal(0, run.Engine.HookErrors);
+
+        Assert.All(probe!.Presses, p => Assert.True(p.ready, $"{p.key} pressed at {p.time:0.00} s while cooling down"));
+        // The cleave and the power-up with an enemy close by, the shield with one coming.
+        Assert.All(probe.Presses, p => Assert.True(p.enemyAt <= (p.key == Key.Alpha2 ? 6.1f : 3.1f), $"{p.key} pressed with the nearest enemy {p.enemyAt:0.0} m away"));
+        foreach (var key in new[] { Key.Alpha1, Key.Alpha2, Key.Alpha3 })
+        {
+            var times = probe.Presses.Where(p => p.key == key).Select(p => p.time).ToList();
+            Assert.True(times.Count >= 2, $"{key} pressed {times.Count} times");
+            Assert.All(times.Zip(times.Skip(1)), t => Assert.InRange(t.Second - t.First, CooldownProbe.Cooldown - 0.05f, CooldownProbe.Cooldown + 1.5f));
+        }
+    }
+
+    static List<string> Collapse(List<string> phases)
+    {
+        var result = new List<string>();
+        foreach (var p in phases)
+            if (result.Count == 0 || result[^1] != p) result.Add(p);
+        return result;
+    }
+}
