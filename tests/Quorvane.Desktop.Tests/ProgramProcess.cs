@@ -11,7 +11,9 @@ internal static class ProgramProcess
 
     static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120)
+    /// <summary>Runs the program; <paramref name="asPlayer"/> runs it as an ordinary user (nobody) when
+    /// the tests run as root, so that file permissions hold for it as they do for a player.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120, bool asPlayer = false)
     {
         var psi = new ProcessStartInfo
         {
@@ -19,18 +21,17 @@ internal static class ProgramProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        var command = new List<string>();
+        if (asPlayer && Environment.IsPrivilegedProcess) command.AddRange(["setpriv", $"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups"]);
         if (underXvfb)
         {
-            psi.FileName = "xvfb-run";
-            foreach (var a in XvfbArguments) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add(Dotnet);
-            psi.ArgumentList.Add(Program);
+            command.Add("xvfb-run");
+            command.AddRange(XvfbArguments);
         }
-        else
-        {
-            psi.FileName = Dotnet;
-            psi.ArgumentList.Add(Program);
-        }
+        command.Add(Dotnet);
+        command.Add(Program);
+        psi.FileName = command[0];
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
 
@@ -44,6 +45,20 @@ internal static class ProgramProcess
         }
         p.WaitForExit();
         return new Result(p.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>The user id of "nobody", which <c>asPlayer</c> runs take when the tests run as root.</summary>
+    public const int Nobody = 65534;
+
+    /// <summary>Why the program cannot be run as an ordinary user here, or null when it can.</summary>
+    public static string? WhyNoPlayerRun()
+    {
+        if (!OperatingSystem.IsLinux()) return "file permissions are tested on Linux";
+        if (!Environment.IsPrivilegedProcess) return null;
+        if (!OnPath("setpriv")) return "the tests run as root and setpriv is not installed (apt-get install -y util-linux)";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (!dir.UnixFileMode.HasFlag(UnixFileMode.OtherExecute)) return $"the tests run as root from {dir.FullName}, which other users cannot enter";
+        return null;
     }
 
     /// <summary>xvfb-run's options: a display of its own, searched for from a random number so that runs

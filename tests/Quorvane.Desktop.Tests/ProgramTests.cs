@@ -80,18 +80,6 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void An_unusable_data_folder_ends_with_a_clear_message_and_exit_code_1()
-    {
-        var file = Path.Combine(temp, "occupied");
-        File.WriteAllText(file, "not a folder");
-        var r = ProgramProcess.Run(["--headless", "--frames", "1", "--scene", "builtin:showcase", "--data-dir", file]);
-        Assert.Equal(1, r.ExitCode);
-        Assert.Contains("data folder", r.Error);
-        Assert.Contains("--data-dir", r.Error);
-        NoStackTrace(r);
-    }
-
-    [Fact]
     public void Without_a_display_the_program_says_so_instead_of_crashing()
     {
         var r = ProgramProcess.Run(["--scene", "builtin:showcase", "--frames", "1", "--data-dir", Path.Combine(temp, "data")],

@@ -8,9 +8,10 @@ namespace Quorvane.Desktop.Cli;
 /// (with the game's component and asset types), the built-in scenes laid over it, and the validator.</summary>
 internal static class ContentSetup
 {
-    static readonly global::System.Reflection.Assembly[] GameTypes = [Quorvane.GameAssembly.Assembly];
+    static readonly global::System.Reflection.Assembly[] GameTypes = [GameAssembly.Assembly];
 
-    /// <summary>The asset service for a content folder, with the built-in scenes laid over it; problems go to <paramref name="log"/>.</summary>
+    /// <summary>The asset service for a content folder, with the built-in scenes laid over it; its problems are
+    /// reported by the loading of the scene that meets them, and written to <paramref name="log"/>.</summary>
     public static IAssetService Open(string contentDirectory, LogService log) =>
         new BuiltInScenes(new JsonAssetService(contentDirectory, GameTypes, log));
 

@@ -217,10 +217,12 @@ internal static class DemoScenes
 }
 
 /// <summary>Asks for 60 frames a second and reports the pointer's presses, keys pressed and the screen
-/// size when it changes, so a test driving the window can see what arrived.</summary>
+/// size when it changes, so a test driving the window can see what arrived; a camera whose view stops
+/// being a number (a window squeezed to nothing) is logged as an error.</summary>
 internal sealed class InputProbe : Component
 {
     int width, height;
+    bool cameraBroken;
 
     protected override void OnBegin() => Time.TargetFrameRate = 60;
 
@@ -235,6 +237,18 @@ internal sealed class InputProbe : Component
             height = Screen.Height;
             Log.Info($"Screen is {width}x{height}.");
         }
+        var camera = Scene.FindFirst<Camera>();
+        if (camera != null && !Finite(camera.ViewProjectionMatrix) && !cameraBroken)
+            Log.Error($"The camera's view is not a number at {width}x{height}: {camera.ViewProjectionMatrix}.");
+        cameraBroken = camera != null && !Finite(camera.ViewProjectionMatrix);
+    }
+
+    static bool Finite(in global::System.Numerics.Matrix4x4 m)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                if (!float.IsFinite(m[r, c])) return false;
+        return true;
     }
 }
 

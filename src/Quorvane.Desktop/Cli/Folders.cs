@@ -1,6 +1,6 @@
 namespace Quorvane.Desktop.Cli;
 
-/// <summary>Finds the content folder and the player's data folder, and makes sure the latter can be written.</summary>
+/// <summary>Finds the content folder and the player's data folder, and tells whether the latter can be written.</summary>
 internal static class Folders
 {
     /// <summary>The content folder: as given, else ./content, else the one beside the program, else the
@@ -29,20 +29,21 @@ internal static class Folders
         return Path.Combine(home, ".local", "share", "quorvane");
     }
 
-    /// <summary>Creates the data folder if needed and proves it can be written, or says why not.</summary>
-    public static void EnsureWritable(string dataDirectory)
+    /// <summary>Creates the data folder if needed and proves it can be written: null when it can, else why not.</summary>
+    public static string? WhyNotWritable(string dataDirectory)
     {
         try
         {
-            if (File.Exists(dataDirectory)) throw new IOException("it is a file, not a folder");
+            if (File.Exists(dataDirectory)) return "it is a file, not a folder";
             Directory.CreateDirectory(dataDirectory);
             var probe = Path.Combine(dataDirectory, $".write-test-{Environment.ProcessId}");
             File.WriteAllText(probe, "");
             File.Delete(probe);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            throw new StartupException($"the data folder {dataDirectory} cannot be used: {e.Message.TrimEnd('.')}. Give another with --data-dir DIR.");
+            return e.Message.TrimEnd('.');
         }
     }
 }

@@ -6,12 +6,13 @@ namespace Quorvane.Desktop.Drawing;
 
 /// <summary>
 /// A title banner at the top of the screen. It stands in for the game's interface while the scene
-/// has none of its own to draw.
+/// has none of its own to draw (no canvas).
 /// </summary>
 internal sealed class StatusLayer(TextPainter text, string title) : IOverlayLayer
 {
     public void Draw(Engine engine, int width, int height)
     {
+        if (engine.Interface.Canvases.Count > 0) return;
         float size = MathF.Round(Math.Clamp(Math.Min(width, height) / 11f, 18f, 72f));
         var textSize = text.Measure(title, size);
         float panelWidth = textSize.X + size * 2f;

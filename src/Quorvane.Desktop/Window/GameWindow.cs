@@ -17,7 +17,8 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Opens the window, or returns null when no display can be had.</summary>
     public static GameWindow? Open(int width, int height, bool fullscreen, bool vsync, bool antiAliasing)
     {
-        if (!DisplayProbe.CanOpenWindow()) return null;
+        using var display = DisplayProbe.Hold();
+        if (display == null) return null;
         NativeHeap.Tune();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;

@@ -19,7 +19,8 @@ internal static class WindowedRun
     public static int Run(LaunchOptions o)
     {
         var (content, data) = GameSession.ResolveFolders(o);
-        if (!DisplayProbe.CanOpenWindow()) throw new StartupException(NoDisplay);
+        // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
+        using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // While the window opens: the font is rasterised, the engine made, the scene loaded and the
         // sound device opened, each on another thread. The engine is handed to this thread before its first frame.
@@ -72,8 +73,7 @@ internal static class WindowedRun
         engine.MakeCurrent();
         using var text = new TextPainter(fonts);
         var overlay = new OverlayPass();
-        // INTERFACE: the interface layer (canvases, images, text, sliders, the joystick) goes here,
-        // before the status banner, once the widgets land.
+        overlay.Add(new InterfaceLayer(text));
         overlay.Add(new StatusLayer(text, "Quorvane"));
         engine.Log.Debug($"Drawing with font {fonts.Source}, shadows {(settings.Shadows ? "on" : "off")}, anti-aliasing {(settings.AntiAliasing ? "on" : "off")}.");
 
@@ -81,9 +81,20 @@ internal static class WindowedRun
         var clock = Stopwatch.StartNew();
         int frameRate = int.MinValue;
         int frame = 0;
+        bool focused = true, minimised = false;
         while (!window.ShouldClose)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
+            if (Raylib.IsWindowFocused() != focused)
+            {
+                focused = !focused;
+                engine.Log.Debug(focused ? "The window has the focus again." : "The window lost the focus.");
+            }
+            if (Raylib.IsWindowMinimized() != minimised)
+            {
+                minimised = !minimised;
+                engine.Log.Debug(minimised ? "The window was minimised." : "The window was restored.");
+            }
             int width = window.Width, height = window.Height;
             input.Read(engine.Input, width, height);
             float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
@@ -107,9 +118,9 @@ internal static class WindowedRun
                     Screenshot.Save(path, settings.AntiAliasing, width, height);
                     engine.Log.Info($"Screenshot of frame {frame} written to {path}.");
                 }
-                catch (IOException e)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
-                    engine.Log.Error($"Screenshot of frame {frame}: {e.Message}.");
+                    engine.Log.Error($"Screenshot of frame {frame}: {e.Message.TrimEnd('.')}.");
                 }
             }
             Raylib.EndDrawing();

@@ -35,7 +35,12 @@ public sealed class GameState : Singleton<GameState>
         }
     }
 
-    protected override void OnBegin() => StartRoutine(EnableInput());
+    protected override void OnBegin()
+    {
+        // A round always starts at full speed, even when the last one was left in its slow-motion beat.
+        Time.TimeScale = 1f;
+        StartRoutine(EnableInput());
+    }
 
     protected override void OnFrame()
     {

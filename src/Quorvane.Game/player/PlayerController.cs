@@ -155,14 +155,11 @@ public partial class PlayerController : Singleton<PlayerController>
             animator.SetBool("Attacking", false);
     }
 
-    // Turns the hero towards (x + h, y, z + v) from where it stands now: its direction of travel in the
-    // horizontal plane. The facing is fixed here rather than when the tween first plays, so a body that a
-    // jump is lifting in the same frame is not tipped towards a point below it.
+    // Turns the hero towards (x + h, y, z + v): its direction of travel in the horizontal plane.
     private void FaceTravel(float h, float v)
     {
-        var travel = new Vec3(h, 0, v);
-        var facing = travel.LengthSquared() > 0 ? Rotations.LookRotation(travel, Rotations.Up) : Object.Rotation;
-        Tweens.Rotate(Object, facing, FaceTravelDuration);
+        var p = Object.Position;
+        Tweens.LookAt(Object, new Vec3(p.X + h, p.Y, p.Z + v), FaceTravelDuration);
     }
 
     private void Staying()

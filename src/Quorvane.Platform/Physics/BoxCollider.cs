@@ -6,7 +6,7 @@ namespace Quorvane.Platform.Physics;
 /// <summary>A box collider: <see cref="size"/> is the full extent along the object's local axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    [Authored] public Vec3 size = Vec3.One;
+    [Authored(Min = 0)] public Vec3 size = Vec3.One;
 
     public Vec3 Size { get => size; set => size = value; }
 

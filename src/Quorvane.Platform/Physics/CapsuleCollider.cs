@@ -7,8 +7,8 @@ namespace Quorvane.Platform.Physics;
 /// local axis chosen by <see cref="direction"/> (0 = x, 1 = y, 2 = z).</summary>
 public sealed class CapsuleCollider : Collider
 {
-    [Authored] public float radius = 0.5f;
-    [Authored] public float height = 2f;
+    [Authored(Min = 0)] public float radius = 0.5f;
+    [Authored(Min = 0)] public float height = 2f;
     [Authored] public int direction = 1;
 
     public float Radius { get => radius; set => radius = value; }
@@ -32,7 +32,7 @@ public sealed class CapsuleCollider : Collider
         float along = direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
         float across = direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
         r = Positive(radius * across);
-        length = MathF.Max(0, height * along - 2 * r);
+        length = Extent(height * along - 2 * r, 0);
     }
 
     internal override float Volume(Vec3 scale)

@@ -51,7 +51,15 @@ public abstract class Collider : Component
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.ColliderActiveChanged(this, active);
     internal override void EngineRemoved() => Object.Engine?.Physics.ColliderActiveChanged(this, false);
 
-    internal static float Positive(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), 1e-3f) : 1e-3f;
+    /// <summary>The largest extent a shape is given, in metres. Far beyond any level; past about 4e7 the
+    /// physics library refuses the shape (its inertia overflows, its bounds are too large for its tree).</summary>
+    internal const float MaxExtent = 1e6f;
+
+    /// <summary>A size as a shape can take it: its magnitude, at least a millimetre, at most <see cref="MaxExtent"/>.</summary>
+    internal static float Positive(float v) => Extent(MathF.Abs(v), 1e-3f);
+
+    /// <summary>A length within [<paramref name="min"/>, <see cref="MaxExtent"/>]; not a number gives the minimum.</summary>
+    internal static float Extent(float v, float min) => float.IsFinite(v) ? Math.Clamp(v, min, MaxExtent) : v > 0 ? MaxExtent : min;
 }
 
 /// <summary>Everything a collider's Jitter2 shape is built from; a change rebuilds the shape.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Quorvane.Platform.Physics;
@@ -315,7 +316,7 @@ internal sealed class PhysicsBody
         float m = float.IsFinite(rb.mass) && rb.mass > 1e-4f ? rb.mass : 1e-4f;
         if (m != appliedMass)
         {
-            body.SetMassInertia(m);
+            SetMass(body, m);
             appliedMass = m;
         }
         float lin = StepDamping(rb.drag, dt), ang = StepDamping(rb.angularDrag, dt);
@@ -329,6 +330,22 @@ internal sealed class PhysicsBody
         if (f != appliedFriction) body.Friction = appliedFriction = f;
         float b = float.IsFinite(rb.bounciness) ? Math.Clamp(rb.bounciness, 0, 1) : 0;
         if (b != appliedBounciness) body.Restitution = appliedBounciness = b;
+    }
+
+    /// <summary>Gives the body its mass, with the inertia of its shapes; a shape so lopsided that its inertia
+    /// cannot be inverted (a 10 km rod) turns instead like a ball as thick as its thinnest part.</summary>
+    void SetMass(JRigidBody body, float m)
+    {
+        try
+        {
+            body.SetMassInertia(m);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            float r = Math.Clamp(thinnest, 0.05f, Collider.MaxExtent);
+            float inverse = 1f / (0.4f * m * r * r);
+            body.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, float.IsFinite(inverse) ? inverse : 0f), 1f / m, setAsInverse: true);
+        }
     }
 
     /// <summary>A per-second damping rate as the fraction of velocity lost in one step.</summary>

@@ -6,7 +6,7 @@ namespace Quorvane.Platform.Physics;
 /// <summary>A sphere collider; a non-uniform scale uses its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    [Authored] public float radius = 0.5f;
+    [Authored(Min = 0)] public float radius = 0.5f;
 
     public float Radius { get => radius; set => radius = value; }
 

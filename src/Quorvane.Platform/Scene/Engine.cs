@@ -119,7 +119,9 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < frame.Count; i++)
             {
                 var c = frame[i];
-                if (c.begun && c.activeAndEnabled) Invoke(c, Hook.Frame);
+                if (!c.begun || !c.activeAndEnabled) continue;
+                try { c.CallFrame(); }
+                catch (Exception e) { ReportHookError(c, nameof(Hook.Frame), e); }
             }
 
             // 6. Routines. 7. Tweens.

@@ -25,6 +25,7 @@ public static class Easing
     {
         if (t <= 0) return 0;
         if (t >= 1) return 1;
+        if (ease is Ease.Default or Ease.OutQuad) return 1 - (1 - t) * (1 - t);
         const float c1 = 1.70158f, c2 = c1 * 1.525f, c3 = c1 + 1;
         switch (ease)
         {

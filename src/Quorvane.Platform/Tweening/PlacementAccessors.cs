@@ -46,17 +46,18 @@ internal class RotationAccessor : TweenAccessor
     }
 }
 
-/// <summary>World rotation turning the object's forward axis at a point (the requested end), world up.</summary>
+/// <summary>World rotation turning the object's forward axis at a point (world up). The direction is
+/// taken from where the object stands when the tween starts, so a body that moves meanwhile (a jump
+/// lifting it) still ends facing the way it was sent.</summary>
 internal sealed class LookAtAccessor : RotationAccessor
 {
     public new static readonly LookAtAccessor Instance = new();
-    public override Vector4 ResolveEnd(object target, string? property, Vector4 start, Vector4 point)
+    public override Vector4 PrepareEnd(object target, string? property, Vector4 point)
     {
         var o = (SceneObject)target;
         var dir = new Vec3(point.X, point.Y, point.Z) - o.Position;
-        if (dir.LengthSquared() < 1e-12f) return start;
-        var q = Rotations.LookRotation(dir, Rotations.Up);
-        return base.ResolveEnd(target, property, start, new Vector4(q.X, q.Y, q.Z, q.W));
+        var q = dir.LengthSquared() < 1e-12f ? o.Rotation : Rotations.LookRotation(dir, Rotations.Up);
+        return new Vector4(q.X, q.Y, q.Z, q.W);
     }
 }
 

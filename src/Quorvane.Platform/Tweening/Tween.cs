@@ -9,11 +9,14 @@ namespace Quorvane.Platform.Tweening;
 public sealed class Tween
 {
     internal TweenAccessor accessor = null!;
+    internal TweenBlend blend;
     internal object target = null!;
     internal object? owner;
     internal string? property;
     internal Vector4 start, end, requestedEnd;
-    internal float duration, delay, elapsed;
+    internal float duration, delay;
+    // Summed in double, as the clock is, so a tween ends in the frame a wait of the same length ends.
+    internal double elapsed;
     internal Ease ease;
     internal bool unscaled, started, killed;
     internal int createdFrame;
@@ -36,6 +39,8 @@ public sealed class Tween
         accessor = null!;
         target = null!;
         owner = null;
+        ownerObject = null;
+        ownerComponent = null;
         property = null;
         onComplete = null;
         started = killed = unscaled = false;
@@ -48,15 +53,10 @@ public sealed class Tween
     /// <summary>The value at eased progress p.</summary>
     internal Vector4 Evaluate(float p)
     {
-        switch (accessor.Blend)
+        switch (blend)
         {
             case TweenBlend.Rotation:
-            {
-                var a = new Quaternion(start.X, start.Y, start.Z, start.W);
-                var b = new Quaternion(end.X, end.Y, end.Z, end.W);
-                var q = Quaternion.Slerp(a, b, p);
-                return new Vector4(q.X, q.Y, q.Z, q.W);
-            }
+                return Slerp(start, end, p);
             case TweenBlend.Jump:
             {
                 var v = Vector4.Lerp(start, end, p);
@@ -73,11 +73,29 @@ public sealed class Tween
         }
     }
 
-    internal bool OwnerAlive => owner switch
+    /// <summary>Spherical blend of two unit quaternions (same hemisphere); a normalised straight blend
+    /// when they are within a few degrees, where the two agree to well under a thousandth of a degree.</summary>
+    static Vector4 Slerp(Vector4 a, Vector4 b, float t)
     {
-        null => true,
-        SceneObject o => o.IsLive,
-        Component c => c.IsLive,
-        _ => true,
-    };
+        float cos = Vector4.Dot(a, b);
+        if (cos > 0.9995f) return Vector4.Normalize(a + (b - a) * t);
+        cos = Math.Clamp(cos, -1f, 1f);
+        float angle = MathF.Acos(cos);
+        float sin = MathF.Sin(angle);
+        float wa = MathF.Sin((1 - t) * angle) / sin, wb = MathF.Sin(t * angle) / sin;
+        return a * wa + b * wb;
+    }
+
+    // The owner, sorted once at the start so the per-frame test needs no type checks.
+    internal SceneObject? ownerObject;
+    internal Component? ownerComponent;
+
+    internal void SetOwner(object? value)
+    {
+        owner = value;
+        ownerObject = value as SceneObject;
+        ownerComponent = value as Component;
+    }
+
+    internal bool OwnerAlive => ownerObject != null ? ownerObject.IsLive : ownerComponent == null || ownerComponent.IsLive;
 }

@@ -22,6 +22,9 @@ public abstract class TweenAccessor
     public virtual TweenBlend Blend => TweenBlend.Lerp;
     public abstract Vector4 Read(object target, string? property);
     public abstract void Write(object target, string? property, Vector4 value);
-    /// <summary>The end value for a tween whose end depends on the start (look-at). Default: as given.</summary>
+    /// <summary>The end value as the tween is started, before any delay (a look-at aims from where the
+    /// object stands at that moment). Default: as given.</summary>
+    public virtual Vector4 PrepareEnd(object target, string? property, Vector4 requestedEnd) => requestedEnd;
+    /// <summary>The end value once the start is known, when the tween begins to play. Default: as prepared.</summary>
     public virtual Vector4 ResolveEnd(object target, string? property, Vector4 start, Vector4 requestedEnd) => requestedEnd;
 }

@@ -21,10 +21,11 @@ public sealed class TweenRunner
         ArgumentNullException.ThrowIfNull(target);
         var t = free.Count > 0 ? free.Pop() : new Tween();
         t.accessor = accessor;
+        t.blend = accessor.Blend;
         t.target = target;
         t.property = property;
-        t.owner = owner ?? (target is SceneObject or Component ? target : null);
-        t.requestedEnd = end;
+        t.SetOwner(owner ?? (target is SceneObject or Component ? target : null));
+        t.requestedEnd = accessor.PrepareEnd(target, property, end);
         t.duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
         t.createdFrame = engine.Time.FrameCount;
         running.Add(t);
@@ -81,7 +82,7 @@ public sealed class TweenRunner
             t.end = t.accessor.ResolveEnd(t.target, t.property, t.start, t.requestedEnd);
         }
         bool finished = t.elapsed + Time.Epsilon >= t.duration;
-        float p = finished ? 1f : Easing.Evaluate(t.ease, t.elapsed / t.duration);
+        float p = finished ? 1f : Easing.Evaluate(t.ease, (float)(t.elapsed / t.duration));
         try
         {
             t.accessor.Write(t.target, t.property, finished ? t.end : t.Evaluate(p));

@@ -151,4 +151,16 @@ public class GameStateTests
         Assert.Empty(run.Log.Lines);
         Assert.Equal(2, run.Reports.Count);
     }
+
+    [Fact]
+    public void A_new_round_starts_at_full_speed_even_after_a_reload_in_slow_motion()
+    {
+        using var run = new FrameworkRun();
+        run.Load(roots => roots.Add(FrameworkRun.With<GameState>("GameState")));
+        run.Step();
+        run.Engine.Time.TimeScale = 0.3f;
+        run.Engine.Scene.ReloadScene();
+        run.Step();
+        Assert.Equal(1f, run.Engine.Time.TimeScale);
+    }
 }

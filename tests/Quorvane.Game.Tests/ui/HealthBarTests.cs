@@ -17,7 +17,8 @@ public class HealthBarTests
         {
             roots.Add(UiFixtures.Hero(kind == "PlayerHealthBar" ? hp : 1f));
             var enemy = new SceneObject("Enemy");
-            UiFixtures.Enemy(enemy, hp);
+            if (kind == "RangeHealthBar") UiFixtures.Enemy<RangeEnemy>(enemy, hp);   // it looks for a ranged enemy
+            else UiFixtures.Enemy(enemy, hp);
             roots.Add(enemy);
             var barObject = enemy.Child("Bar");
             var slider = barObject.AddComponent<Slider>();

@@ -28,9 +28,12 @@ static class UiFixtures
     }
 
     /// <summary>An enemy with its starting hit points and its own behaviour switched off.</summary>
-    public static StandInEnemy Enemy(SceneObject obj, float hp)
+    public static StandInEnemy Enemy(SceneObject obj, float hp) => Enemy<StandInEnemy>(obj, hp);
+
+    /// <summary>An enemy of the given kind with its starting hit points and its own behaviour switched off.</summary>
+    public static T Enemy<T>(SceneObject obj, float hp) where T : Enemy, new()
     {
-        var enemy = obj.AddComponent<StandInEnemy>();
+        var enemy = obj.AddComponent<T>();
         enemy.hp = hp;
         enemy.Enabled = false;
         return enemy;

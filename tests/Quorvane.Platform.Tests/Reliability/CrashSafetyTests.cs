@@ -56,12 +56,12 @@ public class CrashSafetyTests
     }
 
     [Fact]
-    public void A_killed_analytics_writer_leaves_at_most_a_torn_last_line()
+    public void An_analytics_writer_killed_at_200_random_moments_leaves_at_most_a_torn_last_line()
     {
         var dir = Directory.CreateTempSubdirectory("quorvane-crash-").FullName;
         var file = Path.Combine(dir, AnalyticsSink.FileName);
         var rng = new Random32(7);
-        for (int kill = 0; kill < 20; kill++)
+        for (int kill = 0; kill < 200; kill++)
         {
             using (var p = StartWriter("analytics", dir)) KillAfter(p, rng.Range(5, 40));
             var lines = File.ReadAllText(file).Split('\n');

@@ -148,6 +148,17 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_look_at_aims_from_where_the_object_stood_when_it_started()
+    {
+        var (run, obj) = Setup();
+        using var _ = run;
+        Tweens.LookAt(obj, new Vec3(1, 0, 0), 0.5f);
+        obj.Position = new Vec3(0, 3, 0);       // lifted before the tween first plays
+        run.Run(5);
+        Near(new Vec3(1, 0, 0), obj.Forward, 1e-4f);
+    }
+
+    [Fact]
     public void Tweens_of_dead_targets_end_silently_and_finished_tweens_are_recycled()
     {
         var (run, obj) = Setup();
@@ -169,5 +180,34 @@ public class TweenTests
         run.Run(2);
         Assert.Equal(0, run.Engine.Tweens.Count);
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024, "tweens come from the pool");
+    }
+
+    [Theory]
+    // frame time, time scale, length in seconds
+    [InlineData(0.02f, 1f, 3f)]
+    [InlineData(0.02f, 0.2f, 3f)]
+    [InlineData(1f / 60f, 0.5f, 2.5f)]
+    public void A_tween_and_a_wait_of_the_same_length_end_in_the_same_frame(float frameTime, float timeScale, float seconds)
+    {
+        var (run, obj) = Setup(frameTime);
+        using var _ = run;
+        run.Engine.Time.TimeScale = timeScale;
+        float value = 0;
+        bool waited = false;
+        Tweens.Float(() => value, v => value = v, 1, seconds).SetEase(Ease.Linear);
+        obj.AddComponent<Probe>().StartRoutine(WaitThen(seconds, () => waited = true));
+        for (int frame = 0; !waited && frame < 2000; frame++)
+        {
+            Assert.True(value < 1, "the tween ends with the wait, not before");
+            run.Step();
+        }
+        Assert.True(waited);
+        Assert.Equal(1f, value);
+    }
+
+    static IEnumerator<Wait> WaitThen(float seconds, Action then)
+    {
+        yield return Wait.Seconds(seconds);
+        then();
     }
 }

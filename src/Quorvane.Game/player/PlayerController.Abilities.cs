@@ -1,0 +1,67 @@
+using Quorvane.Platform;
+using Quorvane.Platform.CameraRig;
+using Quorvane.Platform.Tweening;
+
+/// <summary>The abilities' effects on the hero: the power-up's buff, the shield's protection and the cleave's
+/// camera kick. The ability system starts each routine on the hero.</summary>
+public partial class PlayerController
+{
+    private const string PulsePower = "_PulsePower";
+    private const string ShieldOffTrigger = "Off";
+    private const float PulseFadeDuration = 0.25f;
+    private const float BuffedScale = 1.2f;
+    private const float NormalScale = 1f;
+    private const float ScaleDuration = 0.2f;
+    private const float ShieldCloseDuration = 0.5f;
+    private const float CleaveFieldOfView = 30f;
+    private const float CleaveZoomDuration = 0.5f;
+
+    /// <summary>Raises the damage and the attack rate for a while, with a glowing body and hand effects. The
+    /// damage is multiplied from its current value; the end restores the values captured at the start of
+    /// the level, not those this power-up began with.</summary>
+    public IEnumerator<Wait> PowerUp()
+    {
+        var abilities = AbilitySystem.Instance!;
+        renderer.Material = powerUpMaterial;
+        renderer.Material.TweenFloat(PulsePower, 1f, PulseFadeDuration);
+        leftHandVFX.Play();
+        rightHandVFX.Play();
+        damage *= abilities.DamagePowerUp;
+        attackSpeed = abilities.SpeedPowerUp;
+        Tweens.Scale(Object, BuffedScale, ScaleDuration);
+        yield return Wait.Seconds(abilities.PowerUpDurability);
+
+        leftHandVFX.Stop();
+        rightHandVFX.Stop();
+        renderer.Material.TweenFloat(PulsePower, 0f, PulseFadeDuration);
+        yield return Wait.Seconds(PulseFadeDuration);
+
+        renderer.Material = hitMaterial;
+        damage = damageWithoutBuff;
+        attackSpeed = attackSpeedWithoutBuff;
+        Tweens.Scale(Object, NormalScale, ScaleDuration);
+    }
+
+    /// <summary>Protects the hero for the shield's time, then closes the hero's own shield visual.</summary>
+    public IEnumerator<Wait> ActivateShield()
+    {
+        shield.SetActive(true);
+        isShieldActivated = true;
+        yield return Wait.Seconds(AbilitySystem.Instance!.ShieldDurability);
+
+        isShieldActivated = false;
+        shieldAnimator.SetTrigger(ShieldOffTrigger);
+        yield return Wait.Seconds(ShieldCloseDuration);
+
+        shield.SetActive(false);
+    }
+
+    /// <summary>Zooms the camera in and back out to its resting view; the zooms keep real time.</summary>
+    public IEnumerator<Wait> ChangeCameraFOVOnCleave()
+    {
+        CameraRigTweens.FieldOfView(cam, CleaveFieldOfView, CleaveZoomDuration).SetUnscaled();
+        yield return Wait.Seconds(CleaveZoomDuration);
+
+        CameraRigTweens.FieldOfView(cam, RestingFieldOfView, CleaveZoomDuration).SetUnscaled();
+    }
+}
