@@ -53,13 +53,13 @@ internal sealed class GameSession : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { noLogFile = e.Message; }
         }
         var engine = new Engine(options);
+        var session = new GameSession(engine, content, data, trace);
+        trace?.Attach(engine);
         if (unusable != null)
             engine.Log.Warning($"The data folder {data} cannot be used ({unusable}); the game plays on, but progress and settings will not be kept. Give another folder with --data-dir DIR.");
         if (noLogFile != null) engine.Log.Warning($"The log cannot be written to {logFile} ({noLogFile}); it goes to the console only.");
-        var session = new GameSession(engine, content, data, trace);
         try
         {
-            trace?.Attach(engine);
             engine.Assets = ContentSetup.Open(content, engine.Log);
             engine.Input.SetScreen(screenWidth, screenHeight);
             engine.Scene.LoadScene(o.Scene);

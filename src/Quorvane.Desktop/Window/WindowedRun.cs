@@ -43,14 +43,22 @@ internal static class WindowedRun
         using var world = new WorldDrawer(settings);
         using var fonts = new FontBook(font);
         var session = starting.GetAwaiter().GetResult();
+        int code;
         try
         {
-            return Play(o, window, session, world, fonts, settings);
+            code = Play(o, window, session, world, fonts, settings);
+        }
+        catch (Exception e)
+        {
+            session.ReportStop(e);
+            throw;
         }
         finally
         {
             Stop(session);
         }
+        if (session.Trace?.Failure is { } failure) throw new StartupException(failure);
+        return code;
     }
 
     static void Stop(GameSession session)
