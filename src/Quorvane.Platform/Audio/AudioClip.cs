@@ -19,10 +19,14 @@ public interface IAudioBackend
 }
 
 /// <summary>Records what would play, without a device; a voice lasts its clip's length of the engine's real
-/// (unscaled) time, so a clip of unknown length ends at once.</summary>
+/// (unscaled) time, so a clip of unknown length ends at once. It keeps the latest <see cref="Keep"/> plays,
+/// so an hours-long headless run does not grow with every sound.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
+    public const int Keep = 1024;
     public readonly List<(string clip, float volume)> Played = new();
+    /// <summary>Every play of the run, also those no longer kept.</summary>
+    public long PlayedCount { get; private set; }
     readonly Dictionary<int, double> endTimes = new();
     readonly Func<double> clock;
     int next;
@@ -35,7 +39,9 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public int Play(AudioClip clip, float volume)
     {
+        if (Played.Count == Keep) Played.RemoveRange(0, Keep / 2);
         Played.Add((clip.AssetPath, volume));
+        PlayedCount++;
         double now = clock();
         foreach (var (voice, end) in endTimes)
             if (end <= now) endTimes.Remove(voice);
