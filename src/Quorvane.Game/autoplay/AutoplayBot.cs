@@ -47,7 +47,7 @@ public sealed class AutoplayBot : IInputScript
 
     public AutoplayBot()
     {
-        steering = new Steering(obstacles);
+        steering = new Steering(obstacles, view);
     }
 
     /// <summary>What the bot is doing, for tests and the curious: "start", "fight", "chest", "jump", "wait", "end"...</summary>
@@ -150,7 +150,7 @@ public sealed class AutoplayBot : IInputScript
         else
         {
             Doing = "wait";
-            way = steering.StandOrDodge(at, speed, half);
+            way = steering.StandOrDodge(at, speed, half, now);
         }
 
         if (way == Vector2.Zero) hand.Release(input);
@@ -166,16 +166,16 @@ public sealed class AutoplayBot : IInputScript
         // The hero strikes the nearest of its targets: stand only when that is this enemy.
         bool aimed = hero.Closest is not { IsLive: true } other || other == enemy.Object || Vec3.Distance(at, other.Position) >= d - 0.01f;
         striking = aimed && d <= reach * (striking ? KeepStriking : StrikeAt);
-        if (striking) return steering.StandOrDodge(at, speed, half);
-        return steering.Towards(at, target, speed, half, view.Crates, now);
+        if (striking) return steering.StandOrDodge(at, speed, half, now);
+        return steering.Towards(at, target, speed, half, now);
     }
 
     Vector2 Approach(Vec3 at, Vec3 target, float within, float speed, float half, double now, string doing)
     {
         Doing = doing;
         striking = false;
-        if (Vec3.Distance(at, target) <= within) return steering.StandOrDodge(at, speed, half);
-        return steering.Towards(at, target, speed, half, view.Crates, now);
+        if (Vec3.Distance(at, target) <= within) return steering.StandOrDodge(at, speed, half, now);
+        return steering.Towards(at, target, speed, half, now);
     }
 
     Vector2 TakeJump(PlayerController hero, Vec3 at, EncounterView jump, float speed, float half, double now)
@@ -198,7 +198,7 @@ public sealed class AutoplayBot : IInputScript
                 var away = Flat.Direction(Flat.Of(centre), Flat.Of(at));
                 if (away == Vector2.Zero) away = -Vector2.UnitY;
                 var goal = at + new Vec3(away.X, 0, away.Y) * LeaveJumpDistance;
-                return steering.Towards(at, goal, speed, half, view.Crates, now);
+                return steering.Towards(at, goal, speed, half, now);
             }
         }
         if (inside)
@@ -207,7 +207,7 @@ public sealed class AutoplayBot : IInputScript
             else if (now - jumpWaitSince >= JumpWait) leavingJump = true;
         }
         else jumpWaitSince = double.NaN;
-        return steering.Towards(at, centre, speed, half, view.Crates, now);
+        return steering.Towards(at, centre, speed, half, now);
     }
 
     void PressAbilities(InputState input, Enemy? enemy, Vec3 at, double now)

@@ -8,16 +8,15 @@ namespace Quorvane.Autoplay;
 
 /// <summary>
 /// What the bot sees of the loaded level, gathered once per scene load: the hero, the encounters, the
-/// chest, the moving obstacles, the crates, the "Movement" stick, the ability buttons and the round's
+/// chest, the moving obstacles, the solid scenery, the "Movement" stick, the ability buttons and the round's
 /// screens. Every scene load gathers everything anew.
 /// </summary>
 internal sealed class LevelView
 {
     const string JoystickName = "Movement";
-    const string CrateTag = "Box";
 
     readonly List<Encounter> encounterScratch = new();
-    readonly List<SceneObject> crateScratch = new();
+    readonly List<Collider> colliderScratch = new();
     Engine? engine;
     bool stale = true;
 
@@ -25,8 +24,8 @@ internal sealed class LevelView
     public List<EncounterView> Encounters { get; } = new();
     public Chest? Chest { get; private set; }
     public List<MovingObject> Obstacles { get; } = new();
-    /// <summary>Solid boxes the hero must walk round (the "Box"-tagged crates that stop projectiles).</summary>
-    public List<BoxCollider> Crates { get; } = new();
+    /// <summary>Solid scenery the hero must walk round: crates, boulders, trees.</summary>
+    public List<Prop> Props { get; } = new();
     public Joystick? Stick { get; private set; }
     public ScreenFlow? Screens { get; private set; }
     public AbilityButtons Abilities { get; } = new();
@@ -64,11 +63,11 @@ internal sealed class LevelView
         Chest = scene.FindFirst<Chest>();
         Obstacles.Clear();
         scene.FindAll(Obstacles);
-        Crates.Clear();
-        crateScratch.Clear();
-        scene.FindAllWithTag(CrateTag, crateScratch);
-        foreach (var o in crateScratch)
-            if (o.GetComponent<BoxCollider>() is { IsTrigger: false } box) Crates.Add(box);
+        Props.Clear();
+        colliderScratch.Clear();
+        scene.FindAll(colliderScratch);
+        foreach (var c in colliderScratch)
+            if (Prop.IsScenery(c)) Props.Add(new Prop(c));
         Stick = engine.Interface.FindJoystick(JoystickName);
         Screens = scene.FindFirst<ScreenFlow>();
         Abilities.Gather(engine);

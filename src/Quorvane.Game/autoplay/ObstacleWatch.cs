@@ -12,8 +12,9 @@ namespace Quorvane.Autoplay;
 /// </summary>
 internal sealed class ObstacleWatch
 {
-    /// <summary>How far ahead (seconds of game time) a walk or a stand is checked.</summary>
-    const float LookAhead = 1.2f;
+    /// <summary>How far ahead (seconds of game time) a walk is checked, and a stand: the hero does not stop
+    /// where an obstacle comes by soon, so it need not run for it at the last moment.</summary>
+    public const float WalkAhead = 1.2f, StandAhead = 3f;
     const float TimeStep = 0.05f;
     /// <summary>Clearance kept from an obstacle while walking, and while standing still, in metres.</summary>
     const float WalkMargin = 0.35f, StandMargin = 0.25f;
@@ -89,17 +90,20 @@ internal sealed class ObstacleWatch
     }
 
     /// <summary>Whether the hero (a box of <paramref name="heroHalf"/> half extents across, centred at
-    /// <paramref name="from"/>) can go at <paramref name="velocity"/> (m/s of game time; zero to stand)
-    /// for the next moments without touching an obstacle; <paramref name="closest"/> is the least
-    /// clearance on the way.</summary>
-    public bool IsSafe(Vec3 from, Vector2 velocity, float heroHalf, out float closest)
+    /// <paramref name="from"/>) can go at <paramref name="velocity"/> (m/s of game time; zero to stand),
+    /// stopping after <paramref name="maxTravel"/> metres (where the ground ends), for the next
+    /// <paramref name="horizon"/> seconds without touching an obstacle; <paramref name="closest"/> is the
+    /// least clearance on the way.</summary>
+    public bool IsSafe(Vec3 from, Vector2 velocity, float heroHalf, float horizon, float maxTravel, out float closest)
     {
         closest = float.PositiveInfinity;
         float margin = velocity == Vector2.Zero ? StandMargin : WalkMargin;
         // The hero turns (to its way, to its target): take the widest it can be.
         float reach = heroHalf * MathF.Sqrt(2);
         var hero = Flat.Of(from);
-        float travel = velocity.Length() * LookAhead;
+        float speed = velocity.Length();
+        float travel = MathF.Min(speed * horizon, maxTravel);
+        var way = speed > 0 ? velocity / speed : Vector2.Zero;
         bool safe = true;
         foreach (var t in tracks)
         {
@@ -111,14 +115,24 @@ internal sealed class ObstacleWatch
                 closest = MathF.Min(closest, near);
                 continue;
             }
-            for (float s = 0; s <= LookAhead; s += TimeStep)
+            for (float s = 0; s <= horizon; s += TimeStep)
             {
-                float clearance = Clearance(t, Predict(t, s), hero + velocity * s, reach);
+                float clearance = Clearance(t, Predict(t, s), hero + way * MathF.Min(speed * s, travel), reach);
                 closest = MathF.Min(closest, clearance);
                 if (clearance < margin) safe = false;
             }
         }
         return safe;
+    }
+
+    /// <summary>Whether any obstacle's rail passes within <paramref name="reach"/> metres of the point (on
+    /// its level): only then can a move there be in danger.</summary>
+    public bool AnyNear(Vec3 at, float reach)
+    {
+        var p = Flat.Of(at);
+        foreach (var t in tracks)
+            if (t.Seen && MathF.Abs(t.Height - at.Y) <= HeightReach && DistanceToRail(t, p) - t.Half.Length() - t.Offset.Length() < reach) return true;
+        return false;
     }
 
     static Vector2 Unit(Vector2 v, Vector2 fallback) => v.LengthSquared() > 1e-8f ? Vector2.Normalize(v) : fallback;

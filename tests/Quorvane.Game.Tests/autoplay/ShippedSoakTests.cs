@@ -8,11 +8,12 @@ namespace Quorvane.Game.Tests.Autoplay;
 
 /// <summary>
 /// The bot playing the shipped game level after level, as the headless program's soak run does
-/// (<c>quorvane --headless --autoplay --levels 300</c>), cut down to a dozen levels.
+/// (<c>quorvane --headless --autoplay --levels 300</c>), cut down to sixteen levels and measured from the
+/// eighth on, when every level and what it spawns has been met.
 /// </summary>
 public class ShippedSoakTests(Xunit.Abstractions.ITestOutputHelper output)
 {
-    const int Levels = 12, MeasureFrom = 4;
+    const int Levels = 16, MeasureFrom = 8;
     const string MainScene = "Scenes/Main";
 
     /// <summary>Loads the main scene once for every stored level in turn in a run of its own, so every level
@@ -38,7 +39,7 @@ public class ShippedSoakTests(Xunit.Abstractions.ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_dozen_shipped_levels_end_without_an_error_and_the_heap_stays_flat()
+    public void Sixteen_shipped_levels_end_without_an_error_and_the_heap_stays_flat()
     {
         var assets = new JsonAssetService(RepositoryPaths.Content, [GameAssembly.Assembly]);
         Warm(assets);
