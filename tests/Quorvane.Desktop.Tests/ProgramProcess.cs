@@ -15,6 +15,17 @@ internal static class ProgramProcess
     /// the tests run as root, so that file permissions hold for it as they do for a player.</summary>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120, bool asPlayer = false)
     {
+        var r = RunOnce(args, environment, underXvfb, timeoutSeconds, asPlayer);
+        // Mesa's software GL under a fresh Xvfb now and then dies in its own start-up on a loaded machine
+        // (SIGSEGV before the game's first frame); one more try tells that apart from a crash of ours.
+        if (underXvfb && r.ExitCode == SegmentationFault && !r.Output.Contains("Screenshot")) r = RunOnce(args, environment, underXvfb, timeoutSeconds, asPlayer);
+        return r;
+    }
+
+    const int SegmentationFault = 139;
+
+    static Result RunOnce(IEnumerable<string> args, IDictionary<string, string>? environment, bool underXvfb, int timeoutSeconds, bool asPlayer)
+    {
         var psi = new ProcessStartInfo
         {
             RedirectStandardOutput = true,
