@@ -116,7 +116,10 @@ public class Enemy : Component
     }
 
     // 6. A hit of <damage> with a push of <force> along the enemy's backward direction if it kills.
-    public virtual void GetDamage(float damage, float force)
+    public virtual void GetDamage(float damage, float force) => TakeHit(damage, force, healthBar);
+
+    // The hit itself; the ranged enemy tells its own bar instead of the one found in its children.
+    protected void TakeHit(float damage, float force, HealthBar bar)
     {
         Scene.Instantiate(damageVFX, Object.Position + Object.Up, Quat.Identity);
         hp -= damage;
@@ -128,7 +131,7 @@ public class Enemy : Component
             rb.AddForce(-Object.Forward * force, ForceMode.Force);
             Die();
         }
-        healthBar.OnValueChange(damage);
+        bar.OnValueChange(damage);
         StartRoutine(ChangeMatColor());
     }
 

@@ -89,21 +89,7 @@ public class RangeEnemy : Enemy
         if (isAttacking && isGameGoing) StartRoutine(AttackCoroutine());
     }
 
-    public override void GetDamage(float damage, float force)
-    {
-        Scene.Instantiate(damageVFX, Object.Position + Object.Up, Quat.Identity);
-        hp -= damage;
-        TraceHit(damage);
-        animator.SetTrigger("Hitted");
-        if (hp <= 0)
-        {
-            Scene.Instantiate(loot, Object.Position, Quat.Identity);
-            rb.AddForce(-Object.Forward * force, ForceMode.Force);
-            Die();
-        }
-        HealthBar.OnValueChange(damage);
-        StartRoutine(ChangeMatColor());
-    }
+    public override void GetDamage(float damage, float force) => TakeHit(damage, force, HealthBar);
 
     public override void Die()
     {
