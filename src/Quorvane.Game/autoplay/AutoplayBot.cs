@@ -11,7 +11,8 @@ namespace Quorvane.Autoplay;
 /// <summary>
 /// Plays the game the way a player would, through the input snapshot alone: it taps to start, drags the
 /// "Movement" stick towards the nearest enemy it can reach, lets go to strike once in reach, fires the
-/// abilities with their keys when they are ready and enemies are near, walks into the jump of each cleared
+/// abilities with their keys when they are ready and the fight at hand calls for them, lets them cool down
+/// before waking the next enemies, walks into the jump of each cleared
 /// platform, keeps out of the moving obstacles' way, strikes the chest, and presses the win or fail
 /// screen's button. It looks at the scene before each frame and uses no random numbers, so a run with the
 /// same seed, frame time and content plays the same every time.
@@ -32,8 +33,12 @@ public sealed class AutoplayBot : IInputScript
     const double JumpWait = 0.4;
     const float LeaveJumpDistance = 2f;
 
-    /// <summary>How near (metres) an enemy must be for each ability (cleave, shield, power-up) to be fired.</summary>
-    static readonly float[] AbilityRange = [3f, 6f, 3f];
+    /// <summary>The abilities in the order of their buttons.</summary>
+    const int CleaveAbility = 0, ShieldAbility = 1;
+    /// <summary>How much danger close by (see <see cref="Threat"/>) is worth the shield and the power-up.</summary>
+    const float ShieldThreat = 2.5f, PowerUpThreat = 2f;
+    /// <summary>Below this share of its hit points the hero spends whatever is ready.</summary>
+    const float LowHealth = 0.4f;
     const double KeyInterval = 0.5;
 
     readonly LevelView view = new();
@@ -42,6 +47,7 @@ public sealed class AutoplayBot : IInputScript
     readonly TouchHand hand = new();
     readonly double[] keyPressedAt = new double[3];
     bool striking, leavingJump;
+    float startHp;
     double jumpWaitSince = double.NaN, startTapAt, endSeenAt = double.NaN, endTapAt;
     Rect endRect;
 
@@ -83,6 +89,7 @@ public sealed class AutoplayBot : IInputScript
         jumpWaitSince = endSeenAt = double.NaN;
         startTapAt = endTapAt = double.NegativeInfinity;
         Array.Fill(keyPressedAt, double.NegativeInfinity);
+        startHp = view.Hero?.Hp ?? 0;
     }
 
     // ---- Before the round: tap where no button is ----
@@ -140,13 +147,15 @@ public sealed class AutoplayBot : IInputScript
         float half = HalfWidth(hero);
         bool mesh = engine.Navigation.RegionCount > 0;
 
-        var enemy = NearestEnemy(at, mesh);
-        PressAbilities(input, enemy, at, now);
+        var enemy = NearestEnemy(at, mesh, out var asleep);
+        var threat = Threat.Around(view, at);
+        PressAbilities(hero, input, enemy, threat, now);
 
         Vector2 way;
-        if (enemy != null) way = Fight(hero, at, enemy, speed, half, now);
+        if (enemy != null && asleep && threat.Close == 0 && !AbilitiesReady()) way = Rest(at, speed, half, now);
+        else if (enemy != null) way = Fight(hero, at, enemy, speed, half, now);
         else if (view.Chest is { IsLive: true } chest && Connected(at, chest.Object.Position, mesh)) way = Approach(at, chest.Object.Position, hero.AttackDistance * ChestAt, speed, half, now, "chest");
-        else if (OpenJump(at, mesh) is { } jump) way = TakeJump(hero, at, jump, speed, half, now);
+        else if (OpenJump(at, mesh) is { } jump) way = AbilitiesReady() ? TakeJump(hero, at, jump, speed, half, now) : Rest(at, speed, half, now);
         else
         {
             Doing = "wait";
@@ -168,6 +177,22 @@ public sealed class AutoplayBot : IInputScript
         striking = aimed && d <= reach * (striking ? KeepStriking : StrikeAt);
         if (striking) return steering.StandOrDodge(at, speed, half, now);
         return steering.Towards(at, target, speed, half, now);
+    }
+
+    /// <summary>Between fights, a player lets the abilities cool down before waking the next enemies.</summary>
+    Vector2 Rest(Vec3 at, float speed, float half, double now)
+    {
+        Doing = "rest";
+        striking = false;
+        return steering.StandOrDodge(at, speed, half, now);
+    }
+
+    bool AbilitiesReady()
+    {
+        var abilities = view.Abilities;
+        for (int i = 0; i < abilities.Count; i++)
+            if (abilities.Has(i) && !abilities.IsReady(i)) return false;
+        return true;
     }
 
     Vector2 Approach(Vec3 at, Vec3 target, float within, float speed, float half, double now, string doing)
@@ -210,29 +235,41 @@ public sealed class AutoplayBot : IInputScript
         return steering.Towards(at, centre, speed, half, now);
     }
 
-    void PressAbilities(InputState input, Enemy? enemy, Vec3 at, double now)
+    /// <summary>Fires at most one ability a frame, each only when it pays: the cleave when it reaches a crowd
+    /// or a big enemy, the shield and the power-up when the fight at hand is dangerous. A hero low on hit
+    /// points uses whatever is ready as soon as anything is close.</summary>
+    void PressAbilities(PlayerController hero, InputState input, Enemy? enemy, in Threat threat, double now)
     {
         if (enemy == null) return;
-        float d = Vec3.Distance(at, enemy.Object.Position);
+        bool low = hero.Hp <= startHp * LowHealth;
         var abilities = view.Abilities;
         for (int i = 0; i < abilities.Count; i++)
         {
-            if (!abilities.Has(i) || !abilities.IsReady(i) || d > AbilityRange[i] || now - keyPressedAt[i] < KeyInterval) continue;
+            if (!abilities.Has(i) || !abilities.IsReady(i) || now - keyPressedAt[i] < KeyInterval) continue;
+            if (!Pays(i, threat, low)) continue;
             input.TapKey(abilities.KeyOf(i));
             keyPressedAt[i] = now;
             return;
         }
     }
 
+    static bool Pays(int ability, in Threat threat, bool low) => ability switch
+    {
+        CleaveAbility => threat.InCleave >= 2 || threat.BigInCleave || (low && threat.InCleave >= 1),
+        ShieldAbility => threat.Close >= ShieldThreat || (low && threat.Close > 0),
+        _ => threat.Close >= PowerUpThreat || (low && threat.Close > 0),
+    };
+
     /// <summary>The nearest living enemy the hero can walk to. The walk is asked about nearest first, and
     /// only until one can be reached.</summary>
-    Enemy? NearestEnemy(Vec3 at, bool mesh)
+    Enemy? NearestEnemy(Vec3 at, bool mesh, out bool asleep)
     {
         float above = -1;
         while (true)
         {
             Enemy? best = null;
             float bestD = float.PositiveInfinity;
+            asleep = false;
             foreach (var e in view.Encounters)
             {
                 foreach (var enemy in e.Enemies)
@@ -242,6 +279,7 @@ public sealed class AutoplayBot : IInputScript
                     if (d <= above || d >= bestD) continue;
                     best = enemy;
                     bestD = d;
+                    asleep = e.Encounter.trigger is not { isTriggered: true };
                 }
             }
             if (best == null || Connected(at, best.Object.Position, mesh)) return best;

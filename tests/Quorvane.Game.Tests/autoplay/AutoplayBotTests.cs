@@ -111,6 +111,13 @@ public class AutoplayBotTests
             }
         }
 
+        public void Spend()
+        {
+            foreach (var image in images) image.FillAmount = 0;
+        }
+
+        public bool AllReady => images.All(i => i.FillAmount >= 1);
+
         float NearestEnemy()
         {
             enemies.Clear();
@@ -120,12 +127,27 @@ public class AutoplayBotTests
         }
     }
 
-    [Fact]
-    public void Abilities_are_fired_with_their_keys_when_ready_and_enemies_are_near()
+    /// <summary>One platform, the hero at its centre and <paramref name="count"/> tough melee enemies in a
+    /// ring 2 m round it, already awake.</summary>
+    static Template Arena(int count) => Template.FromCode("Levels/Arena", () =>
+    {
+        var encounter = Encounter("Arena", new Vec3(0, 1, 0), new Vec3(12, 2, 12));
+        for (int i = 0; i < count; i++)
+        {
+            float angle = MathF.Tau * i / count;
+            encounter.Add(Melee($"Enemy {i}", new Vec3(2 * MathF.Sin(angle), 0, 2 * MathF.Cos(angle)), strikes: true, tune: e => e.hp = 200));
+        }
+        return new SceneObject("Level").Add(Ground("Platform", -8, -8, 8, 8), encounter);
+    });
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void Abilities_are_fired_with_their_keys_when_ready_and_only_for_a_fight_that_calls_for_them(int enemies, bool fired)
     {
         using var run = new BotRun();
         CooldownProbe? probe = null;
-        run.Load(Level(0, e => e.hp = 200), Start, h => h.hp = 1000, roots =>
+        run.Load(Arena(enemies), Vec3.Zero, h => h.hp = 1000, roots =>
         {
             var o = new SceneObject("Cooldowns");
             probe = o.AddComponent<CooldownProbe>();
@@ -136,15 +158,40 @@ public class AutoplayBotTests
         Assert.Equal(RoundState.InProgress, run.State);
         Assert.Equal(0, run.Engine.HookErrors);
 
+        if (!fired)
+        {
+            // A lone enemy is beaten with the plain strikes; the abilities are kept for worse.
+            Assert.Empty(probe!.Presses);
+            return;
+        }
         Assert.All(probe!.Presses, p => Assert.True(p.ready, $"{p.key} pressed at {p.time:0.00} s while cooling down"));
-        // The cleave and the power-up with an enemy close by, the shield with one coming.
-        Assert.All(probe.Presses, p => Assert.True(p.enemyAt <= (p.key == Key.Alpha2 ? 6.1f : 3.1f), $"{p.key} pressed with the nearest enemy {p.enemyAt:0.0} m away"));
+        Assert.All(probe.Presses, p => Assert.True(p.enemyAt <= 3f, $"{p.key} pressed with the nearest enemy {p.enemyAt:0.0} m away"));
         foreach (var key in new[] { Key.Alpha1, Key.Alpha2, Key.Alpha3 })
         {
             var times = probe.Presses.Where(p => p.key == key).Select(p => p.time).ToList();
             Assert.True(times.Count >= 2, $"{key} pressed {times.Count} times");
             Assert.All(times.Zip(times.Skip(1)), t => Assert.InRange(t.Second - t.First, CooldownProbe.Cooldown - 0.05f, CooldownProbe.Cooldown + 1.5f));
         }
+    }
+
+    [Fact]
+    public void Between_platforms_the_bot_lets_its_abilities_cool_down_before_it_jumps()
+    {
+        using var run = new BotRun();
+        CooldownProbe? probe = null;
+        run.Load(Level(0), Start, h => h.hp = 1000, roots =>
+        {
+            var o = new SceneObject("Cooldowns");
+            probe = o.AddComponent<CooldownProbe>();
+            roots.Add(o);
+        });
+        // Every ability has just been spent when the round starts.
+        run.RunUntil(() => run.State == RoundState.InProgress, 5);
+        probe!.Spend();
+
+        Assert.True(run.RunUntil(() => run.Doings.Count > 0 && run.Doings[^1] == "flight", 30), string.Join(" ", run.Doings));
+        Assert.True(probe.AllReady, "took off while an ability was cooling down");
+        Assert.Contains("rest", run.Doings);
     }
 
     static List<string> Collapse(List<string> phases)
