@@ -119,6 +119,26 @@ public class ShippedContentTests
         Assert.Equal(0, run.Engine.HookErrors);
     }
 
+    [Fact]
+    public void A_played_level_sounds_its_swings_steps_jumps_shots_and_the_slow_motion_beat()
+    {
+        // The third level is the first with every kind of enemy in it.
+        using var run = new ContentRun(2);
+        run.Runner.Script = new LevelWalker(usesAbilities: true);
+        var audio = (Quorvane.Platform.Audio.RecordingAudioBackend)run.Engine.Audio.Backend;
+        var heard = new HashSet<string>();
+        run.Runner.RunUntil(() =>
+        {
+            foreach (var (clip, _) in audio.Played) heard.Add(clip);
+            audio.Played.Clear();
+            return run.State is RoundState.Completed or RoundState.Failed;
+        }, 60 * 150);
+
+        Assert.Equal(RoundState.Completed, run.State);
+        string[] expected = ["swing", "step", "jump", "land", "slowmo", "shot", "hit_enemy", "enemy_die", "chest_burst", "win"];
+        Assert.All(expected, name => Assert.Contains("Sounds/" + name, heard));
+    }
+
     static float DistanceToSegment(Vec3 p, Vec3 a, Vec3 b)
     {
         var ab = b - a;
