@@ -91,8 +91,6 @@ public class CommandLineTests
     [InlineData("--headless --screenshot 1:a.png", "--screenshot needs a window")]
     [InlineData("check --frames 3", "'quorvane check' takes only --content DIR")]
     [InlineData("--headless --autoplay --input s.json", "--autoplay and --input cannot be used together")]
-    [InlineData("--autoplay", "--autoplay plays without a window; add --headless")]
-    [InlineData("--input s.json", "--input plays without a window; add --headless")]
     [InlineData("--levels 3", "--levels plays without a window; add --headless")]
     [InlineData("--headless --levels 0", "--levels needs a whole number above 0")]
     [InlineData("--headless --autoplay=yes", "--autoplay takes no value")]

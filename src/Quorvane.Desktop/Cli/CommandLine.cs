@@ -19,8 +19,8 @@ internal static class CommandLine
           --frames N               quit after N frames
           --headless               run without a window, at a fixed frame time, as fast as possible
           --dt SECONDS             the fixed frame time (default 1/60 with --headless)
-          --input FILE             play a JSON input script (headless)
-          --autoplay               let the bot play, as a player would (headless)
+          --input FILE             play a JSON input script instead of the devices
+          --autoplay               let the bot play, as a player would (in a window too, to watch it)
           --levels N               end after N levels have been won or lost (headless)
           --trace FILE             write the run's events as JSON lines
           --shadows on|off         soft shadows (default on)
@@ -92,8 +92,7 @@ internal static class CommandLine
         if (o.Headless && o.Screenshots.Count > 0) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs a window; it cannot be used with --headless.");
         if (o.Autoplay && o.InputScript != null) throw new UsageException("--autoplay and --input cannot be used together: the bot plays, or the script does.");
-        foreach (var (given, option) in new[] { (o.InputScript != null, "--input"), (o.Autoplay, "--autoplay"), (o.Levels > 0, "--levels") })
-            if (given && !o.Headless) throw new UsageException($"{option} plays without a window; add --headless.");
+        if (o.Levels > 0 && !o.Headless) throw new UsageException("--levels plays without a window; add --headless.");
         if (o.Headless) o.FrameTime ??= 1f / 60f;
         return o;
     }

@@ -21,7 +21,7 @@ internal static class HeadlessRun
     public static int Run(LaunchOptions o)
     {
         float dt = o.FrameTime ?? 1f / 60f;
-        IInputScript? script = o.Autoplay ? new AutoplayBot() : o.InputScript != null ? LoadScript(o.InputScript, dt) : null;
+        var script = ScriptFor(o, dt);
         var (content, data) = GameSession.ResolveFolders(o);
         return Play(o, GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight), script, dt);
     }
@@ -82,6 +82,11 @@ internal static class HeadlessRun
         GC.WaitForPendingFinalizers();
         return GC.GetTotalMemory(forceFullCollection: true);
     }
+
+    /// <summary>What plays instead of the devices: the bot with --autoplay, the script with --input, else
+    /// nothing. A script's times are counted in frames of <paramref name="dt"/>.</summary>
+    internal static IInputScript? ScriptFor(LaunchOptions o, float dt) =>
+        o.Autoplay ? new AutoplayBot() : o.InputScript != null ? LoadScript(o.InputScript, dt) : null;
 
     static InputScript LoadScript(string file, float dt)
     {

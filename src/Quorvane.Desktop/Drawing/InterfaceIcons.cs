@@ -6,7 +6,8 @@ namespace Quorvane.Desktop.Drawing;
 /// <summary>
 /// The built-in icons an interface image names, drawn as flat vector shapes filling its rectangle in its
 /// colour: "circle", "ring", "rounded", "heart", "gear", "sound_on", "sound_off", "vibration_on",
-/// "vibration_off", "cleave", "shield", "power", "star", "close", "retry", "next", "hand". An unknown name
+/// "vibration_off", "cleave", "shield", "power", "star", "close", "retry", "next", "hand", "vignette" (the colour at the edges, fading to
+/// nothing under a third of the way in). An unknown name
 /// draws a rounded rectangle.
 /// </summary>
 internal static class InterfaceIcons
@@ -34,6 +35,7 @@ internal static class InterfaceIcons
             case "retry": Retry(o, s, c); break;
             case "next": Chevron(o, s, c); break;
             case "hand": Hand(o, s, c); break;
+            case "vignette": Vignette(r, c); break;
             default: Rounded(r, c); break;
         }
     }
@@ -44,6 +46,17 @@ internal static class InterfaceIcons
         float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
         if (cross < 0) Raylib.DrawTriangle(a, b, c, color);
         else Raylib.DrawTriangle(a, c, b, color);
+    }
+
+    static void Vignette(Rectangle r, Color c)
+    {
+        float band = MathF.Min(r.Width, r.Height) * 0.3f;
+        var clear = new Color(c.R, c.G, c.B, (byte)0);
+        int x = (int)r.X, y = (int)r.Y, w = (int)r.Width, h = (int)r.Height, b = (int)band;
+        Raylib.DrawRectangleGradientV(x, y, w, b, c, clear);
+        Raylib.DrawRectangleGradientV(x, y + h - b, w, b, clear, c);
+        Raylib.DrawRectangleGradientH(x, y, b, h, c, clear);
+        Raylib.DrawRectangleGradientH(x + w - b, y, b, h, clear, c);
     }
 
     static void Rounded(Rectangle r, Color c)

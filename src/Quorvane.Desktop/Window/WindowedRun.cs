@@ -3,6 +3,7 @@ using Quorvane.Desktop.Cli;
 using Quorvane.Desktop.Devices;
 using Quorvane.Desktop.Drawing;
 using Quorvane.Platform.Audio;
+using Quorvane.Platform.Headless;
 using Raylib_cs;
 
 namespace Quorvane.Desktop.Window;
@@ -78,6 +79,8 @@ internal static class WindowedRun
         engine.Log.Debug($"Drawing with font {fonts.Source}, shadows {(settings.Shadows ? "on" : "off")}, anti-aliasing {(settings.AntiAliasing ? "on" : "off")}.");
 
         var input = new InputReader();
+        // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
+        var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
         var clock = Stopwatch.StartNew();
         int frameRate = int.MinValue;
         int frame = 0;
@@ -96,7 +99,12 @@ internal static class WindowedRun
                 engine.Log.Debug(minimised ? "The window was minimised." : "The window was restored.");
             }
             int width = window.Width, height = window.Height;
-            input.Read(engine.Input, width, height);
+            if (script == null) input.Read(engine.Input, width, height);
+            else
+            {
+                engine.Input.SetScreen(width, height);
+                script.Apply(frame + 1, engine.Input);
+            }
             float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
             clock.Restart();
             engine.Frame(dt);

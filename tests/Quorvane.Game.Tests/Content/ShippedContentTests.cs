@@ -139,6 +139,21 @@ public class ShippedContentTests
         Assert.All(expected, name => Assert.Contains("Sounds/" + name, heard));
     }
 
+    [Fact]
+    public void The_slow_motion_beat_shades_the_screen_edges_and_the_shade_goes_with_it()
+    {
+        using var run = new ContentRun(0);
+        run.Runner.Script = new LevelWalker();
+        var cue = All<Quorvane.System.SlowMotionCue>(run.Engine).Single();
+        Assert.NotNull(cue.vignette);
+
+        Assert.True(run.Runner.RunUntil(() => run.Engine.Time.TimeScale < 0.5f, 60 * 30), "no slow-motion beat in 30 s");
+        Assert.InRange(cue.vignette!.DrawColor.a, 0.4f, 0.8f);
+        Assert.True(run.Runner.RunUntil(() => run.Engine.Time.TimeScale >= 1f, 60 * 10), "time never came back to normal speed");
+        run.Runner.Step();
+        Assert.True(cue.vignette.DrawColor.a < 0.01f, $"the shade stayed at {cue.vignette.DrawColor.a}");
+    }
+
     static float DistanceToSegment(Vec3 p, Vec3 a, Vec3 b)
     {
         var ab = b - a;
