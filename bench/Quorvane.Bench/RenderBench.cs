@@ -1,17 +1,22 @@
 using System.Diagnostics;
+using Quorvane.Autoplay;
 using Quorvane.Desktop.Cli;
 using Quorvane.Desktop.Drawing;
 using Quorvane.Desktop.Window;
 using Quorvane.Platform;
+using Quorvane.Platform.Headless;
 using Raylib_cs;
 
 namespace Quorvane.Bench;
 
 /// <summary>
-/// Frame cost of drawing a level at its busiest (the built-in arena: four platforms, sixteen moving
-/// fighters, obstacles, debris and effects) in a real window, against the floor of an empty window of
-/// the same size: uncapped frame rate, no vsync, the median of 300 frames after 60 of warm-up.
-/// Options: --window WxH, --frames N, --shadows on|off, --shadow-map SIZE, --aa on|off.
+/// Frame cost of the game in a real window, against the floor of an empty window of the same size:
+/// uncapped frame rate, no vsync, the median of 300 frames after 60 of warm-up. What is drawn is the
+/// shipped main scene at its busiest level (the most enemies, then the most moving obstacles), its HUD
+/// included, with the bot playing it into the fight of its first platforms before and while it is
+/// measured; the whole frame counts (the bot, every hook, physics, drawing). `--scene builtin:arena`
+/// draws the built-in arena instead (four platforms, sixteen moving fighters, obstacles, debris, effects).
+/// Options: --window WxH, --frames N, --shadows on|off, --shadow-map SIZE, --aa on|off, --scene, --hud on|off.
 /// </summary>
 public static class RenderBench
 {
@@ -19,6 +24,8 @@ public static class RenderBench
     {
         int width = 540, height = 960, frames = 300;
         bool shadows = true, aa = false;
+        string scene = "shipped";
+        bool hud = true;
         int shadowResolution = new DrawSettings().ShadowResolution;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -29,6 +36,8 @@ public static class RenderBench
                 case "--shadows": shadows = args[i + 1] == "on"; break;
                 case "--aa": aa = args[i + 1] == "on"; break;
                 case "--shadow-map": shadowResolution = int.Parse(args[i + 1]); break;
+                case "--scene": scene = args[i + 1]; break;
+                case "--hud": hud = args[i + 1] == "on"; break;
                 default: Console.Error.WriteLine($"render: unknown option {args[i]}"); return 2;
             }
         }
@@ -41,15 +50,16 @@ public static class RenderBench
         }
         window.SetFrameRate(0);
 
-        using var engine = new Engine(new EngineOptions { Seed = 1 });
-        engine.Assets = new BuiltInScenes(NoAssets.Instance);
-        engine.Input.SetScreen(window.Width, window.Height);
-        engine.Scene.LoadScene(BuiltInScenes.Arena);
+        using var run = scene == "shipped" ? Shipped(window) : Arena(window, scene);
+        if (run == null) return 2;
+        var engine = run.Engine;
         var settings = new DrawSettings { Shadows = shadows, AntiAliasing = aa, ShadowResolution = shadowResolution };
         using var world = new WorldDrawer(settings);
         using var fonts = new FontBook((string?)null);
         using var text = new TextPainter(fonts);
-        var overlay = new OverlayPass().Add(new StatusLayer(text, "Quorvane"));
+        var overlay = new OverlayPass();
+        if (hud) overlay.Add(new InterfaceLayer(text)).Add(new StatusLayer(text, "Quorvane"));
+        string what = scene == "shipped" ? $"level {engine.Prefs.GetInt(ShippedGame.ProgressKey) + 1} of the shipped game, bot playing" : scene;
 
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         long allocatedBefore = 0;
@@ -58,7 +68,7 @@ public static class RenderBench
         {
             if (++frameNo == WarmUp + 1) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             engine.Input.SetScreen(window.Width, window.Height);
-            engine.Frame(1f / 60f);
+            run.Step();
             Raylib.BeginDrawing();
             world.Draw(engine, window.Width, window.Height);
             overlay.Draw(engine, window.Width, window.Height);
@@ -75,13 +85,45 @@ public static class RenderBench
         });
 
         Console.WriteLine($"render: {sceneMs:0.00} ms/frame, floor {floorMs:0.00} ms/frame");
-        Console.WriteLine($"  {width}x{height}, shadows {(shadows ? $"on ({shadowResolution}px map)" : "off")}, anti-aliasing {(aa ? "on" : "off")}: " +
+        Console.WriteLine($"  {what}, {width}x{height}, shadows {(shadows ? $"on ({shadowResolution}px map)" : "off")}, anti-aliasing {(aa ? "on" : "off")}: " +
             $"{renderers} renderers, {triangles} triangles, {particles} particles, {calls} draw calls; {sceneMs / floorMs:0.0}x the floor; " +
             $"{cpuMs:0.0} ms of processor time a frame over all threads; {allocatedPerFrame:0} bytes allocated a frame (engine frame and drawing)");
         return 0;
     }
 
     const int WarmUp = 60;
+    /// <summary>Seconds of play, undrawn, before the drawn warm-up: the bot walks into the first fights.</summary>
+    const float PlayInSeconds = 12f;
+
+    /// <summary>The shipped main scene at its busiest level, the bot at the controls, some seconds in.</summary>
+    static HeadlessRunner Shipped(GameWindow window)
+    {
+        var run = ShippedGame.Open(seed: 7);
+        run.Engine.Input.SetScreen(window.Width, window.Height);
+        ShippedGame.Load(run, ShippedGame.Busiest(run.Engine));
+        run.Script = new AutoplayBot();
+        int frames = (int)(PlayInSeconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            run.Engine.Input.SetScreen(window.Width, window.Height);
+            run.Step();
+        }
+        return run;
+    }
+
+    static HeadlessRunner? Arena(GameWindow window, string scene)
+    {
+        if (scene != BuiltInScenes.Arena)
+        {
+            Console.Error.WriteLine($"render: --scene is 'shipped' or '{BuiltInScenes.Arena}'.");
+            return null;
+        }
+        var run = new HeadlessRunner(new EngineOptions { Seed = 1 }, frameTime: 1f / 60f);
+        run.Engine.Assets = new BuiltInScenes(NoAssets.Instance);
+        run.Engine.Input.SetScreen(window.Width, window.Height);
+        run.Engine.Scene.LoadScene(BuiltInScenes.Arena);
+        return run;
+    }
 
     static double Median(int frames, Action frame)
     {

@@ -25,6 +25,20 @@ internal static class ShippedGame
     public static Template[] Levels(Engine engine) =>
         engine.Assets.Load<LevelsSettings>("Settings/LevelsSettings")?.levels ?? throw new InvalidOperationException("Settings/LevelsSettings cannot be loaded");
 
+    /// <summary>The busiest shipped level: the most enemies, then the most moving obstacles.</summary>
+    public static int Busiest(Engine engine)
+    {
+        var levels = Levels(engine);
+        int busiest = 0, bestEnemies = -1, bestObstacles = -1;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            int enemies = Count<Enemy>(levels[i]), obstacles = Count<MovingObject>(levels[i]);
+            if (enemies > bestEnemies || enemies == bestEnemies && obstacles > bestObstacles)
+                (busiest, bestEnemies, bestObstacles) = (i, enemies, obstacles);
+        }
+        return busiest;
+    }
+
     /// <summary>How many of <typeparamref name="T"/> a template's objects carry.</summary>
     public static int Count<T>(Template template) where T : class
     {
