@@ -13,7 +13,7 @@ public sealed class HeadlessPlayTests : IDisposable
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
-    static string Content
+    internal static string Content
     {
         get
         {

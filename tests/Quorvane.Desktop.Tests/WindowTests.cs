@@ -58,6 +58,27 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_bot_plays_in_a_window_frame_for_frame_as_it_plays_headless()
+    {
+        string Trace(string name, params string[] mode)
+        {
+            var trace = Path.Combine(temp, name + ".jsonl");
+            string[] args = [.. mode, "--autoplay", "--dt", "1/60", "--frames", "600", "--seed", "5", "--content", HeadlessPlayTests.Content,
+                "--data-dir", Path.Combine(temp, name), "--trace", trace];
+            var r = ProgramProcess.Run(args, underXvfb: mode.Length == 0 || mode[0] != "--headless", timeoutSeconds: 180);
+            Assert.True(r.ExitCode == 0, $"{name}: exit code {r.ExitCode}: {r.Error}");
+            // The headless run ends with a line of its own about the frames it ran.
+            return string.Join("\n", File.ReadAllLines(trace).Where(l => !l.Contains("\"text\":\"Ran ")));
+        }
+
+        var headless = Trace("headless", "--headless");
+        var window = Trace("window", "--sound", "off");
+        Assert.Contains("\"state\":\"InProgress\"", window);
+        Assert.Contains("\"type\":\"death\"", window);
+        Assert.Equal(headless, window);
+    }
+
+    [WindowFact]
     public void A_null_sound_device_opens_without_a_warning()
     {
         var config = Path.Combine(temp, "asound.conf");
