@@ -58,7 +58,8 @@ public sealed class SceneGraph
     {
         registerScratch.Clear();
         registerScratch.Add(root);
-        RegisterAll(registerScratch);
+        try { RegisterAll(registerScratch); }
+        finally { registerScratch.Clear(); }
     }
 
     void RegisterAll(List<SceneObject> newRoots)
@@ -207,6 +208,9 @@ public sealed class SceneGraph
         root.recycled = made;
         return root;
     }
+
+    /// <summary>How many idle instances a recycled template keeps at most; more are let go.</summary>
+    public const int PoolLimit = Recycling.PoolLimit;
 
     /// <summary>How many instantiations handed out a recycled instance instead of building one.</summary>
     public int InstancesReused { get; private set; }
