@@ -12,7 +12,8 @@ namespace Quorvane.Bench;
 /// rounds left out, until <see cref="Measured"/> frames have been measured. The whole frame counts: the
 /// bot's look at the scene, every hook, physics, navigation, animation, tweens and the interface pass.
 /// Besides, the bytes of the frames in which nothing was spawned (no object joined the scene in them or
-/// the two frames before, whose new bodies and effects settle in) are told apart from the rest.
+/// the two frames before, whose new bodies and effects settle in) are told apart from the rest, and the
+/// instantiations that took a recycled template's idle instance are counted.
 /// </summary>
 public static class LevelBench
 {
@@ -43,7 +44,7 @@ public static class LevelBench
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        int measured = 0, rounds = 0, frames = 0, quietFrames = 0, lastSpawn = int.MinValue;
+        int measured = 0, rounds = 0, frames = 0, quietFrames = 0, lastSpawn = int.MinValue, reused = 0;
         long bytes = 0, ticks = 0, quietBytes = 0;
         double roundStart = double.NaN;
         GameState? lastRound = null;
@@ -59,13 +60,14 @@ public static class LevelBench
             }
             if (!playing) roundStart = double.NaN;
             bool counts = playing && engine.Time.ScaledTimeExact - roundStart >= SettleSeconds;
-            int created = engine.Scene.ObjectsCreated;
+            int created = engine.Scene.ObjectsCreated, reusedBefore = engine.Scene.InstancesReused;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             run.Step();
             long t1 = Stopwatch.GetTimestamp();
             long b1 = GC.GetAllocatedBytesForCurrentThread();
             if (engine.Scene.ObjectsCreated != created) lastSpawn = frames;
+            if (counts) reused += engine.Scene.InstancesReused - reusedBefore;
             if (!counts) continue;
             measured++;
             ticks += t1 - t0;
@@ -84,6 +86,7 @@ public static class LevelBench
         double us = ticks * 1e6 / Stopwatch.Frequency / measured;
         Console.Error.WriteLine($"level {busiest + 1} ({levels[busiest].AssetPath}: {bestEnemies} enemies, {bestObstacles} moving obstacles): {measured} frames of play over {rounds} rounds");
         Console.Error.WriteLine($"  {quietFrames} of them spawned nothing: {(quietFrames > 0 ? (double)quietBytes / quietFrames : 0):0.##} B/frame; the {measured - quietFrames} with spawns: {(measured > quietFrames ? (double)(bytes - quietBytes) / (measured - quietFrames) : 0):0.#} B/frame");
+        Console.Error.WriteLine($"  {reused} instantiations in them took a recycled template's idle instance");
         Console.WriteLine($"level: {us:0.0} us/frame, {(double)bytes / measured:0.##} B/frame");
         return 0;
     }

@@ -2,6 +2,7 @@ using Quorvane.Platform;
 
 /// <summary>The spawned shield visual: it follows the hero's position every frame and goes away when the
 /// shield's time is up.</summary>
+[Recyclable]
 public class Shield : Component
 {
     protected override void OnBegin() => StartRoutine(Begin());

@@ -3,6 +3,7 @@ using Quorvane.Platform.Physics;
 
 /// <summary>The debris a dying enemy leaves: loose pieces that burst apart once, each pushed opposite the way
 /// its forward axis points, and then move under physics alone.</summary>
+[Recyclable]
 public class DeathPrefab : Component
 {
     /// <summary>Root of the pieces: every rigid body on it and below it is one.</summary>

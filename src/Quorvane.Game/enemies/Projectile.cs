@@ -6,6 +6,7 @@ using Quorvane.Platform.Physics;
 /// the hero on contact; it is spent on the hero, on a "Shield", on a "Box" (a moment later) or when its
 /// lifetime runs out. Every contact first spawns an impact effect.
 /// </summary>
+[Recyclable]
 public class Projectile : Component
 {
     private const string BoxTag = "Box";

@@ -7,6 +7,7 @@ namespace Quorvane.System;
 /// Plays a kind of sound through the sound system: when its object appears (effects, end screens) or when
 /// an interface event calls <see cref="Play"/>. The sound switch silences it like every other sound.
 /// </summary>
+[Recyclable]
 public sealed class SoundCue : Component
 {
     [Authored] public SoundType sound = SoundType.Temp;

@@ -11,7 +11,11 @@ public sealed class AudioSource : Component
     {
         if (clip == null) return;
         var backend = Engine.Current.Audio.Backend;
-        voices.RemoveAll(v => !backend.IsPlaying(v));
+        // Voices that have finished leave the list (kept in order, without a closure per shot).
+        int write = 0;
+        for (int i = 0; i < voices.Count; i++)
+            if (backend.IsPlaying(voices[i])) voices[write++] = voices[i];
+        voices.RemoveRange(write, voices.Count - write);
         voices.Add(backend.Play(clip, Math.Clamp(volume * volumeScale, 0f, 1f)));
     }
 

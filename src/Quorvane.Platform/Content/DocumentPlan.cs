@@ -28,7 +28,12 @@ public sealed class DocumentPlan
 
     /// <summary>Builds a fresh, detached copy of every object, by place (top-level ones have no parent).
     /// A component or setter that throws is reported, and the rest is built.</summary>
-    public SceneObject[] Build(IContentProblemSink sink)
+    public SceneObject[] Build(IContentProblemSink sink) => Build(sink, null, out _);
+
+    /// <summary>Builds like <see cref="Build(IContentProblemSink)"/>, keeping in <paramref name="made"/> (one slot an
+    /// assignment) the values it set, for <see cref="Rebuild"/>; <paramref name="complete"/> is false when a
+    /// component could not be created.</summary>
+    internal SceneObject[] Build(IContentProblemSink sink, object?[]? made, out bool complete)
     {
         var nodes = Nodes;
         var objects = new SceneObject[nodes.Length];
@@ -64,12 +69,65 @@ public sealed class DocumentPlan
         {
             ref readonly var a = ref assignments[i];
             if (broken != null && broken[a.Node]) continue;
-            try { a.Setter(objects[a.Node].components[a.Component], a.Value.Make(context, a.NodeBase)); }
+            try
+            {
+                var value = a.Value.Make(context, a.NodeBase);
+                if (made != null && !a.Value.IsConstant) made[i] = value;
+                a.Setter(objects[a.Node].components[a.Component], value);
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 sink.Report(new ContentProblem(a.File, a.JsonPath, $"setting it failed: {e.Message}"));
             }
         }
+        complete = broken == null;
         return objects;
+    }
+
+    /// <summary>Puts objects this plan built back as <see cref="Build(IContentProblemSink)"/> left them: names, tags,
+    /// switches and placements, every component's switch, then every field in the same order, collections and
+    /// records filled in place where the value made last time still fits. The objects must be detached.</summary>
+    internal void Rebuild(SceneObject[] objects, object?[] made, ConstructionContext context, IContentProblemSink sink)
+    {
+        var nodes = Nodes;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            var n = nodes[i];
+            var o = objects[i];
+            o.ResetForReuse(n);
+            var comps = n.Components;
+            for (int c = 0; c < comps.Length; c++) o.components[c].ResetForReuse(comps[c].Enabled);
+        }
+        var assignments = Assignments;
+        for (int i = 0; i < assignments.Length; i++)
+        {
+            ref readonly var a = ref assignments[i];
+            try
+            {
+                object? value;
+                if (a.Value.IsConstant) value = a.Value.Make(context, a.NodeBase);
+                else made[i] = value = a.Value.Remake(context, a.NodeBase, made[i]);
+                a.Setter(objects[a.Node].components[a.Component], value);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                sink.Report(new ContentProblem(a.File, a.JsonPath, $"setting it failed: {e.Message}"));
+            }
+        }
+    }
+
+    int[]? childCounts;
+
+    /// <summary>How many children each object has as built.</summary>
+    internal int[] ChildCounts
+    {
+        get
+        {
+            if (childCounts != null) return childCounts;
+            var counts = new int[Nodes.Length];
+            for (int i = 0; i < Nodes.Length; i++)
+                if (Nodes[i].Parent >= 0) counts[Nodes[i].Parent]++;
+            return childCounts = counts;
+        }
     }
 }

@@ -186,13 +186,15 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         switch (typeName)
         {
             case "Template":
-                CheckTopKeys(root, rel, list, "root");
+                CheckTopKeys(root, rel, list, "root", "recycle");
                 if (!root.TryGetProperty("root", out var r)) { values.Problem(JsonPathText.Key(JsonPathText.Root, "root"), "a template needs a \"root\" object"); return; }
+                bool recycle = ReadRecycle(root, values);
                 compiling.Add(path);
                 try
                 {
                     var plan = new DocumentCompiler(values, Types, this).CompileTemplate(r, JsonPathText.Key(JsonPathText.Root, "root"));
-                    entry.Asset = new ContentTemplate(plan, this);
+                    if (recycle) CheckRecyclable(plan, values);
+                    entry.Asset = new ContentTemplate(plan, this) { Recycles = recycle };
                 }
                 finally { compiling.RemoveAt(compiling.Count - 1); }
                 return;
@@ -224,11 +226,39 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         }
     }
 
-    static void CheckTopKeys(JsonElement root, string rel, ContentProblemList list, string body)
+    static void CheckTopKeys(JsonElement root, string rel, ContentProblemList list, string body, string? optional = null)
     {
+        var expected = optional == null ? $"\"type\" and \"{body}\"" : $"\"type\", \"{body}\" and optionally \"{optional}\"";
         foreach (var p in root.EnumerateObject())
-            if (p.Name != "type" && p.Name != body)
-                list.Report(new ContentProblem(rel, JsonPathText.Key(JsonPathText.Root, p.Name), $"unknown key '{p.Name}' (expected \"type\" and \"{body}\")"));
+            if (p.Name != "type" && p.Name != body && p.Name != optional)
+                list.Report(new ContentProblem(rel, JsonPathText.Key(JsonPathText.Root, p.Name), $"unknown key '{p.Name}' (expected {expected})"));
+    }
+
+    /// <summary>The template's <c>"recycle"</c> switch: false when absent.</summary>
+    static bool ReadRecycle(JsonElement root, ValueCompiler values)
+    {
+        if (!root.TryGetProperty("recycle", out var v)) return false;
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        values.Problem(JsonPathText.Key(JsonPathText.Root, "recycle"), $"expected true or false, got {ValueCompiler.KindOf(v)}");
+        return false;
+    }
+
+    /// <summary>A recycled template may hold only components whose classes are known to be safe to reuse.</summary>
+    static void CheckRecyclable(DocumentPlan plan, ValueCompiler values)
+    {
+        var nodes = plan.Nodes;
+        for (int i = 0; i < nodes.Length; i++)
+            foreach (var c in nodes[i].Components)
+                if (!Recycling.Accepts(c.Type))
+                    values.Problem(JsonPathText.Key(JsonPathText.Root, "recycle"),
+                        $"'{NodePath(nodes, i)}' has a {c.Type.Name}, which is not marked [Recyclable] (its runtime state is not known to be reset on reuse), so the template cannot be recycled");
+    }
+
+    static string NodePath(NodePlan[] nodes, int i)
+    {
+        var path = nodes[i].Name;
+        for (int p = nodes[i].Parent; p >= 0; p = nodes[p].Parent) path = nodes[p].Name + "/" + path;
+        return path;
     }
 
     // ---- References from content ----

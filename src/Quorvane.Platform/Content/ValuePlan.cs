@@ -23,6 +23,11 @@ public abstract class ValuePlan
 
     /// <summary>True when every construction may share one value (numbers, strings, structs of them).</summary>
     public virtual bool IsConstant => false;
+
+    /// <summary>The value again, for a recycled instance: <paramref name="previous"/> is what this plan made for
+    /// the instance before. A collection or record of the same shape is filled in place (so reuse allocates
+    /// nothing); anything else is made afresh.</summary>
+    public virtual object? Remake(ConstructionContext context, int nodeBase, object? previous) => Make(context, nodeBase);
 }
 
 /// <summary>A value that needs no work per construction.</summary>
@@ -59,6 +64,15 @@ public sealed class ArrayValue : ValuePlan
         for (int i = 0; i < items.Length; i++) a.SetValue(items[i].Make(context, nodeBase), i);
         return a;
     }
+
+    public override object? Remake(ConstructionContext context, int nodeBase, object? previous)
+    {
+        if (previous is not Array a || a.Length != items.Length || a.GetType().GetElementType() != elementType) return Make(context, nodeBase);
+        if (prepared != null) { Array.Copy(prepared, a, a.Length); return a; }
+        for (int i = 0; i < items.Length; i++)
+            a.SetValue(items[i].IsConstant ? items[i].Make(context, nodeBase) : items[i].Remake(context, nodeBase, a.GetValue(i)), i);
+        return a;
+    }
 }
 
 /// <summary>A List&lt;T&gt;, new every construction.</summary>
@@ -68,6 +82,26 @@ public sealed class ListValue(Func<object> create, ValuePlan[] items) : ValuePla
     {
         var list = (IList)create();
         for (int i = 0; i < items.Length; i++) list.Add(items[i].Make(context, nodeBase));
+        return list;
+    }
+
+    public override object? Remake(ConstructionContext context, int nodeBase, object? previous)
+    {
+        if (previous is not IList list || list.IsReadOnly || list.IsFixedSize) return Make(context, nodeBase);
+        if (list.Count != items.Length)
+        {
+            list.Clear();
+            for (int i = 0; i < items.Length; i++) list.Add(items[i].Make(context, nodeBase));
+            return list;
+        }
+        for (int i = 0; i < items.Length; i++)
+        {
+            // A constant goes straight in; reading the old item first would box a struct.
+            if (items[i].IsConstant) { list[i] = items[i].Make(context, nodeBase); continue; }
+            var old = list[i];
+            var v = items[i].Remake(context, nodeBase, old);
+            if (!ReferenceEquals(v, old)) list[i] = v;
+        }
         return list;
     }
 }
@@ -89,14 +123,17 @@ public readonly record struct MemberValue(Action<object, object?> Setter, ValueP
 /// <summary>A plain nested record (class or struct) of authored fields, new every construction.</summary>
 public sealed class RecordValue : ValuePlan
 {
+    readonly Type type;
     readonly Func<object> create;
     readonly MemberValue[] members;
     readonly object? prepared;
 
     public RecordValue(Type type, Func<object> create, MemberValue[] members)
     {
+        this.type = type;
         this.create = create;
         this.members = members;
+        refillable = !type.IsValueType && members.Length == AuthoredMembers.For(type).Count && OnlyAuthoredFields(type);
         // A struct of constants is the same every time: build its box once (unboxing copies it).
         if (type.IsValueType && Array.TrueForAll(members, m => m.Value.IsConstant))
             prepared = Build(null!, 0);
@@ -105,6 +142,30 @@ public sealed class RecordValue : ValuePlan
     public override bool IsConstant => prepared != null;
 
     public override object? Make(ConstructionContext context, int nodeBase) => prepared ?? Build(context, nodeBase);
+
+    // True when setting the listed members again leaves the record exactly as a new one: it is a class, every
+    // one of its fields is authored and the content gives them all.
+    readonly bool refillable;
+
+    static bool OnlyAuthoredFields(Type type)
+    {
+        const global::System.Reflection.BindingFlags flags = global::System.Reflection.BindingFlags.Instance
+            | global::System.Reflection.BindingFlags.Public | global::System.Reflection.BindingFlags.NonPublic
+            | global::System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(flags))
+                if (f.IsInitOnly || !Attribute.IsDefined(f, typeof(AuthoredAttribute))) return false;
+        return true;
+    }
+
+    /// <summary>A class record whose every field the content gives is filled in place; any other is made afresh.</summary>
+    public override object? Remake(ConstructionContext context, int nodeBase, object? previous)
+    {
+        if (prepared != null) return prepared;
+        if (!refillable || previous == null || previous.GetType() != type) return Build(context, nodeBase);
+        foreach (var m in members) m.Setter(previous, m.Value.Make(context, nodeBase));
+        return previous;
+    }
 
     object Build(ConstructionContext context, int nodeBase)
     {

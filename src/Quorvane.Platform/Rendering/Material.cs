@@ -85,6 +85,16 @@ public sealed class Material : Asset
         return m;
     }
 
+    /// <summary>Takes back a copy's colours and floats from <paramref name="source"/> (a reused renderer's copy).</summary>
+    internal void CopyFrom(Material source)
+    {
+        color = source.color;
+        colors.Clear();
+        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
+        floats.Clear();
+        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
+    }
+
     // ---- Tweens (no allocation per start) ----
 
     /// <summary>A tween of the alpha of a named colour ("_TintColor" for a hit flash). It ends with the

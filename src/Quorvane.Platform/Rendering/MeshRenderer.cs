@@ -8,6 +8,7 @@ namespace Quorvane.Platform.Rendering;
 /// The renderer draws its own copy of its material, so changing that copy changes only this renderer;
 /// assigning a material (through <see cref="Material"/> or the authored field) puts a fresh copy on.
 /// </summary>
+[Recyclable]
 public sealed class MeshRenderer : Component
 {
     [Authored] public PrimitiveShape primitive = PrimitiveShape.Box;
@@ -56,4 +57,12 @@ public sealed class MeshRenderer : Component
     internal override void EngineAttached() => Object.Engine!.Rendering.Renderers.Add(this);
 
     internal override void EngineRemoved() => Object.Engine!.Rendering.Renderers.Remove(this);
+
+    // A reused renderer draws its authored material again, not the copy its last life changed: the copy
+    // takes back its source's values (a material given in the old life is dropped when the field is set again).
+    internal override void EngineRecycled()
+    {
+        if (own != null && ownSource != null) own.CopyFrom(ownSource);
+        else own = ownSource = null;
+    }
 }

@@ -10,6 +10,7 @@ namespace Quorvane.Platform.Rendering;
 /// An effect authored to be removed when done removes its object once it has stopped emitting and its
 /// last particle is gone.
 /// </summary>
+[Recyclable]
 public sealed class ParticleEffect : Component
 {
     [Authored] public bool playOnStart = true;
@@ -108,6 +109,15 @@ public sealed class ParticleEffect : Component
         rendering.Effects.Remove(this);
         rendering.ReturnParticles(particles);
         particles = Array.Empty<Particle>();
+        count = 0;
+    }
+
+    internal override void EngineRecycled()
+    {
+        // Its particles went back at removal; the seed is drawn again when it is attached.
+        playing = emitting = destroyRequested = false;
+        elapsed = rateCarry = 0;
+        cycle = 0;
         count = 0;
     }
 

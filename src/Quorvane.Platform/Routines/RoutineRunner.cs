@@ -1,10 +1,12 @@
 namespace Quorvane.Platform;
 
-/// <summary>Resumes step routines once a frame, after the frame hooks.</summary>
+/// <summary>Resumes step routines once a frame, after the frame hooks. The state of an ended routine is
+/// kept for the next one started, so starting a routine allocates nothing beyond its own steps.</summary>
 public sealed class RoutineRunner
 {
     readonly Engine engine;
-    readonly List<Routine> running = new();
+    readonly List<RoutineState> running = new();
+    readonly Stack<RoutineState> free = new();
 
     internal RoutineRunner(Engine engine) { this.engine = engine; }
 
@@ -13,15 +15,20 @@ public sealed class RoutineRunner
     internal Routine Start(Component owner, IEnumerator<Wait> steps)
     {
         ArgumentNullException.ThrowIfNull(steps);
-        var r = new Routine { owner = owner, steps = steps, IsRunning = true };
-        if (!owner.IsLive) { r.IsRunning = false; return r; }
+        if (!owner.IsLive) return default;
+        var r = free.Count > 0 ? free.Pop() : new RoutineState();
+        r.owner = owner;
+        r.steps = steps;
+        r.running = true;
+        var handle = new Routine(r);
         // The first step runs inside the starting call.
         if (Step(r)) running.Add(r);
-        return r;
+        else Release(r);
+        return handle;
     }
 
     /// <summary>Runs the routine's next step; false when it has ended.</summary>
-    bool Step(Routine r)
+    bool Step(RoutineState r)
     {
         bool more;
         try
@@ -33,9 +40,9 @@ public sealed class RoutineRunner
             engine.ReportHookError(r.owner, "Routine", e);
             more = false;
         }
-        if (!more || !r.IsRunning)
+        if (!more || !r.running)
         {
-            r.IsRunning = false;
+            Finish(r);
             return false;
         }
         var w = r.steps.Current;
@@ -51,6 +58,23 @@ public sealed class RoutineRunner
         return true;
     }
 
+    /// <summary>Marks the routine ended (its handles read so at once) without disposing its steps again.</summary>
+    static void Finish(RoutineState r)
+    {
+        if (!r.running) return;
+        r.running = false;
+        r.life++;
+    }
+
+    /// <summary>Takes back the state of an ended routine that is in no list.</summary>
+    void Release(RoutineState r)
+    {
+        r.owner = null!;
+        r.steps = null!;
+        r.until = null;
+        free.Push(r);
+    }
+
     /// <summary>Frame step: resumes every routine whose wait is over.</summary>
     internal void Advance()
     {
@@ -63,17 +87,18 @@ public sealed class RoutineRunner
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
-            bool keep = r.IsRunning && r.owner.IsLive;
+            bool keep = r.running && r.owner.IsLive;
             if (keep && r.yieldedFrame < frame && Due(r, scaled, unscaled)) keep = Step(r);
-            else if (!keep && r.IsRunning) r.IsRunning = false;
+            else if (!keep) Finish(r);
             if (keep) running[write++] = r;
+            else Release(r);
         }
         // Keep whatever was started while resuming.
         for (int i = n; i < running.Count; i++) running[write++] = running[i];
         running.RemoveRange(write, running.Count - write);
     }
 
-    bool Due(Routine r, double scaled, double unscaled)
+    bool Due(RoutineState r, double scaled, double unscaled)
     {
         switch (r.waitKind)
         {
@@ -82,13 +107,20 @@ public sealed class RoutineRunner
             case WaitKind.Unscaled: return r.resumeAt <= unscaled;
             default:
                 try { return r.until!(); }
-                catch (Exception e) { engine.ReportHookError(r.owner, "Routine", e); r.IsRunning = false; return false; }
+                catch (Exception e) { engine.ReportHookError(r.owner, "Routine", e); Finish(r); return false; }
         }
     }
 
     internal void DropDead()
     {
-        for (int i = running.Count - 1; i >= 0; i--)
-            if (!running[i].owner.IsLive) { running[i].IsRunning = false; running.RemoveAt(i); }
+        int write = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.owner.IsLive) { running[write++] = r; continue; }
+            Finish(r);
+            Release(r);
+        }
+        running.RemoveRange(write, running.Count - write);
     }
 }

@@ -60,6 +60,15 @@ public abstract class Component
     internal virtual void EngineAttached() { }
     internal virtual void EngineActiveChanged(bool active) { }
     internal virtual void EngineRemoved() { }
+    /// <summary>The component's object was parked by a recycled template: runtime state back to a new component's.</summary>
+    internal virtual void EngineRecycled() { }
+
+    /// <summary>The lifecycle flags of a component never attached, for a recycled instance handed out again.</summary>
+    internal void ResetForReuse(bool enabled)
+    {
+        created = begun = beginQueued = removed = activeAndEnabled = false;
+        this.enabled = enabled;
+    }
 
     // Look-up shortcuts on the component's own object.
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
@@ -70,7 +79,7 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator<Wait> steps) => Engine.Current.Routines.Start(this, steps);
 
     /// <summary>Ends a routine started on this component without running further steps.</summary>
-    public void StopRoutine(Routine? routine) => routine?.Stop();
+    public void StopRoutine(Routine routine) => routine.Stop();
 
     internal void ActiveChanged()
     {

@@ -1,16 +1,23 @@
+using Quorvane.Platform.Content;
+
 namespace Quorvane.Platform;
 
 /// <summary>
 /// The objects of the running scene: registration and creation hooks, the begin queue, the lists the
-/// frame walks, destruction (deferred, delayed, immediate), persistence and scene loads.
+/// frame walks, destruction (deferred, delayed, immediate), persistence and scene loads, and the pools of
+/// recycled templates.
 /// </summary>
 public sealed class SceneGraph
 {
     readonly Engine engine;
     readonly List<SceneObject> roots = new();
     readonly List<Component> pendingBegin = new();
-    readonly List<SceneObject> destroyQueue = new();
-    readonly List<(SceneObject obj, double due)> delayedDestroys = new();
+    // Each with the life of the object it was asked for, so a recycled object's next life is not hit.
+    readonly List<(SceneObject obj, int life)> destroyQueue = new();
+    readonly List<(SceneObject obj, double due, int life)> delayedDestroys = new();
+    // Recycled templates' idle instances, and the instances destroyed since the last compaction.
+    readonly Dictionary<ContentTemplate, List<RecycledInstance>> pools = new(ReferenceEqualityComparer.Instance);
+    readonly List<SceneObject> returning = new();
     internal readonly List<Component> frameList = new();
     internal readonly List<Component> lateFrameList = new();
     internal readonly List<Component> physicsStepList = new();
@@ -51,28 +58,47 @@ public sealed class SceneGraph
     {
         registerScratch.Clear();
         registerScratch.Add(root);
-        RegisterAll(registerScratch);
+        try { RegisterAll(registerScratch); }
+        finally { registerScratch.Clear(); }
     }
 
     void RegisterAll(List<SceneObject> newRoots)
     {
-        var order = new List<SceneObject>();
-        foreach (var r in newRoots)
+        // OnCreate hooks may instantiate in turn: each depth of registration has its own list.
+        if (registerDepth == orderLists.Count) orderLists.Add(new List<SceneObject>());
+        var order = orderLists[registerDepth++];
+        try { RegisterAll(newRoots, order); }
+        finally
         {
+            order.Clear();
+            registerDepth--;
+        }
+    }
+
+    readonly List<List<SceneObject>> orderLists = new();
+    int registerDepth;
+
+    void RegisterAll(List<SceneObject> newRoots, List<SceneObject> order)
+    {
+        for (int i = 0; i < newRoots.Count; i++)
+        {
+            var r = newRoots[i];
             if (r.engine != null) throw new InvalidOperationException($"'{r.Name}' is already in a scene.");
             if (r.Parent == null) roots.Add(r);
             Collect(r, order);
         }
-        foreach (var o in order)
+        for (int k = 0; k < order.Count; k++)
         {
+            var o = order[k];
             o.engine = engine;
             o.creationIndex = nextCreationIndex++;
             o.activeInHierarchy = o.ActiveSelf && (o.Parent == null || o.Parent.activeInHierarchy);
         }
-        foreach (var o in order)
-            for (int i = 0; i < o.components.Count; i++) AttachOnly(o.components[i]);
-        foreach (var o in order)
+        for (int k = 0; k < order.Count; k++)
+            for (int i = 0; i < order[k].components.Count; i++) AttachOnly(order[k].components[i]);
+        for (int k = 0; k < order.Count; k++)
         {
+            var o = order[k];
             if (o.destroyed || !o.activeInHierarchy) continue;
             for (int i = 0; i < o.components.Count && !o.destroyed; i++)
             {
@@ -143,10 +169,12 @@ public sealed class SceneGraph
 
     // ---- Instantiation -----------------------------------------------------------------
 
+    /// <summary>A new instance of the template, placed and in the scene, its OnCreate hooks run. A recycled
+    /// template hands out one of its destroyed instances when it has one, made as new.</summary>
     public SceneObject Instantiate(Template template, Vec3 position, Quat rotation, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var root = template.Construct();
+        var root = Construct(template);
         if (parent != null) Link(root, parent);
         root.Position = position;
         root.Rotation = rotation;
@@ -158,10 +186,85 @@ public sealed class SceneGraph
     public SceneObject Instantiate(Template template, SceneObject? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var root = template.Construct();
+        var root = Construct(template);
         if (parent != null) Link(root, parent);
         Register(root);
         return root;
+    }
+
+    SceneObject Construct(Template template)
+    {
+        if (template is not ContentTemplate { Recycles: true } recycled) return template.Construct();
+        if (pools.TryGetValue(recycled, out var idle) && idle.Count > 0)
+        {
+            var instance = idle[^1];
+            idle.RemoveAt(idle.Count - 1);
+            recycled.Rebuild(instance);
+            Recycling.Restart(instance);
+            InstancesReused++;
+            return instance.Objects[0];
+        }
+        var made = recycled.ConstructRecyclable(out var root);
+        root.recycled = made;
+        return root;
+    }
+
+    /// <summary>How many idle instances a recycled template keeps at most; more are let go.</summary>
+    public const int PoolLimit = Recycling.PoolLimit;
+
+    /// <summary>How many instantiations handed out a recycled instance instead of building one.</summary>
+    public int InstancesReused { get; private set; }
+
+    /// <summary>Idle instances the recycled template holds now (tests and tools).</summary>
+    public int IdleInstances(Template template) =>
+        template is ContentTemplate t && pools.TryGetValue(t, out var idle) ? idle.Count : 0;
+
+    /// <summary>Parks the recycled instances destroyed since the last compaction, once every system has let go
+    /// of their components. An instance whose objects no longer stand as the template built them (a child
+    /// moved out or in, one destroyed on its own), or whose pool is full, is let go instead.</summary>
+    void ParkReturned()
+    {
+        for (int r = 0; r < returning.Count; r++)
+        {
+            var root = returning[r];
+            var instance = root.recycled!;
+            if (!pools.TryGetValue(instance.Template, out var idle)) pools.Add(instance.Template, idle = new List<RecycledInstance>());
+            if (idle.Count >= Recycling.PoolLimit || !StandsAsBuilt(instance)) continue;
+            root.Parent?.children.Remove(root);
+            root.ClearParentLink();
+            var objects = instance.Objects;
+            for (int i = 0; i < objects.Length; i++)
+            {
+                var o = objects[i];
+                o.engine = null;
+                o.incarnation++;
+                for (int c = 0; c < o.components.Count; c++) Recycling.ResetEngineState(o.components[c]);
+            }
+            idle.Add(instance);
+        }
+        returning.Clear();
+    }
+
+    static bool StandsAsBuilt(RecycledInstance instance)
+    {
+        var objects = instance.Objects;
+        var nodes = instance.Template.Plan.Nodes;
+        var childCounts = instance.Template.Plan.ChildCounts;
+        for (int i = 0; i < objects.Length; i++)
+        {
+            var o = objects[i];
+            if (!o.destroyed || o.children.Count != childCounts[i] || o.components.Count != nodes[i].Components.Length) return false;
+            if (i > 0 && o.Parent != objects[nodes[i].Parent]) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Lets go of every idle instance (a scene load, the engine's end): nothing of one scene is kept for the next.</summary>
+    void DropPools()
+    {
+        returning.Clear();
+        foreach (var idle in pools.Values) idle.Clear();
+        pools.Clear();
     }
 
     // ---- Destruction -------------------------------------------------------------------
@@ -171,7 +274,7 @@ public sealed class SceneGraph
     {
         if (obj == null || obj.destroyed || obj.destroyPending) return;
         obj.destroyPending = true;
-        destroyQueue.Add(obj);
+        destroyQueue.Add((obj, obj.incarnation));
     }
 
     /// <summary>Destroys the object once <paramref name="seconds"/> of scaled time have passed.</summary>
@@ -179,7 +282,7 @@ public sealed class SceneGraph
     {
         if (obj == null || obj.destroyed) return;
         if (seconds <= 0) { Destroy(obj); return; }
-        delayedDestroys.Add((obj, engine.Time.ScaledTimeExact + seconds));
+        delayedDestroys.Add((obj, engine.Time.ScaledTimeExact + seconds, obj.incarnation));
     }
 
     /// <summary>Removes the object and its descendants within this call.</summary>
@@ -195,6 +298,11 @@ public sealed class SceneGraph
     void RemoveTree(SceneObject o)
     {
         o.destroyed = true;
+        if (o.recycled != null)
+        {
+            returning.Add(o);
+            anyRemoved = true;
+        }
         for (int i = 0; i < o.components.Count; i++)
         {
             var c = o.components[i];
@@ -211,15 +319,19 @@ public sealed class SceneGraph
     /// <summary>Frame step: removes what was destroyed this frame or came due, then loads a requested scene.</summary>
     internal void EndFrame()
     {
-        for (int i = 0; i < destroyQueue.Count; i++) DestroyImmediate(destroyQueue[i]);
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var (obj, life) = destroyQueue[i];
+            if (obj.incarnation == life) DestroyImmediate(obj);
+        }
         destroyQueue.Clear();
         if (delayedDestroys.Count > 0)
         {
             double now = engine.Time.ScaledTimeExact + Time.Epsilon;
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
-                var (obj, due) = delayedDestroys[i];
-                if (obj.destroyed) { delayedDestroys.RemoveAt(i); continue; }
+                var (obj, due, life) = delayedDestroys[i];
+                if (obj.destroyed || obj.incarnation != life) { delayedDestroys.RemoveAt(i); continue; }
                 if (due <= now)
                 {
                     delayedDestroys.RemoveAt(i);
@@ -245,6 +357,7 @@ public sealed class SceneGraph
         physicsStepList.RemoveAll(IsRemoved);
         pendingBegin.RemoveAll(IsRemoved);
         engine.OnComponentsRemoved();
+        if (returning.Count > 0) ParkReturned();
     }
 
     static readonly Predicate<Component> IsRemoved = static c => c.removed;
@@ -275,8 +388,9 @@ public sealed class SceneGraph
             if (!r.persistent) DestroyImmediate(r);
         }
         for (int i = destroyQueue.Count - 1; i >= 0; i--)
-            if (destroyQueue[i].destroyed) destroyQueue.RemoveAt(i);
+            if (destroyQueue[i].obj.destroyed) destroyQueue.RemoveAt(i);
         Compact();
+        DropPools();
         ActiveSceneName = name;
         var newRoots = new List<SceneObject>();
         asset.Construct(newRoots);
@@ -359,5 +473,6 @@ public sealed class SceneGraph
     {
         for (int i = roots.Count - 1; i >= 0; i--) DestroyImmediate(roots[i]);
         Compact();
+        DropPools();
     }
 }

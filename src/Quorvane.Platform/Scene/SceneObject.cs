@@ -19,6 +19,11 @@ public sealed partial class SceneObject
     internal bool destroyPending;
     internal bool persistent;
     internal int creationIndex;
+    /// <summary>On the root of a recycled template's instance: what reusing it needs.</summary>
+    internal RecycledInstance? recycled;
+    /// <summary>Counts the lives of a recycled object, so that what was aimed at an old life (a delayed
+    /// destroy, a tween) is told apart from the current one.</summary>
+    internal int incarnation;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
@@ -97,6 +102,18 @@ public sealed partial class SceneObject
     }
 
     internal void ClearParentLink() => parent = null;
+
+    /// <summary>A parked object of a recycled instance made as its plan builds it (it stays detached).</summary>
+    internal void ResetForReuse(Content.NodePlan n)
+    {
+        destroyed = destroyPending = persistent = false;
+        Name = n.Name;
+        Tag = n.Tag;
+        activeSelf = activeInHierarchy = n.Active;
+        LocalPosition = n.Position;
+        LocalRotation = n.Rotation;
+        LocalScale = n.Scale;
+    }
 
     void RefreshActive(bool parentActive)
     {

@@ -90,12 +90,20 @@ public sealed class Tween
     internal SceneObject? ownerObject;
     internal Component? ownerComponent;
 
+    // The owner's life when the tween started: a recycled object handed out again does not pick up its old tweens.
+    internal int ownerLife;
+
     internal void SetOwner(object? value)
     {
         owner = value;
         ownerObject = value as SceneObject;
         ownerComponent = value as Component;
+        ownerLife = LifeOf(ownerObject ?? ownerComponent?.obj);
     }
 
-    internal bool OwnerAlive => ownerObject != null ? ownerObject.IsLive : ownerComponent == null || ownerComponent.IsLive;
+    static int LifeOf(SceneObject? o) => o?.incarnation ?? 0;
+
+    internal bool OwnerAlive => ownerObject != null
+        ? ownerObject.IsLive && ownerObject.incarnation == ownerLife
+        : ownerComponent == null || ownerComponent.IsLive && LifeOf(ownerComponent.obj) == ownerLife;
 }

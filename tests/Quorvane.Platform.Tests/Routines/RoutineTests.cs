@@ -112,4 +112,26 @@ public class RoutineTests
         run.Run(3);
         Assert.Single(log);
     }
+
+    [Fact]
+    public void A_handle_of_an_ended_routine_stays_ended_when_its_state_serves_a_later_routine()
+    {
+        var (run, host) = Host();
+        using var _ = run;
+        var log = new List<string>();
+        var first = host.StartRoutine(Steps(log, Wait.NextFrame, Wait.NextFrame));
+        run.Run(3);
+        Assert.False(first.IsRunning);
+
+        // The runner hands the first routine's state to the next one started.
+        var second = host.StartRoutine(Steps(log, Wait.NextFrame, Wait.NextFrame));
+        first.Stop();
+        host.StopRoutine(first);
+        run.Run(3);
+
+        Assert.False(first.IsRunning);
+        Assert.Equal(6, log.Count);
+        Assert.False(default(Routine).IsRunning);
+        default(Routine).Stop();
+    }
 }
