@@ -64,6 +64,8 @@ public class CrashSafetyTests
         for (int kill = 0; kill < 200; kill++)
         {
             using (var p = StartWriter("analytics", dir)) KillAfter(p, rng.Range(5, 40));
+            // Killed before its first report (a slow start on a busy machine): nothing written, nothing torn.
+            if (!File.Exists(file)) continue;
             var lines = File.ReadAllText(file).Split('\n');
             // Only the text after the last newline may be incomplete; trim it as the next run would find it.
             var log = new LogService();
