@@ -37,6 +37,10 @@ internal sealed class PhysicsBody
     /// <summary>The last step in which a joint on this body held a dynamic body: a kinematic body then
     /// follows its object even without colliders.</summary>
     public int jointStep = -1;
+    /// <summary>The joints whose constraints hold this body.</summary>
+    public readonly List<RagdollJoint> builtJoints = new(0);
+    /// <summary>Listed among the physics system's dynamic bodies with joints.</summary>
+    public bool listedDynamic;
     readonly Action<Arbiter> beginCollide;
 
     Vec3 lastPos;
@@ -298,7 +302,11 @@ internal sealed class PhysicsBody
             body.MotionType = want;
             appliedMotion = want;
             // The broad phase skips pairs without a dynamic body: look for this body's pairs again.
-            if (want == MotionType.Dynamic) system.Rescan(this);
+            if (want == MotionType.Dynamic)
+            {
+                system.Rescan(this);
+                system.NoteDynamicJointBody(this);
+            }
             if (want == MotionType.Kinematic)
             {
                 body.Velocity = default;
@@ -385,6 +393,13 @@ internal sealed class PhysicsBody
         owner.SetPositionAndRotation(objPos, br);
         lastPos = owner.Position;
         lastRot = owner.Rotation;
+    }
+
+    /// <summary>A joint's constraints now hold this body.</summary>
+    public void AddJoint(RagdollJoint joint)
+    {
+        builtJoints.Add(joint);
+        system.NoteDynamicJointBody(this);
     }
 
     /// <summary>The object's placement as the body last left it, for a body that is about to become

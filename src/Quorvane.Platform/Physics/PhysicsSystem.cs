@@ -22,10 +22,21 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly Dictionary<SceneObject, PhysicsBody> staticBodies = new(ReferenceEqualityComparer.Instance);
     readonly List<RigidBody> pendingBodies = new();
     readonly List<Collider> pendingColliders = new();
+    // Active joints, in the order they became active (the order their constraints are made in).
     readonly List<RagdollJoint> joints = new();
+    // Joints whose bodies changed since the last structure pass: each is made, kept or dropped then.
+    readonly List<RagdollJoint> jointsToRefresh = new();
+    // Active joints by the body they connect to, so a body made or removed finds the joints it ends.
+    readonly Dictionary<RigidBody, List<RagdollJoint>> jointsByConnected = new(ReferenceEqualityComparer.Instance);
+    // Objects whose rigid body was made or removed since the last structure pass: the bodies at and
+    // below them may belong to another group now.
+    readonly List<SceneObject> regroup = new();
+    // Bodies that were dynamic when last seen and hold joints, for finding the joints at work.
+    readonly List<PhysicsBody> dynamicJointBodies = new();
     readonly List<Collider> scratchColliders = new();
-    bool structureDirty, jointsDirty, groupsDirty;
-    int nextColliderId, stepCount;
+    readonly List<RigidBody> scratchBodies = new();
+    bool structureDirty;
+    int nextColliderId, stepCount, nextJointSerial;
     Vec3 gravity = new(0, -9.81f, 0);
     int substeps = 1, jointSubsteps = 2;
     (int solver, int relaxation) iterations = (6, 4);
@@ -76,18 +87,42 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => jointSubsteps = Math.Max(1, value);
     }
 
-    /// <summary>The solver passes this step needs; marks the bodies of every joint at work.</summary>
+    /// <summary>The solver passes this step needs; marks the bodies of every joint at work (a joint holding
+    /// a dynamic body that is awake). Only dynamic bodies with joints are looked at: a crowd's idle ragdolls,
+    /// kinematic throughout, cost nothing here.</summary>
     int JointsAtWork(int step)
     {
         int passes = substeps;
-        for (int i = 0; i < joints.Count; i++)
+        int kept = 0;
+        for (int i = 0; i < dynamicJointBodies.Count; i++)
         {
-            var j = joints[i];
-            if (!j.HoldsMovingBody) continue;
-            j.MarkBodies(step);
-            passes = Math.Max(substeps, jointSubsteps);
+            var b = dynamicJointBodies[i];
+            if (b.jb == null || !b.IsDynamic || b.builtJoints.Count == 0)
+            {
+                b.listedDynamic = false;
+                continue;
+            }
+            dynamicJointBodies[kept++] = b;
+            if (!b.jb.IsActive) continue;
+            var held = b.builtJoints;
+            for (int k = 0; k < held.Count; k++)
+            {
+                var j = held[k];
+                if (!j.IsActive) continue;
+                j.MarkBodies(step);
+                passes = Math.Max(substeps, jointSubsteps);
+            }
         }
+        dynamicJointBodies.RemoveRange(kept, dynamicJointBodies.Count - kept);
         return passes;
+    }
+
+    /// <summary>Notes a body that may be dynamic and hold joints (after it turned dynamic or gained a joint).</summary>
+    internal void NoteDynamicJointBody(PhysicsBody body)
+    {
+        if (body.listedDynamic || !body.IsDynamic || body.builtJoints.Count == 0) return;
+        body.listedDynamic = true;
+        dynamicJointBodies.Add(body);
     }
 
     /// <summary>Constraint solver and velocity relaxation iterations per substep.</summary>
@@ -173,15 +208,114 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (active)
         {
-            if (!joints.Contains(joint)) joints.Add(joint);
+            if (!joint.listed)
+            {
+                joint.listed = true;
+                joint.serial = ++nextJointSerial;
+                joints.Add(joint);
+                IndexConnected(joint);
+            }
+            MarkJoint(joint);
         }
         else
         {
             if (world != null) joint.Drop(world);
-            joints.Remove(joint);
+            if (joint.listed)
+            {
+                joint.listed = false;
+                joints.Remove(joint);
+                UnindexConnected(joint);
+            }
+            if (joint.refreshPending)
+            {
+                joint.refreshPending = false;
+                jointsToRefresh.Remove(joint);
+            }
         }
-        jointsDirty = true;
         structureDirty = true;
+    }
+
+    void IndexConnected(RagdollJoint joint)
+    {
+        var to = joint.connectedBody;
+        joint.indexedConnected = to;
+        if (to == null) return;
+        if (!jointsByConnected.TryGetValue(to, out var list)) jointsByConnected.Add(to, list = new List<RagdollJoint>(2));
+        list.Add(joint);
+    }
+
+    void UnindexConnected(RagdollJoint joint)
+    {
+        var to = joint.indexedConnected;
+        joint.indexedConnected = null;
+        if (to == null || !jointsByConnected.TryGetValue(to, out var list)) return;
+        list.Remove(joint);
+        if (list.Count == 0) jointsByConnected.Remove(to);
+    }
+
+    /// <summary>Has the next structure pass make, keep or drop the joint's constraints.</summary>
+    void MarkJoint(RagdollJoint joint)
+    {
+        if (joint.refreshPending || !joint.listed) return;
+        joint.refreshPending = true;
+        jointsToRefresh.Add(joint);
+    }
+
+    /// <summary>A rigid body's Jitter2 body was made or removed: the joints on its object and those connected
+    /// to it are looked at again, and the groups at and below its object are worked out again.</summary>
+    void BodyChanged(RigidBody rb)
+    {
+        regroup.Add(rb.Object);
+        var comps = rb.Object.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RagdollJoint j) MarkJoint(j);
+        if (jointsByConnected.TryGetValue(rb, out var connected))
+            for (int i = 0; i < connected.Count; i++) MarkJoint(connected[i]);
+    }
+
+    static readonly Comparison<RagdollJoint> BySerial = static (a, b) => a.serial.CompareTo(b.serial);
+
+    /// <summary>Refreshes the marked joints in the order they became active.</summary>
+    void RefreshJoints(World w)
+    {
+        if (jointsToRefresh.Count == 0) return;
+        jointsToRefresh.Sort(BySerial);
+        for (int i = 0; i < jointsToRefresh.Count; i++)
+        {
+            var j = jointsToRefresh[i];
+            j.refreshPending = false;
+            if (j.connectedBody != j.indexedConnected)
+            {
+                UnindexConnected(j);
+                IndexConnected(j);
+            }
+            j.Refresh(w);
+        }
+        jointsToRefresh.Clear();
+    }
+
+    /// <summary>Works out again the group of every body at and below the marked objects.</summary>
+    void Regroup()
+    {
+        for (int i = 0; i < regroup.Count; i++) RegroupUnder(regroup[i]);
+        regroup.Clear();
+    }
+
+    void RegroupUnder(SceneObject obj)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not RigidBody { body: { } b }) continue;
+            int g = GroupOf(b);
+            if (g != b.group)
+            {
+                b.group = g;
+                b.shapesDirty = true;
+            }
+        }
+        var children = obj.children;
+        for (int i = 0; i < children.Count; i++) RegroupUnder(children[i]);
     }
 
     void MarkPending(Collider c)
@@ -207,20 +341,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (rb.body == null && rb.IsActiveAndEnabled && !rb.removed) CreateBody(w, rb);
         }
         pendingBodies.Clear();
-        if (groupsDirty)
-        {
-            groupsDirty = false;
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                var b = bodies[i];
-                int g = GroupOf(b);
-                if (g != b.group)
-                {
-                    b.group = g;
-                    b.shapesDirty = true;
-                }
-            }
-        }
+        if (regroup.Count > 0) Regroup();
         for (int i = 0; i < pendingColliders.Count; i++)
         {
             var c = pendingColliders[i];
@@ -234,11 +355,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         pendingColliders.Clear();
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].shapesDirty) bodies[i].RebuildShapes();
-        if (jointsDirty)
-        {
-            jointsDirty = false;
-            for (int i = 0; i < joints.Count; i++) joints[i].Refresh(w);
-        }
+        RefreshJoints(w);
         structureDirty = false;
     }
 
@@ -249,8 +366,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.group = GroupOf(body);
         body.Create(w);
         Insert(body);
-        jointsDirty = true;
-        groupsDirty = true;
+        BodyChanged(rb);
         // Colliders below it that have no nearer body now belong to it.
         scratchColliders.Clear();
         rb.Object.GetComponentsInChildren(scratchColliders);
@@ -344,8 +460,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.colliders.Clear();
         bodies.Remove(body);
         if (world != null) body.Destroy(world);
-        jointsDirty = true;
-        groupsDirty = true;
+        if (body.rigidBody != null) BodyChanged(body.rigidBody);
         structureDirty = true;
     }
 

@@ -30,6 +30,11 @@ public sealed class RagdollJoint : Component
     TwistAngle? twist;
     PhysicsBody? builtOwn, builtOther;
     int ownIncarnation, otherIncarnation;
+    // The physics system's bookkeeping: listed among its active joints (as the serial-th to become
+    // active), waiting for the next structure pass, and filed under this body as the connected one.
+    internal bool listed, refreshPending;
+    internal int serial;
+    internal RigidBody? indexedConnected;
 
     /// <summary>True while the joint holds its bodies together.</summary>
     public bool IsActive => socket != null && socket.IsValid;
@@ -89,6 +94,8 @@ public sealed class RagdollJoint : Component
         twist.Initialize(jaxis, jaxis, AngularLimit.FromDegree(MathF.Min(lo, hi), MathF.Max(lo, hi)));
         builtOwn = own;
         builtOther = other;
+        own.AddJoint(this);
+        other?.AddJoint(this);
 
         ownIncarnation = own.incarnation;
         otherIncarnation = other?.incarnation ?? 0;
@@ -102,6 +109,8 @@ public sealed class RagdollJoint : Component
         socket = null;
         cone = null;
         twist = null;
+        builtOwn?.builtJoints.Remove(this);
+        builtOther?.builtJoints.Remove(this);
         builtOwn = builtOther = null;
     }
 
