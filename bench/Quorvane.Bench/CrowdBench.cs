@@ -17,6 +17,7 @@ public static class CrowdBench
 {
     const int Crowd = 500;
     const int Measured = 600;
+    static readonly int LayoutRepeats = int.TryParse(Environment.GetEnvironmentVariable("CROWD_LAYOUTS"), out int n) ? n : 100;
     const string EnemyFolder = "Templates/Enemies";
 
     public static int Run()
@@ -56,8 +57,36 @@ public static class CrowdBench
         foreach (var e in enemies) if (!e.IsDead) awake++;
         Console.Error.WriteLine($"crowd of {Crowd} ({string.Join(", ", kinds.Select(k => $"{k.kind} from {k.template.AssetPath}"))}): {awake} still standing; " +
             $"mean {times.Average():0.00} ms, 90th percentile {times[Measured * 9 / 10]:0.00} ms, {bytes / Measured} B/frame");
+        Census(engine);
+        Breakdown(run);
         Console.WriteLine($"crowd: {times[Measured / 2]:0.00} ms/frame");
         return 0;
+    }
+
+    /// <summary>Goes on for a further <see cref="Measured"/> frames with each subsystem's stages timed, and
+    /// says on stderr where the time went (the timing itself costs a little).</summary>
+    static void Breakdown(Quorvane.Platform.Headless.HeadlessRunner run)
+    {
+        using var times = new SystemTimes(run.Engine);
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Measured; i++) run.Step();
+        double total = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        Console.Error.WriteLine("  where a frame's time goes:");
+        times.Report(Console.Error, Measured, total);
+        long t1 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < LayoutRepeats; i++) run.Engine.Interface.LateUpdate();
+        Console.Error.WriteLine($"  {LayoutRepeats} layouts in a row: {(Stopwatch.GetTimestamp() - t1) * 1000.0 / LayoutRepeats / Stopwatch.Frequency:0.000} ms each");
+    }
+
+    /// <summary>What the crowd leaves in the engine's systems, on stderr: bodies and joints in the physics world
+    /// (and how many are awake), canvases and drawn graphics.</summary>
+    static void Census(Engine engine)
+    {
+        var world = engine.Physics.World;
+        var raw = world.RawData;
+        Console.Error.WriteLine($"  physics: {world.RigidBodies.Count} bodies ({raw.ActiveRigidBodies.Length} awake), " +
+            $"{raw.Constraints.Length} constraints ({raw.ActiveConstraints.Length} awake), {world.DynamicTree.Proxies.Count} shapes, {world.Islands.Count} islands");
+        Console.Error.WriteLine($"  interface: {engine.Interface.Canvases.Count} canvases, {engine.Interface.DrawList.Count} graphics drawn");
     }
 
     /// <summary>One template for each kind of enemy (the class of the enemy component on its root), in

@@ -17,18 +17,74 @@ public sealed partial class InterfaceSystem
     // origin and the images of the plane's two axes, so each corner costs two multiply-adds.
     Vector3 planeOrigin, planeX, planeY;
 
-    void Layout()
+    // The world canvases' outcome at their last pass: their graphics and hit targets (the front of the
+    // draw and hit lists), that pass's number, and the screen and camera they were laid out for.
+    readonly List<Graphic> worldDraw = new(256);
+    readonly List<RectTransform> worldHits = new();
+    int worldPass, worldScreenWidth, worldScreenHeight;
+    Camera? worldCamera;
+    Vec3 worldCameraPosition;
+    Quat worldCameraInverse;
+    Matrix4x4 worldProjection;
+    bool worldStale = true, inLayout;
+
+    /// <summary>The number of the last pass that laid out the world canvases.</summary>
+    internal int WorldPass => worldPass;
+
+    void Layout() => Layout(withWorld: false);
+
+    /// <summary>One layout pass: the screen canvases, and the world canvases when asked to or when their
+    /// last outcome may not hold any more.</summary>
+    void Layout(bool withWorld)
     {
         Pass++;
+        inLayout = true;
         drawList.Clear();
         hitTargets.Clear();
         screenWidth = Engine.Input.ScreenWidth;
         screenHeight = Engine.Input.ScreenHeight;
         TakeCamera();
-        CollectRoots();
-        for (int i = 0; i < roots.Count; i++) LayoutCanvas(roots[i]);
+        bool world = withWorld || worldStale || worldHits.Count > 0 || WorldViewChanged();
+        CollectRoots(world);
+        if (world)
+        {
+            int i = 0;
+            for (; i < roots.Count && roots[i].IsWorldSpace; i++) LayoutCanvas(roots[i]);
+            KeepWorldOutcome();
+            for (; i < roots.Count; i++) LayoutCanvas(roots[i]);
+        }
+        else
+        {
+            drawList.AddRange(worldDraw);
+            hitTargets.AddRange(worldHits);
+            for (int i = 0; i < roots.Count; i++) LayoutCanvas(roots[i]);
+        }
+        inLayout = false;
         var open = OpenDropdown;
         if (open != null && (!open.IsActiveAndEnabled || !(open.GetComponent<RectTransform>()?.IsShown ?? false))) OpenDropdown = null;
+    }
+
+    /// <summary>Whether the screen or the main camera differs from the world canvases' last pass.</summary>
+    bool WorldViewChanged() =>
+        screenWidth != worldScreenWidth || screenHeight != worldScreenHeight || camera != worldCamera ||
+        (camera != null && (cameraPosition != worldCameraPosition || cameraInverse != worldCameraInverse || projection != worldProjection));
+
+    /// <summary>Remembers what the world canvases just laid out gave (they come first in both lists).</summary>
+    void KeepWorldOutcome()
+    {
+        worldDraw.Clear();
+        worldDraw.AddRange(drawList);
+        worldHits.Clear();
+        worldHits.AddRange(hitTargets);
+        worldPass = Pass;
+        worldScreenWidth = screenWidth;
+        worldScreenHeight = screenHeight;
+        worldCamera = camera;
+        worldCameraPosition = cameraPosition;
+        worldCameraInverse = cameraInverse;
+        worldProjection = projection;
+        worldStale = false;
+        for (int i = 0; i < canvases.Count; i++) canvases[i].laidOutAsWorld = canvases[i].IsWorldSpace;
     }
 
     void TakeCamera()
@@ -43,14 +99,24 @@ public sealed partial class InterfaceSystem
         projection = camera.ProjectionMatrix;
     }
 
-    /// <summary>The top-level canvases in drawing order: world ones farthest first, then screen ones by sort order.</summary>
-    void CollectRoots()
+    /// <summary>The top-level canvases in drawing order: world ones farthest first (unless
+    /// <paramref name="world"/> is false), then screen ones by sort order.</summary>
+    void CollectRoots(bool world)
     {
         roots.Clear();
+        if (!world)
+        {
+            // A canvas that changed its mode since the world pass has the world canvases laid out again.
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                if (c.IsWorldSpace != c.laidOutAsWorld) { CollectRoots(true); return; }
+            }
+        }
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled || HasCanvasAbove(c)) continue;
+            if (!c.IsActiveAndEnabled || (!world && c.IsWorldSpace) || HasCanvasAbove(c)) continue;
             if (c.IsWorldSpace)
             {
                 if (camera == null) continue;
