@@ -39,8 +39,12 @@ internal sealed class PhysicsBody
     public int jointStep = -1;
     /// <summary>The joints whose constraints hold this body.</summary>
     public readonly List<RagdollJoint> builtJoints = new(0);
-    /// <summary>Listed among the physics system's dynamic bodies with joints.</summary>
+    /// <summary>Listed among the physics system's dynamic bodies.</summary>
     public bool listedDynamic;
+    /// <summary>Left out of the steps until something makes it matter again.</summary>
+    public bool parked;
+    /// <summary>The body's place in the physics system's lists: its object's creation, then its own.</summary>
+    public long sortKey;
     readonly Action<Arbiter> beginCollide;
 
     Vec3 lastPos;
@@ -196,10 +200,10 @@ internal sealed class PhysicsBody
         return new ColliderShape(c, baseShape, offset, com, rotation, key, c.Volume(key.Scale), c.InnerRadius(key.Scale));
     }
 
-    /// <summary>Before the world step: settings, placement and pending forces.</summary>
-    public void PreStep(float dt, int step)
+    /// <summary>Before the world step: settings, placement and pending forces. True for a body with
+    /// nothing to do (which may be left out of the steps until its settings, colliders or joints change).</summary>
+    public bool PreStep(float dt, int step)
     {
-        var body = jb!;
         var rb = rigidBody;
         if (rb != null && rb.isKinematic && appliedMotion == MotionType.Kinematic && colliders.Count == 0 && jointStep != step)
         {
@@ -207,8 +211,16 @@ internal sealed class PhysicsBody
             // when it next matters, which spares working out its object's placement every step.
             rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
             hasLast = false;
-            return;
+            return true;
         }
+        StepSettings(dt);
+        return false;
+    }
+
+    void StepSettings(float dt)
+    {
+        var body = jb!;
+        var rb = rigidBody;
         var pos = owner.Position;
         var rot = owner.Rotation;
         bool moved = !hasLast || pos != lastPos || rot != lastRot;
@@ -305,7 +317,7 @@ internal sealed class PhysicsBody
             if (want == MotionType.Dynamic)
             {
                 system.Rescan(this);
-                system.NoteDynamicJointBody(this);
+                system.NoteDynamic(this);
             }
             if (want == MotionType.Kinematic)
             {
@@ -396,11 +408,17 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>A joint's constraints now hold this body.</summary>
-    public void AddJoint(RagdollJoint joint)
+    public void AddJoint(RagdollJoint joint) => builtJoints.Add(joint);
+
+    /// <summary>A joint at work holds this body in this step.</summary>
+    public void HeldAt(int step)
     {
-        builtJoints.Add(joint);
-        system.NoteDynamicJointBody(this);
+        jointStep = step;
+        system.Unpark(this);
     }
+
+    /// <summary>Has the body looked at from the next step on (after a setting changed).</summary>
+    public void Unpark() => system.Unpark(this);
 
     /// <summary>The object's placement as the body last left it, for a body that is about to become
     /// part of a joint.</summary>

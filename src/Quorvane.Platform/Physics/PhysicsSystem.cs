@@ -31,8 +31,15 @@ public sealed partial class PhysicsSystem : EngineSystem
     // Objects whose rigid body was made or removed since the last structure pass: the bodies at and
     // below them may belong to another group now.
     readonly List<SceneObject> regroup = new();
-    // Bodies that were dynamic when last seen and hold joints, for finding the joints at work.
-    readonly List<PhysicsBody> dynamicJointBodies = new();
+    // The bodies each step looks at before the world steps: all but the parked ones (kinematic bones
+    // with nothing to collide with or hold), in the order of bodies.
+    readonly List<PhysicsBody> stepped = new();
+    // Bodies that were dynamic when last seen, in the order of bodies: they move their objects after the
+    // world steps, and the joints at work are found among them.
+    readonly List<PhysicsBody> dynamicBodies = new();
+    // Bodies whose shapes must be made again at the next structure pass.
+    readonly List<PhysicsBody> shapesToRebuild = new();
+    int nextBodySerial;
     readonly List<Collider> scratchColliders = new();
     readonly List<RigidBody> scratchBodies = new();
     bool structureDirty;
@@ -93,17 +100,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     int JointsAtWork(int step)
     {
         int passes = substeps;
-        int kept = 0;
-        for (int i = 0; i < dynamicJointBodies.Count; i++)
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var b = dynamicJointBodies[i];
-            if (b.jb == null || !b.IsDynamic || b.builtJoints.Count == 0)
-            {
-                b.listedDynamic = false;
-                continue;
-            }
-            dynamicJointBodies[kept++] = b;
-            if (!b.jb.IsActive) continue;
+            var b = dynamicBodies[i];
+            if (b.builtJoints.Count == 0 || b.jb == null || !b.IsDynamic || !b.jb.IsActive) continue;
             var held = b.builtJoints;
             for (int k = 0; k < held.Count; k++)
             {
@@ -113,16 +113,75 @@ public sealed partial class PhysicsSystem : EngineSystem
                 passes = Math.Max(substeps, jointSubsteps);
             }
         }
-        dynamicJointBodies.RemoveRange(kept, dynamicJointBodies.Count - kept);
         return passes;
     }
 
-    /// <summary>Notes a body that may be dynamic and hold joints (after it turned dynamic or gained a joint).</summary>
-    internal void NoteDynamicJointBody(PhysicsBody body)
+    /// <summary>Notes a body that just turned dynamic (or was made so).</summary>
+    internal void NoteDynamic(PhysicsBody body)
     {
-        if (body.listedDynamic || !body.IsDynamic || body.builtJoints.Count == 0) return;
+        if (body.listedDynamic || !body.IsDynamic) return;
         body.listedDynamic = true;
-        dynamicJointBodies.Add(body);
+        InsertSorted(dynamicBodies, body);
+    }
+
+    /// <summary>Has a parked body looked at again from the next step on.</summary>
+    internal void Unpark(PhysicsBody body)
+    {
+        if (!body.parked) return;
+        body.parked = false;
+        InsertSorted(stepped, body);
+    }
+
+    void ShapesDirty(PhysicsBody body)
+    {
+        if (body.shapesDirty) return;
+        body.shapesDirty = true;
+        shapesToRebuild.Add(body);
+    }
+
+    static readonly Comparison<PhysicsBody> InBodyOrder = static (a, b) => a.sortKey.CompareTo(b.sortKey);
+
+    /// <summary>Puts a body into a list kept in the order of bodies.</summary>
+    static void InsertSorted(List<PhysicsBody> list, PhysicsBody body)
+    {
+        int i = list.Count;
+        while (i > 0 && list[i - 1].sortKey > body.sortKey) i--;
+        list.Insert(i, body);
+    }
+
+    /// <summary>Takes a body out of a list kept in the order of bodies, if it is there.</summary>
+    static void RemoveSorted(List<PhysicsBody> list, PhysicsBody body)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long k = list[mid].sortKey;
+            if (k == body.sortKey)
+            {
+                list.RemoveAt(mid);
+                return;
+            }
+            if (k < body.sortKey) lo = mid + 1;
+            else hi = mid - 1;
+        }
+    }
+
+    /// <summary>Takes a body out of the step's lists (it leaves the world).</summary>
+    void Forget(PhysicsBody body)
+    {
+        RemoveSorted(bodies, body);
+        if (!body.parked) RemoveSorted(stepped, body);
+        if (body.listedDynamic)
+        {
+            body.listedDynamic = false;
+            RemoveSorted(dynamicBodies, body);
+        }
+        if (body.shapesDirty)
+        {
+            body.shapesDirty = false;
+            shapesToRebuild.Remove(body);
+        }
     }
 
     /// <summary>Constraint solver and velocity relaxation iterations per substep.</summary>
@@ -156,7 +215,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var body = c.body!;
             if (!body.KeyOf(c).Equals(c.builtKey))
             {
-                body.shapesDirty = true;
+                ShapesDirty(body);
                 structureDirty = true;
             }
         }
@@ -165,12 +224,49 @@ public sealed partial class PhysicsSystem : EngineSystem
         int step = ++stepCount;
         int passes = JointsAtWork(step);
         if (w.SubstepCount != passes) w.SubstepCount = passes;
-        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt, step);
+        PreStep(dt, step);
         w.Step(dt, multiThread: false);
-        for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
+        PostStep();
         volumes.Update(w, colliders, Filter);
         DispatchVolumes();
         Contacts.Dispatch(this);
+    }
+
+    /// <summary>Before the world step: every body not parked, in order; a body with nothing to do (an idle
+    /// ragdoll bone) is parked until something makes it matter again (a collider, a joint at work, a switch
+    /// of <see cref="RigidBody.IsKinematic"/>, a force).</summary>
+    void PreStep(float dt, int step)
+    {
+        int kept = 0;
+        for (int i = 0; i < stepped.Count; i++)
+        {
+            var b = stepped[i];
+            if (b.PreStep(dt, step))
+            {
+                b.parked = true;
+                continue;
+            }
+            stepped[kept++] = b;
+        }
+        stepped.RemoveRange(kept, stepped.Count - kept);
+    }
+
+    /// <summary>After the world step: dynamic bodies move their objects, parents before children.</summary>
+    void PostStep()
+    {
+        int kept = 0;
+        for (int i = 0; i < dynamicBodies.Count; i++)
+        {
+            var b = dynamicBodies[i];
+            if (b.jb == null || !b.IsDynamic)
+            {
+                b.listedDynamic = false;
+                continue;
+            }
+            dynamicBodies[kept++] = b;
+            b.PostStep();
+        }
+        dynamicBodies.RemoveRange(kept, dynamicBodies.Count - kept);
     }
 
     // ---- Registration ---------------------------------------------------------------------
@@ -311,7 +407,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (g != b.group)
             {
                 b.group = g;
-                b.shapesDirty = true;
+                ShapesDirty(b);
             }
         }
         var children = obj.children;
@@ -353,8 +449,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             Attach(c, target);
         }
         pendingColliders.Clear();
-        for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].shapesDirty) bodies[i].RebuildShapes();
+        if (shapesToRebuild.Count > 0)
+        {
+            // In the order of bodies, as a walk over all of them would.
+            shapesToRebuild.Sort(InBodyOrder);
+            for (int i = 0; i < shapesToRebuild.Count; i++) shapesToRebuild[i].RebuildShapes();
+            shapesToRebuild.Clear();
+        }
         RefreshJoints(w);
         structureDirty = false;
     }
@@ -378,11 +479,14 @@ public sealed partial class PhysicsSystem : EngineSystem
         scratchColliders.Clear();
     }
 
+    /// <summary>Adds a body to the world's lists, after those of objects made before its object (and after
+    /// those already there for the same object).</summary>
     void Insert(PhysicsBody body)
     {
-        int i = bodies.Count;
-        while (i > 0 && bodies[i - 1].Order > body.Order) i--;
-        bodies.Insert(i, body);
+        body.sortKey = ((long)body.Order << 32) | (uint)++nextBodySerial;
+        InsertSorted(bodies, body);
+        InsertSorted(stepped, body);
+        NoteDynamic(body);
     }
 
     PhysicsBody BodyFor(World w, Collider c)
@@ -422,7 +526,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.colliders.Add(c);
         c.body = body;
         colliders.Add(c);
-        body.shapesDirty = true;
+        Unpark(body);
+        ShapesDirty(body);
     }
 
     void Detach(Collider c)
@@ -439,10 +544,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (body.IsStatic && body.colliders.Count == 0)
         {
             staticBodies.Remove(body.owner);
-            bodies.Remove(body);
+            Forget(body);
             if (world != null) body.Destroy(world);
         }
-        else body.shapesDirty = true;
+        else ShapesDirty(body);
     }
 
     void RemoveBody(PhysicsBody body)
@@ -458,7 +563,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (c.IsActiveAndEnabled && !c.removed) MarkPending(c);
         }
         body.colliders.Clear();
-        bodies.Remove(body);
+        Forget(body);
         if (world != null) body.Destroy(world);
         if (body.rigidBody != null) BodyChanged(body.rigidBody);
         structureDirty = true;

@@ -48,8 +48,8 @@ public sealed class RagdollJoint : Component
     /// <summary>Marks both bodies as held by a joint at work in this step.</summary>
     internal void MarkBodies(int step)
     {
-        if (builtOwn != null) builtOwn.jointStep = step;
-        if (builtOther != null) builtOther.jointStep = step;
+        builtOwn?.HeldAt(step);
+        builtOther?.HeldAt(step);
     }
 
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.JointChanged(this, active);
