@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorvane.Platform.Inputs;
 using Quorvane.Platform.Rendering;
 
@@ -13,6 +14,8 @@ public sealed partial class InterfaceSystem
     Vec3 cameraPosition;
     Quat cameraInverse;
     Matrix4x4 projection;
+    // World to the camera's space, as the two factors a world canvas's matrix is multiplied by in turn.
+    Matrix4x4 cameraShift, cameraTurn;
     // The world canvas being laid out: its plane (x, y, 0) to the camera's space, as that space's
     // origin and the images of the plane's two axes, so each corner costs two multiply-adds.
     Vector3 planeOrigin, planeX, planeY;
@@ -97,6 +100,8 @@ public sealed partial class InterfaceSystem
         cameraPosition = camera.Object.Position;
         cameraInverse = Quat.Inverse(camera.Object.Rotation);
         projection = camera.ProjectionMatrix;
+        cameraShift = Matrix4x4.CreateTranslation(-cameraPosition);
+        cameraTurn = Matrix4x4.CreateFromQuaternion(cameraInverse);
     }
 
     /// <summary>The top-level canvases in drawing order: world ones farthest first (unless
@@ -141,8 +146,14 @@ public sealed partial class InterfaceSystem
     {
         for (var o = c.Object.Parent; o != null; o = o.Parent)
         {
-            var above = o.GetComponent<Canvas>();
-            if (above != null && above.Enabled) return true;
+            // The first live canvas of each object up the tree, as GetComponent finds it.
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Canvas above || above.removed) continue;
+                if (above.Enabled) return true;
+                break;
+            }
         }
         return false;
     }
@@ -158,7 +169,7 @@ public sealed partial class InterfaceSystem
             origin = -rt.pivot * size;
             scale = Vector2.One;
             canvas.ScaleFactor = 1f;
-            var toView = obj.LocalToWorld * Matrix4x4.CreateTranslation(-cameraPosition) * Matrix4x4.CreateFromQuaternion(cameraInverse);
+            var toView = obj.LocalToWorld * cameraShift * cameraTurn;
             planeOrigin = new Vector3(toView.M41, toView.M42, toView.M43);
             planeX = new Vector3(toView.M11, toView.M12, toView.M13);
             planeY = new Vector3(toView.M21, toView.M22, toView.M23);
@@ -277,10 +288,11 @@ public sealed partial class InterfaceSystem
     }
 
     /// <summary>A point of the world canvas being laid out, on screen; false behind the camera.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool Project(Vector2 plane, out Vector2 screen, out float depth)
     {
         var local = planeOrigin + plane.X * planeX + plane.Y * planeY;
-        var m = projection;
+        ref readonly var m = ref projection;
         float x = local.X, y = local.Y, z = -local.Z;
         float cx = m.M11 * x + m.M12 * y + m.M13 * z + m.M14;
         float cy = m.M21 * x + m.M22 * y + m.M23 * z + m.M24;
@@ -314,7 +326,8 @@ public sealed partial class InterfaceSystem
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.activeAndEnabled) continue;
+            // Most components of an element are its rectangle, which needs nothing here.
+            if (c is RectTransform || !c.activeAndEnabled) continue;
             switch (c)
             {
                 case Graphic g:
