@@ -220,4 +220,28 @@ public class RagdollTests
         s.Steps(50);
         Assert.True(ball.Position.Y > torso.Position.Y + 0.25f, $"the ball fell to {ball.Position.Y} m past the torso at {torso.Position.Y} m");
     }
+
+    [Fact]
+    public void A_joint_holds_once_the_body_it_connects_to_comes_and_lets_go_when_it_goes()
+    {
+        using var s = new PhysicsScene();
+        var upper = s.Box("Upper", new Vec3(0, 2, 0), new Vec3(0.2f, 0.2f, 0.2f), PhysicsScene.Kind.Kinematic);
+        var lower = s.Box("Lower", new Vec3(0, 1.5f, 0), new Vec3(0.2f, 0.2f, 0.2f), PhysicsScene.Kind.Dynamic);
+        upper.Body().Enabled = false;
+        var joint = lower.AddComponent<RagdollJoint>();
+        joint.connectedBody = upper.Body();
+        joint.anchor = new Vec3(0, 0.5f, 0);
+        s.Steps(2);
+        Assert.False(joint.IsActive);   // nothing to hold on to yet
+
+        upper.Body().Enabled = true;
+        s.Steps(30);
+        Assert.True(joint.IsActive);
+        Assert.InRange(lower.Position.Y, 1.45f, 1.55f);   // hangs where it was joined
+
+        upper.Body().Enabled = false;
+        s.Steps(30);
+        Assert.False(joint.IsActive);
+        Assert.True(lower.Position.Y < 1f, "the lower box kept hanging from a body that is gone");
+    }
 }
