@@ -41,7 +41,6 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<PhysicsBody> shapesToRebuild = new();
     int nextBodySerial;
     readonly List<Collider> scratchColliders = new();
-    readonly List<RigidBody> scratchBodies = new();
     bool structureDirty;
     int nextColliderId, stepCount, nextJointSerial;
     Vec3 gravity = new(0, -9.81f, 0);

@@ -39,12 +39,6 @@ public sealed class RagdollJoint : Component
     /// <summary>True while the joint holds its bodies together.</summary>
     public bool IsActive => socket != null && socket.IsValid;
 
-    /// <summary>True while the joint is at work: one of its bodies is dynamic and awake.</summary>
-    internal bool HoldsMovingBody =>
-        IsActive && (Moving(builtOwn) || Moving(builtOther));
-
-    static bool Moving(PhysicsBody? b) => b?.jb != null && b.IsDynamic && b.jb.IsActive;
-
     /// <summary>Marks both bodies as held by a joint at work in this step.</summary>
     internal void MarkBodies(int step)
     {
