@@ -21,43 +21,69 @@ public static class CrowdBench
 
     public static int Run()
     {
-        using var run = ShippedGame.Open();
-        var engine = run.Engine;
-        var kinds = EnemyKinds(engine);
-        if (kinds.Count == 0)
+        // The measured run, then the same frames once more with each subsystem timed (stderr only).
+        int warmFrames = -1;
+        for (int pass = 0; pass < 2; pass++)
         {
-            Console.Error.WriteLine($"crowd: no enemy templates under {EnemyFolder}.");
-            return 1;
-        }
-        ShippedGame.Load(run, 0);
-        Build(engine, kinds);
+            using var run = ShippedGame.Open();
+            var engine = run.Engine;
+            var kinds = EnemyKinds(engine);
+            if (kinds.Count == 0)
+            {
+                Console.Error.WriteLine($"crowd: no enemy templates under {EnemyFolder}.");
+                return 1;
+            }
+            ShippedGame.Load(run, 0);
+            Build(engine, kinds);
 
-        // Start the round with a tap once it takes input, then let the crowd close in.
-        run.RunSeconds(0.6f);
-        run.Step(i => i.TapPointer(new Vector2(i.ScreenWidth / 2f, i.ScreenHeight / 2f)));
-        var warm = Stopwatch.StartNew();
-        for (int i = 0; i < 300 || warm.ElapsedMilliseconds < 3000; i++) run.Step();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+            // Start the round with a tap once it takes input, then let the crowd close in.
+            run.RunSeconds(0.6f);
+            run.Step(i => i.TapPointer(new Vector2(i.ScreenWidth / 2f, i.ScreenHeight / 2f)));
+            var warm = Stopwatch.StartNew();
+            int warmed = 0;
+            for (; warmFrames < 0 ? warmed < 300 || warm.ElapsedMilliseconds < 3000 : warmed < warmFrames; warmed++) run.Step();
+            warmFrames = warmed;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
 
-        var times = new double[Measured];
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Measured; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            run.Step();
-            times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            using var timed = pass == 1 ? new SystemTimes(engine) : null;
+            var times = new double[Measured];
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < Measured; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                run.Step();
+                times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (timed != null)
+            {
+                Console.Error.WriteLine("  where a frame's time goes (the same frames once more, timed):");
+                timed.Report(Console.Error, Measured, times.Sum(), bytes);
+                continue;
+            }
+            Array.Sort(times);
+            int awake = 0;
+            var enemies = new List<Enemy>();
+            engine.Scene.FindAll(enemies);
+            foreach (var e in enemies) if (!e.IsDead) awake++;
+            Console.Error.WriteLine($"crowd of {Crowd} ({string.Join(", ", kinds.Select(k => $"{k.kind} from {k.template.AssetPath}"))}): {awake} still standing; " +
+                $"mean {times.Average():0.00} ms, 90th percentile {times[Measured * 9 / 10]:0.00} ms, {bytes / Measured} B/frame");
+            Census(engine);
+            Console.WriteLine($"crowd: {times[Measured / 2]:0.00} ms/frame");
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
-        Array.Sort(times);
-        int awake = 0;
-        var enemies = new List<Enemy>();
-        engine.Scene.FindAll(enemies);
-        foreach (var e in enemies) if (!e.IsDead) awake++;
-        Console.Error.WriteLine($"crowd of {Crowd} ({string.Join(", ", kinds.Select(k => $"{k.kind} from {k.template.AssetPath}"))}): {awake} still standing; " +
-            $"mean {times.Average():0.00} ms, 90th percentile {times[Measured * 9 / 10]:0.00} ms, {bytes / Measured} B/frame");
-        Console.WriteLine($"crowd: {times[Measured / 2]:0.00} ms/frame");
         return 0;
+    }
+
+    /// <summary>What the crowd leaves in the engine's systems, on stderr: bodies and joints in the physics world
+    /// (and how many are awake), canvases and drawn graphics.</summary>
+    static void Census(Engine engine)
+    {
+        var world = engine.Physics.World;
+        var raw = world.RawData;
+        Console.Error.WriteLine($"  physics: {world.RigidBodies.Count} bodies ({raw.ActiveRigidBodies.Length} awake), " +
+            $"{raw.Constraints.Length} constraints ({raw.ActiveConstraints.Length} awake), {world.DynamicTree.Proxies.Count} shapes, {world.Islands.Count} islands");
+        Console.Error.WriteLine($"  interface: {engine.Interface.Canvases.Count} canvases, {engine.Interface.DrawList.Count} graphics drawn");
     }
 
     /// <summary>One template for each kind of enemy (the class of the enemy component on its root), in

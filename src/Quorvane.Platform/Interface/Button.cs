@@ -23,4 +23,7 @@ public sealed class Button : Component, IPointerHandler
     void IPointerHandler.OnPointerClick(in PointerEvent e) => Click();
 
     protected override void OnDeactivated() => IsPressed = false;
+
+    internal override void EngineAttached() => Object.Engine?.Interface.ElementChanged();
+    internal override void EngineActiveChanged(bool active) => Object.Engine?.Interface.ElementChanged();
 }

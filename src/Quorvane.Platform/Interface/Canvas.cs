@@ -58,6 +58,9 @@ public sealed class Canvas : Component
 
     internal float sortKey;
     internal int order;
+    // Whether it was a world canvas at the last pass that laid out the world canvases.
+    internal bool laidOutAsWorld;
 
     internal override void EngineAttached() => Object.Engine!.Interface.AddCanvas(this);
+    internal override void EngineActiveChanged(bool active) => Object.Engine?.Interface.ElementChanged();
 }

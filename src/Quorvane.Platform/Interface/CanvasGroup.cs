@@ -19,4 +19,7 @@ public sealed class CanvasGroup : Component
 
     public bool Interactable { get => interactable; set => interactable = value; }
     public bool BlocksRaycasts { get => blocksRaycasts; set => blocksRaycasts = value; }
+
+    internal override void EngineAttached() => Object.Engine?.Interface.ElementChanged();
+    internal override void EngineActiveChanged(bool active) => Object.Engine?.Interface.ElementChanged();
 }

@@ -102,4 +102,7 @@ public sealed class Dropdown : Component, IPointerHandler
     }
 
     protected override void OnDeactivated() => Hide();
+
+    internal override void EngineAttached() => Object.Engine?.Interface.ElementChanged();
+    internal override void EngineActiveChanged(bool active) => Object.Engine?.Interface.ElementChanged();
 }

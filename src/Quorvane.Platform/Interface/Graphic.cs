@@ -30,4 +30,7 @@ public abstract class Graphic : Component
 
     /// <summary>Position in the last pass's draw list (0 is drawn first, under everything).</summary>
     public int DrawOrder { get; internal set; } = -1;
+
+    internal override void EngineAttached() => Object.Engine?.Interface.ElementChanged();
+    internal override void EngineActiveChanged(bool active) => Object.Engine?.Interface.ElementChanged();
 }

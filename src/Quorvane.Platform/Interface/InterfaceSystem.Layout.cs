@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorvane.Platform.Inputs;
 using Quorvane.Platform.Rendering;
 
@@ -13,22 +14,80 @@ public sealed partial class InterfaceSystem
     Vec3 cameraPosition;
     Quat cameraInverse;
     Matrix4x4 projection;
+    // World to the camera's space, as the two factors a world canvas's matrix is multiplied by in turn.
+    Matrix4x4 cameraShift, cameraTurn;
     // The world canvas being laid out: its plane (x, y, 0) to the camera's space, as that space's
     // origin and the images of the plane's two axes, so each corner costs two multiply-adds.
     Vector3 planeOrigin, planeX, planeY;
 
-    void Layout()
+    // The world canvases' outcome at their last pass: their graphics and hit targets (the front of the
+    // draw and hit lists), that pass's number, and the screen and camera they were laid out for.
+    readonly List<Graphic> worldDraw = new(256);
+    readonly List<RectTransform> worldHits = new();
+    int worldPass, worldScreenWidth, worldScreenHeight;
+    Camera? worldCamera;
+    Vec3 worldCameraPosition;
+    Quat worldCameraInverse;
+    Matrix4x4 worldProjection;
+    bool worldStale = true, inLayout;
+
+    /// <summary>The number of the last pass that laid out the world canvases.</summary>
+    internal int WorldPass => worldPass;
+
+    void Layout() => Layout(withWorld: false);
+
+    /// <summary>One layout pass: the screen canvases, and the world canvases when asked to or when their
+    /// last outcome may not hold any more.</summary>
+    void Layout(bool withWorld)
     {
         Pass++;
+        inLayout = true;
         drawList.Clear();
         hitTargets.Clear();
         screenWidth = Engine.Input.ScreenWidth;
         screenHeight = Engine.Input.ScreenHeight;
         TakeCamera();
-        CollectRoots();
-        for (int i = 0; i < roots.Count; i++) LayoutCanvas(roots[i]);
+        bool world = withWorld || worldStale || worldHits.Count > 0 || WorldViewChanged();
+        CollectRoots(world);
+        if (world)
+        {
+            int i = 0;
+            for (; i < roots.Count && roots[i].IsWorldSpace; i++) LayoutCanvas(roots[i]);
+            KeepWorldOutcome();
+            for (; i < roots.Count; i++) LayoutCanvas(roots[i]);
+        }
+        else
+        {
+            drawList.AddRange(worldDraw);
+            hitTargets.AddRange(worldHits);
+            for (int i = 0; i < roots.Count; i++) LayoutCanvas(roots[i]);
+        }
+        inLayout = false;
         var open = OpenDropdown;
         if (open != null && (!open.IsActiveAndEnabled || !(open.GetComponent<RectTransform>()?.IsShown ?? false))) OpenDropdown = null;
+    }
+
+    /// <summary>Whether the screen or the main camera differs from the world canvases' last pass.</summary>
+    bool WorldViewChanged() =>
+        screenWidth != worldScreenWidth || screenHeight != worldScreenHeight || camera != worldCamera ||
+        (camera != null && (cameraPosition != worldCameraPosition || cameraInverse != worldCameraInverse || projection != worldProjection));
+
+    /// <summary>Remembers what the world canvases just laid out gave (they come first in both lists).</summary>
+    void KeepWorldOutcome()
+    {
+        worldDraw.Clear();
+        worldDraw.AddRange(drawList);
+        worldHits.Clear();
+        worldHits.AddRange(hitTargets);
+        worldPass = Pass;
+        worldScreenWidth = screenWidth;
+        worldScreenHeight = screenHeight;
+        worldCamera = camera;
+        worldCameraPosition = cameraPosition;
+        worldCameraInverse = cameraInverse;
+        worldProjection = projection;
+        worldStale = false;
+        for (int i = 0; i < canvases.Count; i++) canvases[i].laidOutAsWorld = canvases[i].IsWorldSpace;
     }
 
     void TakeCamera()
@@ -41,16 +100,28 @@ public sealed partial class InterfaceSystem
         cameraPosition = camera.Object.Position;
         cameraInverse = Quat.Inverse(camera.Object.Rotation);
         projection = camera.ProjectionMatrix;
+        cameraShift = Matrix4x4.CreateTranslation(-cameraPosition);
+        cameraTurn = Matrix4x4.CreateFromQuaternion(cameraInverse);
     }
 
-    /// <summary>The top-level canvases in drawing order: world ones farthest first, then screen ones by sort order.</summary>
-    void CollectRoots()
+    /// <summary>The top-level canvases in drawing order: world ones farthest first (unless
+    /// <paramref name="world"/> is false), then screen ones by sort order.</summary>
+    void CollectRoots(bool world)
     {
         roots.Clear();
+        if (!world)
+        {
+            // A canvas that changed its mode since the world pass has the world canvases laid out again.
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                if (c.IsWorldSpace != c.laidOutAsWorld) { CollectRoots(true); return; }
+            }
+        }
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled || HasCanvasAbove(c)) continue;
+            if (!c.IsActiveAndEnabled || (!world && c.IsWorldSpace) || HasCanvasAbove(c)) continue;
             if (c.IsWorldSpace)
             {
                 if (camera == null) continue;
@@ -75,8 +146,14 @@ public sealed partial class InterfaceSystem
     {
         for (var o = c.Object.Parent; o != null; o = o.Parent)
         {
-            var above = o.GetComponent<Canvas>();
-            if (above != null && above.Enabled) return true;
+            // The first live canvas of each object up the tree, as GetComponent finds it.
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Canvas above || above.removed) continue;
+                if (above.Enabled) return true;
+                break;
+            }
         }
         return false;
     }
@@ -92,7 +169,7 @@ public sealed partial class InterfaceSystem
             origin = -rt.pivot * size;
             scale = Vector2.One;
             canvas.ScaleFactor = 1f;
-            var toView = obj.LocalToWorld * Matrix4x4.CreateTranslation(-cameraPosition) * Matrix4x4.CreateFromQuaternion(cameraInverse);
+            var toView = obj.LocalToWorld * cameraShift * cameraTurn;
             planeOrigin = new Vector3(toView.M41, toView.M42, toView.M43);
             planeX = new Vector3(toView.M11, toView.M12, toView.M13);
             planeY = new Vector3(toView.M21, toView.M22, toView.M23);
@@ -211,10 +288,11 @@ public sealed partial class InterfaceSystem
     }
 
     /// <summary>A point of the world canvas being laid out, on screen; false behind the camera.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     bool Project(Vector2 plane, out Vector2 screen, out float depth)
     {
         var local = planeOrigin + plane.X * planeX + plane.Y * planeY;
-        var m = projection;
+        ref readonly var m = ref projection;
         float x = local.X, y = local.Y, z = -local.Z;
         float cx = m.M11 * x + m.M12 * y + m.M13 * z + m.M14;
         float cy = m.M21 * x + m.M22 * y + m.M23 * z + m.M24;
@@ -248,7 +326,8 @@ public sealed partial class InterfaceSystem
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.activeAndEnabled) continue;
+            // Most components of an element are its rectangle, which needs nothing here.
+            if (c is RectTransform || !c.activeAndEnabled) continue;
             switch (c)
             {
                 case Graphic g:

@@ -6,6 +6,14 @@ namespace Quorvane.Platform.Interface;
 /// topmost element hit; after the late hooks and the camera rig it lays everything out again, so what the
 /// program draws shows this frame's changes.
 /// <para>
+/// World canvases (a crowd's health bars) move with the world, which moves between those two passes, so
+/// they are laid out in the late pass only; the other passes keep their last outcome (less what was
+/// removed) and lay out the screen canvases. They are laid out in every pass again while something
+/// about them may have changed since their last pass that the frame does not change (a canvas or an
+/// element came, went, was switched on or off; another screen size or camera; a scene load), and while
+/// any of them takes pointer hits.
+/// </para>
+/// <para>
 /// For drawing: <see cref="DrawList"/> holds every shown graphic back to front (world canvases farthest
 /// first, then screen canvases by sort order, each in tree order: parents under children, earlier siblings
 /// under later ones). Each has its element's <see cref="RectTransform.ScreenRect"/> /
@@ -48,6 +56,14 @@ public sealed partial class InterfaceSystem : EngineSystem
     {
         c.order = canvasCount++;
         canvases.Add(c);
+        worldStale = true;
+    }
+
+    /// <summary>An interface component came, went or was switched on or off: the next pass lays out the
+    /// world canvases too.</summary>
+    internal void ElementChanged()
+    {
+        if (!inLayout) worldStale = true;
     }
 
     internal void AddJoystick(Joystick j) => joysticks.Add(j);
@@ -72,7 +88,9 @@ public sealed partial class InterfaceSystem : EngineSystem
         }
     }
 
-    protected internal override void LateUpdate() => Layout();
+    protected internal override void LateUpdate() => Layout(withWorld: true);
+
+    protected internal override void SceneLoading(string sceneName) => worldStale = true;
 
     protected internal override void ComponentsRemoved()
     {
@@ -80,6 +98,9 @@ public sealed partial class InterfaceSystem : EngineSystem
         joysticks.RemoveAll(JoystickRemoved);
         drawList.RemoveAll(GraphicRemoved);
         hitTargets.RemoveAll(RectRemoved);
+        if (worldDraw.RemoveAll(GraphicRemoved) > 0)
+            for (int i = 0; i < worldDraw.Count; i++) worldDraw[i].DrawOrder = i;
+        worldHits.RemoveAll(RectRemoved);
         if (OpenDropdown != null && !OpenDropdown.IsLive) OpenDropdown = null;
         if (pressed != null && !((Component)pressed).IsLive) pressed = null;
         // A scene load ends the frame this way: lay out what is left so the program draws the new scene.

@@ -184,5 +184,11 @@ public sealed class Joystick : Component, IPointerHandler
         return unit > 0 ? unit : 1f;
     }
 
-    internal override void EngineAttached() => Object.Engine!.Interface.AddJoystick(this);
+    internal override void EngineAttached()
+    {
+        Object.Engine!.Interface.AddJoystick(this);
+        Object.Engine.Interface.ElementChanged();
+    }
+
+    internal override void EngineActiveChanged(bool active) => Object.Engine?.Interface.ElementChanged();
 }

@@ -90,8 +90,19 @@ public sealed class RectTransform : Component
     /// <summary>Whether the pointer can hit it: shown, blocking, and carrying a hit-receiving graphic or a pointer handler.</summary>
     public bool ReceivesHits { get; internal set; }
 
-    /// <summary>Laid out in the last pass.</summary>
-    public bool IsShown => shownPass != 0 && Object.Engine != null && shownPass == Object.Engine.Interface.Pass;
+    /// <summary>Laid out in the last pass (an element of a world canvas: in the world canvases' last pass).</summary>
+    public bool IsShown
+    {
+        get
+        {
+            if (shownPass == 0 || Object.Engine == null) return false;
+            var ui = Object.Engine.Interface;
+            return shownPass == ui.Pass || (shownPass == ui.WorldPass && Canvas is { IsWorldSpace: true });
+        }
+    }
+
+    internal override void EngineAttached() => Object.Engine?.Interface.ElementChanged();
+    internal override void EngineActiveChanged(bool active) => Object.Engine?.Interface.ElementChanged();
 
     internal int shownPass;
     // Element-local (origin at its bottom-left corner, canvas units) to canvas plane: plane = origin + scale * local.

@@ -80,4 +80,7 @@ public sealed class Slider : Component
             }
         }
     }
+
+    internal override void EngineAttached() => Object.Engine?.Interface.ElementChanged();
+    internal override void EngineActiveChanged(bool active) => Object.Engine?.Interface.ElementChanged();
 }

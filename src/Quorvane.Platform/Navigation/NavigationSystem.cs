@@ -17,6 +17,10 @@ public sealed class NavigationSystem : EngineSystem
     readonly List<Vec3> cornerScratch = new(4);
     readonly List<int> polyScratch = new(8), linkScratch = new(8);
     Vec3[] pushes = [];
+    // What separation reads of each agent, side by side, so the pair tests stay in a few arrays.
+    Vec3[] feetOf = [];
+    float[] radiusOf = [];
+    bool[] onMesh = [], movable = [];
     readonly AgentGrid grid = new();
     readonly List<int> near = new(16);
     NavMesh? mesh;
@@ -101,33 +105,48 @@ public sealed class NavigationSystem : EngineSystem
     void Separate(NavMesh m)
     {
         int n = agents.Count;
-        if (pushes.Length < n) pushes = new Vec3[Math.Max(n, pushes.Length * 2)];
+        if (pushes.Length < n)
+        {
+            int size = Math.Max(n, pushes.Length * 2);
+            pushes = new Vec3[size];
+            feetOf = new Vec3[size];
+            radiusOf = new float[size];
+            onMesh = new bool[size];
+            movable = new bool[size];
+        }
         Array.Clear(pushes, 0, n);
         grid.Build(agents, cellSize);
-        bool any = false;
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
-            if (!a.IsOnMesh) continue;
-            grid.Near(a.feet.X, a.feet.Z, near);
+            feetOf[i] = a.feet;
+            radiusOf[i] = MathF.Max(0, a.radius);
+            onMesh[i] = a.IsOnMesh;
+            movable[i] = a.Movable;
+        }
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (!onMesh[i]) continue;
+            var fa = feetOf[i];
+            grid.Near(fa.X, fa.Z, near);
             for (int k = 0; k < near.Count; k++)
             {
                 int j = near[k];
                 if (j <= i) continue;
-                var b = agents[j];
-                var d = b.feet - a.feet;
+                var d = feetOf[j] - fa;
                 if (MathF.Abs(d.Y) > NavMesh.StandingHeight) continue;
-                float min = MathF.Max(0, a.radius) + MathF.Max(0, b.radius);
+                float min = radiusOf[i] + radiusOf[j];
                 float dist = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
                 if (dist >= min) continue;
-                bool ma = a.Movable, mb = b.Movable;
+                bool ma = movable[i], mb = movable[j];
                 if (!ma && !mb) continue;
                 Vec3 dir;
                 if (dist > 1e-5f) dir = new Vec3(d.X / dist, 0, d.Z / dist);
                 else
                 {
                     // Standing on one spot: part along a direction fixed by the pair.
-                    float angle = (a.order * 0.618034f + b.order * 0.381966f) * MathF.Tau;
+                    float angle = (agents[i].order * 0.618034f + agents[j].order * 0.381966f) * MathF.Tau;
                     dir = new Vec3(MathF.Cos(angle), 0, MathF.Sin(angle));
                 }
                 float overlap = min - dist;

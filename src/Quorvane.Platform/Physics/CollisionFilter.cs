@@ -44,12 +44,13 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
     public bool Pair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+        // What the shapes carry first; a crowd's kinematic bodies meet one another here all the time.
+        if (a.IsTrigger || b.IsTrigger || (a.Group != 0 && a.Group == b.Group)) return false;
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         if (ba == null || bb == null || ba == bb) return false;
-        if (a.IsTrigger || b.IsTrigger) return false;
         if (ba.Data.MotionType != MotionType.Dynamic && bb.Data.MotionType != MotionType.Dynamic) return false;
-        return MayMeet(a, b);
+        return LayersMeet(a.Layer, b.Layer);
     }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -37,6 +37,14 @@ internal sealed class PhysicsBody
     /// <summary>The last step in which a joint on this body held a dynamic body: a kinematic body then
     /// follows its object even without colliders.</summary>
     public int jointStep = -1;
+    /// <summary>The joints whose constraints hold this body.</summary>
+    public readonly List<RagdollJoint> builtJoints = new(0);
+    /// <summary>Listed among the physics system's dynamic bodies.</summary>
+    public bool listedDynamic;
+    /// <summary>Left out of the steps until something makes it matter again.</summary>
+    public bool parked;
+    /// <summary>The body's place in the physics system's lists: its object's creation, then its own.</summary>
+    public long sortKey;
     readonly Action<Arbiter> beginCollide;
 
     Vec3 lastPos;
@@ -192,10 +200,10 @@ internal sealed class PhysicsBody
         return new ColliderShape(c, baseShape, offset, com, rotation, key, c.Volume(key.Scale), c.InnerRadius(key.Scale));
     }
 
-    /// <summary>Before the world step: settings, placement and pending forces.</summary>
-    public void PreStep(float dt, int step)
+    /// <summary>Before the world step: settings, placement and pending forces. True for a body with
+    /// nothing to do (which may be left out of the steps until its settings, colliders or joints change).</summary>
+    public bool PreStep(float dt, int step)
     {
-        var body = jb!;
         var rb = rigidBody;
         if (rb != null && rb.isKinematic && appliedMotion == MotionType.Kinematic && colliders.Count == 0 && jointStep != step)
         {
@@ -203,8 +211,16 @@ internal sealed class PhysicsBody
             // when it next matters, which spares working out its object's placement every step.
             rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
             hasLast = false;
-            return;
+            return true;
         }
+        StepSettings(dt);
+        return false;
+    }
+
+    void StepSettings(float dt)
+    {
+        var body = jb!;
+        var rb = rigidBody;
         var pos = owner.Position;
         var rot = owner.Rotation;
         bool moved = !hasLast || pos != lastPos || rot != lastRot;
@@ -298,7 +314,11 @@ internal sealed class PhysicsBody
             body.MotionType = want;
             appliedMotion = want;
             // The broad phase skips pairs without a dynamic body: look for this body's pairs again.
-            if (want == MotionType.Dynamic) system.Rescan(this);
+            if (want == MotionType.Dynamic)
+            {
+                system.Rescan(this);
+                system.NoteDynamic(this);
+            }
             if (want == MotionType.Kinematic)
             {
                 body.Velocity = default;
@@ -386,6 +406,19 @@ internal sealed class PhysicsBody
         lastPos = owner.Position;
         lastRot = owner.Rotation;
     }
+
+    /// <summary>A joint's constraints now hold this body.</summary>
+    public void AddJoint(RagdollJoint joint) => builtJoints.Add(joint);
+
+    /// <summary>A joint at work holds this body in this step.</summary>
+    public void HeldAt(int step)
+    {
+        jointStep = step;
+        system.Unpark(this);
+    }
+
+    /// <summary>Has the body looked at from the next step on (after a setting changed).</summary>
+    public void Unpark() => system.Unpark(this);
 
     /// <summary>The object's placement as the body last left it, for a body that is about to become
     /// part of a joint.</summary>

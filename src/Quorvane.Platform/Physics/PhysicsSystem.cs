@@ -22,10 +22,27 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly Dictionary<SceneObject, PhysicsBody> staticBodies = new(ReferenceEqualityComparer.Instance);
     readonly List<RigidBody> pendingBodies = new();
     readonly List<Collider> pendingColliders = new();
+    // Active joints, in the order they became active (the order their constraints are made in).
     readonly List<RagdollJoint> joints = new();
+    // Joints whose bodies changed since the last structure pass: each is made, kept or dropped then.
+    readonly List<RagdollJoint> jointsToRefresh = new();
+    // Active joints by the body they connect to, so a body made or removed finds the joints it ends.
+    readonly Dictionary<RigidBody, List<RagdollJoint>> jointsByConnected = new(ReferenceEqualityComparer.Instance);
+    // Objects whose rigid body was made or removed since the last structure pass: the bodies at and
+    // below them may belong to another group now.
+    readonly List<SceneObject> regroup = new();
+    // The bodies each step looks at before the world steps: all but the parked ones (kinematic bones
+    // with nothing to collide with or hold), in the order of bodies.
+    readonly List<PhysicsBody> stepped = new();
+    // Bodies that were dynamic when last seen, in the order of bodies: they move their objects after the
+    // world steps, and the joints at work are found among them.
+    readonly List<PhysicsBody> dynamicBodies = new();
+    // Bodies whose shapes must be made again at the next structure pass.
+    readonly List<PhysicsBody> shapesToRebuild = new();
+    int nextBodySerial;
     readonly List<Collider> scratchColliders = new();
-    bool structureDirty, jointsDirty, groupsDirty;
-    int nextColliderId, stepCount;
+    bool structureDirty;
+    int nextColliderId, stepCount, nextJointSerial;
     Vec3 gravity = new(0, -9.81f, 0);
     int substeps = 1, jointSubsteps = 2;
     (int solver, int relaxation) iterations = (6, 4);
@@ -76,18 +93,94 @@ public sealed partial class PhysicsSystem : EngineSystem
         set => jointSubsteps = Math.Max(1, value);
     }
 
-    /// <summary>The solver passes this step needs; marks the bodies of every joint at work.</summary>
+    /// <summary>The solver passes this step needs; marks the bodies of every joint at work (a joint holding
+    /// a dynamic body that is awake). Only dynamic bodies with joints are looked at: a crowd's idle ragdolls,
+    /// kinematic throughout, cost nothing here.</summary>
     int JointsAtWork(int step)
     {
         int passes = substeps;
-        for (int i = 0; i < joints.Count; i++)
+        for (int i = 0; i < dynamicBodies.Count; i++)
         {
-            var j = joints[i];
-            if (!j.HoldsMovingBody) continue;
-            j.MarkBodies(step);
-            passes = Math.Max(substeps, jointSubsteps);
+            var b = dynamicBodies[i];
+            if (b.builtJoints.Count == 0 || b.jb == null || !b.IsDynamic || !b.jb.IsActive) continue;
+            var held = b.builtJoints;
+            for (int k = 0; k < held.Count; k++)
+            {
+                var j = held[k];
+                if (!j.IsActive) continue;
+                j.MarkBodies(step);
+                passes = Math.Max(substeps, jointSubsteps);
+            }
         }
         return passes;
+    }
+
+    /// <summary>Notes a body that just turned dynamic (or was made so).</summary>
+    internal void NoteDynamic(PhysicsBody body)
+    {
+        if (body.listedDynamic || !body.IsDynamic) return;
+        body.listedDynamic = true;
+        InsertSorted(dynamicBodies, body);
+    }
+
+    /// <summary>Has a parked body looked at again from the next step on.</summary>
+    internal void Unpark(PhysicsBody body)
+    {
+        if (!body.parked) return;
+        body.parked = false;
+        InsertSorted(stepped, body);
+    }
+
+    void ShapesDirty(PhysicsBody body)
+    {
+        if (body.shapesDirty) return;
+        body.shapesDirty = true;
+        shapesToRebuild.Add(body);
+    }
+
+    static readonly Comparison<PhysicsBody> InBodyOrder = static (a, b) => a.sortKey.CompareTo(b.sortKey);
+
+    /// <summary>Puts a body into a list kept in the order of bodies.</summary>
+    static void InsertSorted(List<PhysicsBody> list, PhysicsBody body)
+    {
+        int i = list.Count;
+        while (i > 0 && list[i - 1].sortKey > body.sortKey) i--;
+        list.Insert(i, body);
+    }
+
+    /// <summary>Takes a body out of a list kept in the order of bodies, if it is there.</summary>
+    static void RemoveSorted(List<PhysicsBody> list, PhysicsBody body)
+    {
+        int lo = 0, hi = list.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long k = list[mid].sortKey;
+            if (k == body.sortKey)
+            {
+                list.RemoveAt(mid);
+                return;
+            }
+            if (k < body.sortKey) lo = mid + 1;
+            else hi = mid - 1;
+        }
+    }
+
+    /// <summary>Takes a body out of the step's lists (it leaves the world).</summary>
+    void Forget(PhysicsBody body)
+    {
+        RemoveSorted(bodies, body);
+        if (!body.parked) RemoveSorted(stepped, body);
+        if (body.listedDynamic)
+        {
+            body.listedDynamic = false;
+            RemoveSorted(dynamicBodies, body);
+        }
+        if (body.shapesDirty)
+        {
+            body.shapesDirty = false;
+            shapesToRebuild.Remove(body);
+        }
     }
 
     /// <summary>Constraint solver and velocity relaxation iterations per substep.</summary>
@@ -121,7 +214,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var body = c.body!;
             if (!body.KeyOf(c).Equals(c.builtKey))
             {
-                body.shapesDirty = true;
+                ShapesDirty(body);
                 structureDirty = true;
             }
         }
@@ -130,12 +223,49 @@ public sealed partial class PhysicsSystem : EngineSystem
         int step = ++stepCount;
         int passes = JointsAtWork(step);
         if (w.SubstepCount != passes) w.SubstepCount = passes;
-        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt, step);
+        PreStep(dt, step);
         w.Step(dt, multiThread: false);
-        for (int i = 0; i < bodies.Count; i++) bodies[i].PostStep();
+        PostStep();
         volumes.Update(w, colliders, Filter);
         DispatchVolumes();
         Contacts.Dispatch(this);
+    }
+
+    /// <summary>Before the world step: every body not parked, in order; a body with nothing to do (an idle
+    /// ragdoll bone) is parked until something makes it matter again (a collider, a joint at work, a switch
+    /// of <see cref="RigidBody.IsKinematic"/>, a force).</summary>
+    void PreStep(float dt, int step)
+    {
+        int kept = 0;
+        for (int i = 0; i < stepped.Count; i++)
+        {
+            var b = stepped[i];
+            if (b.PreStep(dt, step))
+            {
+                b.parked = true;
+                continue;
+            }
+            stepped[kept++] = b;
+        }
+        stepped.RemoveRange(kept, stepped.Count - kept);
+    }
+
+    /// <summary>After the world step: dynamic bodies move their objects, parents before children.</summary>
+    void PostStep()
+    {
+        int kept = 0;
+        for (int i = 0; i < dynamicBodies.Count; i++)
+        {
+            var b = dynamicBodies[i];
+            if (b.jb == null || !b.IsDynamic)
+            {
+                b.listedDynamic = false;
+                continue;
+            }
+            dynamicBodies[kept++] = b;
+            b.PostStep();
+        }
+        dynamicBodies.RemoveRange(kept, dynamicBodies.Count - kept);
     }
 
     // ---- Registration ---------------------------------------------------------------------
@@ -173,15 +303,114 @@ public sealed partial class PhysicsSystem : EngineSystem
     {
         if (active)
         {
-            if (!joints.Contains(joint)) joints.Add(joint);
+            if (!joint.listed)
+            {
+                joint.listed = true;
+                joint.serial = ++nextJointSerial;
+                joints.Add(joint);
+                IndexConnected(joint);
+            }
+            MarkJoint(joint);
         }
         else
         {
             if (world != null) joint.Drop(world);
-            joints.Remove(joint);
+            if (joint.listed)
+            {
+                joint.listed = false;
+                joints.Remove(joint);
+                UnindexConnected(joint);
+            }
+            if (joint.refreshPending)
+            {
+                joint.refreshPending = false;
+                jointsToRefresh.Remove(joint);
+            }
         }
-        jointsDirty = true;
         structureDirty = true;
+    }
+
+    void IndexConnected(RagdollJoint joint)
+    {
+        var to = joint.connectedBody;
+        joint.indexedConnected = to;
+        if (to == null) return;
+        if (!jointsByConnected.TryGetValue(to, out var list)) jointsByConnected.Add(to, list = new List<RagdollJoint>(2));
+        list.Add(joint);
+    }
+
+    void UnindexConnected(RagdollJoint joint)
+    {
+        var to = joint.indexedConnected;
+        joint.indexedConnected = null;
+        if (to == null || !jointsByConnected.TryGetValue(to, out var list)) return;
+        list.Remove(joint);
+        if (list.Count == 0) jointsByConnected.Remove(to);
+    }
+
+    /// <summary>Has the next structure pass make, keep or drop the joint's constraints.</summary>
+    void MarkJoint(RagdollJoint joint)
+    {
+        if (joint.refreshPending || !joint.listed) return;
+        joint.refreshPending = true;
+        jointsToRefresh.Add(joint);
+    }
+
+    /// <summary>A rigid body's Jitter2 body was made or removed: the joints on its object and those connected
+    /// to it are looked at again, and the groups at and below its object are worked out again.</summary>
+    void BodyChanged(RigidBody rb)
+    {
+        regroup.Add(rb.Object);
+        var comps = rb.Object.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RagdollJoint j) MarkJoint(j);
+        if (jointsByConnected.TryGetValue(rb, out var connected))
+            for (int i = 0; i < connected.Count; i++) MarkJoint(connected[i]);
+    }
+
+    static readonly Comparison<RagdollJoint> BySerial = static (a, b) => a.serial.CompareTo(b.serial);
+
+    /// <summary>Refreshes the marked joints in the order they became active.</summary>
+    void RefreshJoints(World w)
+    {
+        if (jointsToRefresh.Count == 0) return;
+        jointsToRefresh.Sort(BySerial);
+        for (int i = 0; i < jointsToRefresh.Count; i++)
+        {
+            var j = jointsToRefresh[i];
+            j.refreshPending = false;
+            if (j.connectedBody != j.indexedConnected)
+            {
+                UnindexConnected(j);
+                IndexConnected(j);
+            }
+            j.Refresh(w);
+        }
+        jointsToRefresh.Clear();
+    }
+
+    /// <summary>Works out again the group of every body at and below the marked objects.</summary>
+    void Regroup()
+    {
+        for (int i = 0; i < regroup.Count; i++) RegroupUnder(regroup[i]);
+        regroup.Clear();
+    }
+
+    void RegroupUnder(SceneObject obj)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not RigidBody { body: { } b }) continue;
+            int g = GroupOf(b);
+            if (g != b.group)
+            {
+                b.group = g;
+                ShapesDirty(b);
+            }
+        }
+        var children = obj.children;
+        for (int i = 0; i < children.Count; i++) RegroupUnder(children[i]);
     }
 
     void MarkPending(Collider c)
@@ -207,20 +436,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (rb.body == null && rb.IsActiveAndEnabled && !rb.removed) CreateBody(w, rb);
         }
         pendingBodies.Clear();
-        if (groupsDirty)
-        {
-            groupsDirty = false;
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                var b = bodies[i];
-                int g = GroupOf(b);
-                if (g != b.group)
-                {
-                    b.group = g;
-                    b.shapesDirty = true;
-                }
-            }
-        }
+        if (regroup.Count > 0) Regroup();
         for (int i = 0; i < pendingColliders.Count; i++)
         {
             var c = pendingColliders[i];
@@ -232,13 +448,14 @@ public sealed partial class PhysicsSystem : EngineSystem
             Attach(c, target);
         }
         pendingColliders.Clear();
-        for (int i = 0; i < bodies.Count; i++)
-            if (bodies[i].shapesDirty) bodies[i].RebuildShapes();
-        if (jointsDirty)
+        if (shapesToRebuild.Count > 0)
         {
-            jointsDirty = false;
-            for (int i = 0; i < joints.Count; i++) joints[i].Refresh(w);
+            // In the order of bodies, as a walk over all of them would.
+            shapesToRebuild.Sort(InBodyOrder);
+            for (int i = 0; i < shapesToRebuild.Count; i++) shapesToRebuild[i].RebuildShapes();
+            shapesToRebuild.Clear();
         }
+        RefreshJoints(w);
         structureDirty = false;
     }
 
@@ -249,8 +466,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.group = GroupOf(body);
         body.Create(w);
         Insert(body);
-        jointsDirty = true;
-        groupsDirty = true;
+        BodyChanged(rb);
         // Colliders below it that have no nearer body now belong to it.
         scratchColliders.Clear();
         rb.Object.GetComponentsInChildren(scratchColliders);
@@ -262,11 +478,14 @@ public sealed partial class PhysicsSystem : EngineSystem
         scratchColliders.Clear();
     }
 
+    /// <summary>Adds a body to the world's lists, after those of objects made before its object (and after
+    /// those already there for the same object).</summary>
     void Insert(PhysicsBody body)
     {
-        int i = bodies.Count;
-        while (i > 0 && bodies[i - 1].Order > body.Order) i--;
-        bodies.Insert(i, body);
+        body.sortKey = ((long)body.Order << 32) | (uint)++nextBodySerial;
+        InsertSorted(bodies, body);
+        InsertSorted(stepped, body);
+        NoteDynamic(body);
     }
 
     PhysicsBody BodyFor(World w, Collider c)
@@ -306,7 +525,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         body.colliders.Add(c);
         c.body = body;
         colliders.Add(c);
-        body.shapesDirty = true;
+        Unpark(body);
+        ShapesDirty(body);
     }
 
     void Detach(Collider c)
@@ -323,10 +543,10 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (body.IsStatic && body.colliders.Count == 0)
         {
             staticBodies.Remove(body.owner);
-            bodies.Remove(body);
+            Forget(body);
             if (world != null) body.Destroy(world);
         }
-        else body.shapesDirty = true;
+        else ShapesDirty(body);
     }
 
     void RemoveBody(PhysicsBody body)
@@ -342,10 +562,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (c.IsActiveAndEnabled && !c.removed) MarkPending(c);
         }
         body.colliders.Clear();
-        bodies.Remove(body);
+        Forget(body);
         if (world != null) body.Destroy(world);
-        jointsDirty = true;
-        groupsDirty = true;
+        if (body.rigidBody != null) BodyChanged(body.rigidBody);
         structureDirty = true;
     }
 

@@ -30,21 +30,20 @@ public sealed class RagdollJoint : Component
     TwistAngle? twist;
     PhysicsBody? builtOwn, builtOther;
     int ownIncarnation, otherIncarnation;
+    // The physics system's bookkeeping: listed among its active joints (as the serial-th to become
+    // active), waiting for the next structure pass, and filed under this body as the connected one.
+    internal bool listed, refreshPending;
+    internal int serial;
+    internal RigidBody? indexedConnected;
 
     /// <summary>True while the joint holds its bodies together.</summary>
     public bool IsActive => socket != null && socket.IsValid;
 
-    /// <summary>True while the joint is at work: one of its bodies is dynamic and awake.</summary>
-    internal bool HoldsMovingBody =>
-        IsActive && (Moving(builtOwn) || Moving(builtOther));
-
-    static bool Moving(PhysicsBody? b) => b?.jb != null && b.IsDynamic && b.jb.IsActive;
-
     /// <summary>Marks both bodies as held by a joint at work in this step.</summary>
     internal void MarkBodies(int step)
     {
-        if (builtOwn != null) builtOwn.jointStep = step;
-        if (builtOther != null) builtOther.jointStep = step;
+        builtOwn?.HeldAt(step);
+        builtOther?.HeldAt(step);
     }
 
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.JointChanged(this, active);
@@ -89,6 +88,8 @@ public sealed class RagdollJoint : Component
         twist.Initialize(jaxis, jaxis, AngularLimit.FromDegree(MathF.Min(lo, hi), MathF.Max(lo, hi)));
         builtOwn = own;
         builtOther = other;
+        own.AddJoint(this);
+        other?.AddJoint(this);
 
         ownIncarnation = own.incarnation;
         otherIncarnation = other?.incarnation ?? 0;
@@ -102,6 +103,8 @@ public sealed class RagdollJoint : Component
         socket = null;
         cone = null;
         twist = null;
+        builtOwn?.builtJoints.Remove(this);
+        builtOther?.builtJoints.Remove(this);
         builtOwn = builtOther = null;
     }
 

@@ -9,6 +9,8 @@ public sealed class RigidBody : Component
 {
     /// <summary>Mass in kilograms.</summary>
     [Authored] public float mass = 1f;
+    /// <summary>Moved by its object rather than by physics. Switch it at run time through <see cref="IsKinematic"/>,
+    /// which also wakes a body the steps had set aside.</summary>
     [Authored] public bool isKinematic;
     [Authored] public bool useGravity = true;
     /// <summary>Keeps the body upright: no rotation from contacts, forces or joints.</summary>
@@ -33,7 +35,15 @@ public sealed class RigidBody : Component
     internal Vec3 pendingForce, pendingImpulse, pendingVelocityChange;
 
     public float Mass { get => mass; set => mass = value; }
-    public bool IsKinematic { get => isKinematic; set => isKinematic = value; }
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            isKinematic = value;
+            body?.Unpark();
+        }
+    }
     public bool UseGravity { get => useGravity; set => useGravity = value; }
     public bool FreezeRotation { get => freezeRotation; set => freezeRotation = value; }
 
@@ -85,6 +95,7 @@ public sealed class RigidBody : Component
     public void AddForce(Vec3 force, ForceMode mode)
     {
         if (!JitterMath.IsFinite(force)) throw new ArgumentException($"Force on '{Name}' must be finite, not {force}.");
+        body?.Unpark();
         switch (mode)
         {
             case ForceMode.Force: pendingForce += force; break;

@@ -108,4 +108,140 @@ public class RagdollTests
         var second = Run();
         Assert.Equal(first, second);
     }
+
+    /// <summary>The figure as a character carries it while alive: bone colliders off, every bone kinematic, the
+    /// living body walked 2 m forward over 1.5 s (the bones, children of it, go along unseen by physics).</summary>
+    static (SceneObject figure, List<SceneObject> bones) WalkInert(PhysicsScene s)
+    {
+        s.Ground();
+        var (figure, bones) = Figure(new Vec3(0, 0.5f, 0));
+        foreach (var bone in bones) bone.GetComponent<Collider>()!.Enabled = false;
+        s.Engine.Scene.Register(figure);
+        for (int step = 1; step <= 75; step++)
+        {
+            figure.LocalPosition = new Vec3(0, 0.5f, 2f * step / 75);
+            s.Steps(1);
+        }
+        return (figure, bones);
+    }
+
+    /// <summary>The largest gap between a bone and its parent bone beyond their rest distance.</summary>
+    static float Stretch(List<SceneObject> bones, SceneObject figure, Dictionary<SceneObject, float> rest) =>
+        bones.Where(b => b.Parent != figure).Max(b => Vec3.Distance(b.Position, b.Parent!.Position) - rest[b]);
+
+    [Theory]
+    // collider switched on with the bodies (as a dying character), or left off
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ragdoll_switched_on_after_walking_inert_falls_from_where_it_stands_in_one_piece(bool colliders)
+    {
+        using var s = new PhysicsScene();
+        var (figure, bones) = WalkInert(s);
+        var rest = bones.Where(b => b.Parent != figure).ToDictionary(b => b, b => b.LocalPosition.Length());
+        var before = bones.ToDictionary(b => b, b => b.Position);
+        foreach (var bone in bones)
+        {
+            if (colliders) bone.GetComponent<Collider>()!.Enabled = true;
+            bone.Body().IsKinematic = false;
+        }
+        float maxStretch = 0;
+        for (int step = 0; step < 60; step++)
+        {
+            s.Steps(1);
+            maxStretch = MathF.Max(maxStretch, Stretch(bones, figure, rest));
+        }
+
+        Assert.True(maxStretch < 0.25f, $"a joint stretched by {maxStretch} m");
+        Assert.True(bones.All(b => MathF.Abs(b.Position.Z - before[b].Z) < 0.6f), "a bone started from where the figure stood before it walked");
+        if (colliders)
+            Assert.True(bones.All(b => b.Position.Y > -0.1f && b.Position.Y < before[b].Y + 0.05f), "bones fell through the platform or rose");
+        else
+            Assert.True(bones.All(b => b.Position.Y < before[b].Y - 2f), "bones without colliders kept falling");
+    }
+
+    [Fact]
+    public void A_limb_let_go_hangs_from_an_inert_torso_and_follows_it()
+    {
+        using var s = new PhysicsScene();
+        var (figure, bones) = WalkInert(s);
+        var torso = bones.Single(b => b.Name == "Torso");
+        var arm = bones.Single(b => b.Name == "UpperArmL");
+        var shoulder = arm.LocalPosition.Length();
+        arm.Body().IsKinematic = false;   // the torso stays kinematic and unseen by physics but for the joint
+        s.Steps(50);
+        for (int step = 1; step <= 50; step++)
+        {
+            figure.LocalPosition = new Vec3(step * 0.02f, 0.5f, 2f);
+            s.Steps(1);
+        }
+        s.Steps(10);
+
+        Assert.Equal(1f, torso.Position.X, 3);
+        Assert.True(MathF.Abs(Vec3.Distance(arm.Position, torso.Position) - shoulder) < 0.05f,
+            $"the arm is {Vec3.Distance(arm.Position, torso.Position)} m from the torso, {shoulder} m at rest");
+    }
+
+    [Fact]
+    public void A_push_on_an_inert_bone_waits_for_it_to_turn_dynamic_no_more_than_before()
+    {
+        // A force given to a kinematic body is dropped at the next step, parked or not: the bone pushed
+        // while inert falls as one that was never pushed.
+        Vec3 Fall(bool pushedWhileInert)
+        {
+            using var s = new PhysicsScene();
+            var (_, bones) = WalkInert(s);
+            var head = bones.Single(b => b.Name == "Head");
+            if (pushedWhileInert)
+            {
+                head.Body().AddForce(new Vec3(0, 0, 5000));
+                s.Steps(1);
+            }
+            else s.Steps(1);
+            foreach (var bone in bones) bone.Body().IsKinematic = false;
+            s.Steps(30);
+            return head.Position;
+        }
+        Assert.Equal(Fall(false), Fall(true));
+    }
+
+    [Fact]
+    public void A_bone_collider_switched_on_while_the_bone_stays_kinematic_catches_what_falls_on_it_where_it_is_now()
+    {
+        using var s = new PhysicsScene();
+        var (figure, bones) = WalkInert(s);
+        var torso = bones.Single(b => b.Name == "Torso");
+        torso.GetComponent<Collider>()!.Enabled = true;
+        for (int step = 1; step <= 25; step++)
+        {
+            figure.LocalPosition = new Vec3(step * 0.04f, 0.5f, 2f);
+            s.Steps(1);
+        }
+        var ball = s.Sphere("Ball", torso.Position + new Vec3(0, 1f, 0), 0.1f);
+        s.Steps(50);
+        Assert.True(ball.Position.Y > torso.Position.Y + 0.25f, $"the ball fell to {ball.Position.Y} m past the torso at {torso.Position.Y} m");
+    }
+
+    [Fact]
+    public void A_joint_holds_once_the_body_it_connects_to_comes_and_lets_go_when_it_goes()
+    {
+        using var s = new PhysicsScene();
+        var upper = s.Box("Upper", new Vec3(0, 2, 0), new Vec3(0.2f, 0.2f, 0.2f), PhysicsScene.Kind.Kinematic);
+        var lower = s.Box("Lower", new Vec3(0, 1.5f, 0), new Vec3(0.2f, 0.2f, 0.2f), PhysicsScene.Kind.Dynamic);
+        upper.Body().Enabled = false;
+        var joint = lower.AddComponent<RagdollJoint>();
+        joint.connectedBody = upper.Body();
+        joint.anchor = new Vec3(0, 0.5f, 0);
+        s.Steps(2);
+        Assert.False(joint.IsActive);   // nothing to hold on to yet
+
+        upper.Body().Enabled = true;
+        s.Steps(30);
+        Assert.True(joint.IsActive);
+        Assert.InRange(lower.Position.Y, 1.45f, 1.55f);   // hangs where it was joined
+
+        upper.Body().Enabled = false;
+        s.Steps(30);
+        Assert.False(joint.IsActive);
+        Assert.True(lower.Position.Y < 1f, "the lower box kept hanging from a body that is gone");
+    }
 }
