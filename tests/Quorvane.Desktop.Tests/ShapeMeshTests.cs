@@ -100,10 +100,11 @@ public class ShapeMeshTests
     {
         var meshes = new ShapeMeshes();
         var size = new Vec3(0.4f, 1.2f, 0.4f);
-        var big = meshes.For(shape, size, 1f, out _);
-        var middle = meshes.For(shape, size, 0.4f, out _);
-        var small = meshes.For(shape, size, 0.1f, out var scale);
-        Assert.True(big.TriangleCount > middle.TriangleCount && middle.TriangleCount > small.TriangleCount);
+        var big = meshes.For(shape, size, ShapeMeshes.DetailFor(1f), out _);
+        var middle = meshes.For(shape, size, ShapeMeshes.DetailFor(0.4f), out _);
+        var small = meshes.For(shape, size, ShapeMeshes.DetailFor(0.1f), out var scale);
+        var tiny = meshes.For(shape, size, ShapeMeshes.Levels - 1, out _);
+        Assert.True(big.TriangleCount > middle.TriangleCount && middle.TriangleCount > small.TriangleCount && small.TriangleCount > tiny.TriangleCount);
         var height = small.Positions.Max(p => p.Y) - small.Positions.Min(p => p.Y);
         Assert.Equal(size.Y, height * scale.Y, 2); // stretched back to the size asked for
         Assert.Equal(size.X, scale.X, 4);
