@@ -110,6 +110,25 @@ public class ShapeMeshTests
         Assert.Equal(size.X, scale.X, 4);
     }
 
+    [Theory]
+    [InlineData(1.3f)]
+    [InlineData(3.7f)]
+    [InlineData(20f)]
+    public void A_capsule_from_the_kept_set_is_the_one_built_for_its_proportions(float ratio)
+    {
+        var meshes = new ShapeMeshes();
+        for (int detail = 0; detail < ShapeMeshes.Levels; detail++)
+        {
+            int slices = ShapeMeshes.SlicesByDetail[detail];
+            var built = ShapeMeshes.Capsule(ratio, slices, Math.Max(2, (slices + 1) / 3));
+            var kept = meshes.For(PrimitiveShape.Capsule, new Vec3(1, ratio, 1), detail, out var scale);
+            Assert.Equal(new Vec3(1), scale);
+            Assert.Equal(built.Indices, kept.Indices);
+            for (int i = 0; i < built.Positions.Length; i++)
+                Assert.True(Vector3.Distance(built.Positions[i], kept.Positions[i]) < 1e-5f, $"{slices} slices, corner {i}: {kept.Positions[i]} is not {built.Positions[i]}");
+        }
+    }
+
     static Matrix4x4 Perspective(float fov, float aspect, float n, float f)
     {
         float t = 1f / MathF.Tan(fov * MathF.PI / 360f);

@@ -27,7 +27,7 @@ internal sealed class ShapeMeshes
     readonly ShapeMesh[] spheres = new ShapeMesh[Levels];
     readonly ShapeMesh[] cylinders = new ShapeMesh[Levels];
     readonly ShapeMesh[] cones = new ShapeMesh[Levels];
-    readonly ShapeMesh?[,] capsules = new ShapeMesh?[Levels, (int)(MaxCapsuleRatio * CapsuleSteps) + 1];
+    readonly ShapeMesh[,] capsules = new ShapeMesh[Levels, (int)(MaxCapsuleRatio * CapsuleSteps) + 1];
 
     public ShapeMeshes()
     {
@@ -37,6 +37,12 @@ internal sealed class ShapeMeshes
             spheres[d] = Capsule(1f, slices, CapStacksFor(slices));
             cylinders[d] = Cylinder(slices);
             cones[d] = Cone(slices);
+            // Every proportion up front (about a megabyte in all), so no frame builds one as parts move
+            // closer or further. Past a sphere they differ only in how far apart the two halves are.
+            capsules[d, CapsuleSteps] = spheres[d];
+            var template = Capsule(2f, slices, CapStacksFor(slices));
+            for (int step = CapsuleSteps + 1; step < capsules.GetLength(1); step++)
+                capsules[d, step] = Stretched(template, 2f, step / (float)CapsuleSteps);
         }
     }
 
@@ -71,8 +77,7 @@ internal sealed class ShapeMeshes
                 float ratio = Math.Clamp(MathF.Abs(size.Y) / width, 1f, MaxCapsuleRatio);
                 int step = (int)MathF.Round(ratio * CapsuleSteps);
                 ratio = step / (float)CapsuleSteps;
-                int slices = SlicesByDetail[detail];
-                var mesh = capsules[detail, step] ??= Capsule(ratio, slices, CapStacksFor(slices));
+                var mesh = capsules[detail, step];
                 scale = new Vec3(size.X, size.Y / ratio, size.Z);
                 return mesh;
             }
@@ -138,6 +143,18 @@ internal sealed class ShapeMeshes
         int last = rings.Count - 1;
         for (int j = 0; j < slices; j++) t.AddRange([bottom, Ring(last, j), Ring(last, j + 1)]);
         return Finish(p.ToArray(), t, Vec3.Zero);
+    }
+
+    /// <summary>A capsule of height <paramref name="ratio"/> from one of height <paramref name="from"/> (both
+    /// longer than a sphere): each half moved along y, the triangles shared.</summary>
+    internal static ShapeMesh Stretched(ShapeMesh capsule, float from, float ratio)
+    {
+        float shift = (ratio - from) * 0.5f;
+        var src = capsule.Positions;
+        var p = new Vec3[src.Length];
+        for (int i = 0; i < p.Length; i++)
+            p[i] = new Vec3(src[i].X, src[i].Y + (src[i].Y > 0 ? shift : -shift), src[i].Z);
+        return new ShapeMesh(p, capsule.Indices);
     }
 
     internal static ShapeMesh Cylinder(int slices)

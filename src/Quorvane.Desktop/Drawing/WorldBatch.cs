@@ -34,15 +34,16 @@ internal sealed class WorldBatch
     const int LightOnly = 0, SeenCasters = 1, SeenSolids = 2, SeeThrough = 3, Runs = 4;
 
     readonly ShapeMeshes meshes;
-    WorldVertex[] vertices = new WorldVertex[4096];
-    ushort[] indices = new ushort[8192];
+    // Room for a busy level from the start (about a megabyte), so play rarely meets a frame that must grow it.
+    WorldVertex[] vertices = new WorldVertex[32768];
+    ushort[] indices = new ushort[131072];
     Chunk[] chunks = new Chunk[4];
     // The renderers kept this frame (index into the scene's list), their placement, mesh and sort key.
-    int[] order = new int[256];
-    int[] slots = new int[256];
-    float[] keys = new float[256];
-    Matrix4x4[] worlds = new Matrix4x4[256];
-    ShapeMesh[] shapes = new ShapeMesh[256];
+    int[] order = new int[2048];
+    int[] slots = new int[2048];
+    float[] keys = new float[2048];
+    Matrix4x4[] worlds = new Matrix4x4[2048];
+    ShapeMesh[] shapes = new ShapeMesh[2048];
     int vertexCount, indexCount, chunkCount, run;
 
     public WorldBatch(ShapeMeshes meshes) { this.meshes = meshes; }
