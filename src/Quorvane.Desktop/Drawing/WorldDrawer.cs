@@ -156,22 +156,7 @@ internal sealed class WorldDrawer : IDisposable
         // The software renderer shades a batch of triangles only once it is handed over: hand the solids
         // over in pieces, so its threads fill pixels while the next piece's corners are still being worked.
         int sinceFlush = 0;
-        foreach (ref readonly var c in batch.Chunks)
-        {
-            for (int done = c.SightIndexStart; done < c.SolidIndexEnd;)
-            {
-                int count = Math.Min(c.SolidIndexEnd - done, FlushIndices - sinceFlush);
-                worldMesh.Draw(c.VertexStart, c.IndexStart + done, count);
-                DrawCalls++;
-                done += count;
-                sinceFlush += count;
-                if (sinceFlush >= FlushIndices)
-                {
-                    Gl.Flush();
-                    sinceFlush = 0;
-                }
-            }
-        }
+        foreach (ref readonly var c in batch.Chunks) DrawInPieces(c, c.SightIndexStart, c.SolidIndexEnd, ref sinceFlush);
         if (batch.HasTransparent)
         {
             Rlgl.EnableColorBlend();
@@ -251,6 +236,25 @@ internal sealed class WorldDrawer : IDisposable
             DrawCalls++;
         }
         map.End(width, height);
+    }
+
+    /// <summary>Draws the indices from <paramref name="from"/> to <paramref name="to"/> of a chunk, handing
+    /// what is drawn to the renderer's threads every <see cref="FlushIndices"/>.</summary>
+    void DrawInPieces(in WorldBatch.Chunk c, int from, int to, ref int sinceFlush)
+    {
+        while (from < to)
+        {
+            int count = Math.Min(to - from, FlushIndices - sinceFlush);
+            worldMesh.Draw(c.VertexStart, c.IndexStart + from, count);
+            DrawCalls++;
+            from += count;
+            sinceFlush += count;
+            if (sinceFlush >= FlushIndices)
+            {
+                Gl.Flush();
+                sinceFlush = 0;
+            }
+        }
     }
 
     /// <summary>The main camera's view and projection, or a default view of the origin when the scene has no camera.</summary>
