@@ -64,19 +64,37 @@ public static class RenderBench
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         long allocatedBefore = 0;
         int frameNo = 0;
+        // Where a measured frame's time goes: the game's step, the world, the HUD, presenting.
+        var phases = new double[4];
+        long drawingAllocated = 0;
+        var clock = new Stopwatch();
         double sceneMs = Median(frames, () =>
         {
             if (++frameNo == WarmUp + 1) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            bool counted = frameNo > WarmUp;
+            clock.Restart();
             engine.Input.SetScreen(window.Width, window.Height);
             run.Step();
+            Lap(0);
+            long beforeDrawing = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             world.Draw(engine, window.Width, window.Height);
+            Lap(1);
             overlay.Draw(engine, window.Width, window.Height);
+            Lap(2);
             Raylib.EndDrawing();
+            Lap(3);
+            if (counted) drawingAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDrawing;
+
+            void Lap(int phase)
+            {
+                if (counted) phases[phase] += clock.Elapsed.TotalMilliseconds;
+                clock.Restart();
+            }
         });
         double allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / (frames + WarmUp);
-        int renderers = world.RendererCount, triangles = world.TriangleCount, particles = world.ParticleCount, calls = world.DrawCalls;
+        int renderers = world.RendererCount, triangles = world.TriangleCount, shadowTriangles = world.ShadowTriangleCount, sightTriangles = world.SightTriangleCount, particles = world.ParticleCount, calls = world.DrawCalls;
         double floorMs = Median(frames, () =>
         {
             Raylib.BeginDrawing();
@@ -86,8 +104,11 @@ public static class RenderBench
 
         Console.WriteLine($"render: {sceneMs:0.00} ms/frame, floor {floorMs:0.00} ms/frame");
         Console.WriteLine($"  {what}, {width}x{height}, shadows {(shadows ? $"on ({shadowResolution}px map)" : "off")}, anti-aliasing {(aa ? "on" : "off")}: " +
-            $"{renderers} renderers, {triangles} triangles, {particles} particles, {calls} draw calls; {sceneMs / floorMs:0.0}x the floor; " +
-            $"{cpuMs:0.0} ms of processor time a frame over all threads; {allocatedPerFrame:0} bytes allocated a frame (engine frame and drawing)");
+            $"{renderers} renderers, {triangles} triangles ({sightTriangles} on screen, {shadowTriangles} into the shadow map), {particles} particles, {calls} draw calls; {sceneMs / floorMs:0.0}x the floor; " +
+            $"{cpuMs:0.0} ms of processor time a frame over all threads; {allocatedPerFrame:0} bytes allocated a frame (engine frame and drawing), " +
+            $"{drawingAllocated / (double)frames:0} of them in drawing");
+        Console.WriteLine($"  mean per frame: game step {phases[0] / frames:0.00} ms, world {phases[1] / frames:0.00} ms, " +
+            $"HUD {phases[2] / frames:0.00} ms, presenting {phases[3] / frames:0.00} ms");
         return 0;
     }
 

@@ -100,13 +100,33 @@ public class ShapeMeshTests
     {
         var meshes = new ShapeMeshes();
         var size = new Vec3(0.4f, 1.2f, 0.4f);
-        var big = meshes.For(shape, size, 1f, out _);
-        var middle = meshes.For(shape, size, 0.4f, out _);
-        var small = meshes.For(shape, size, 0.1f, out var scale);
-        Assert.True(big.TriangleCount > middle.TriangleCount && middle.TriangleCount > small.TriangleCount);
+        var big = meshes.For(shape, size, ShapeMeshes.DetailFor(1f), out _);
+        var middle = meshes.For(shape, size, ShapeMeshes.DetailFor(0.4f), out _);
+        var small = meshes.For(shape, size, ShapeMeshes.DetailFor(0.1f), out var scale);
+        var tiny = meshes.For(shape, size, ShapeMeshes.Levels - 1, out _);
+        Assert.True(big.TriangleCount > middle.TriangleCount && middle.TriangleCount > small.TriangleCount && small.TriangleCount > tiny.TriangleCount);
         var height = small.Positions.Max(p => p.Y) - small.Positions.Min(p => p.Y);
         Assert.Equal(size.Y, height * scale.Y, 2); // stretched back to the size asked for
         Assert.Equal(size.X, scale.X, 4);
+    }
+
+    [Theory]
+    [InlineData(1.3f)]
+    [InlineData(3.7f)]
+    [InlineData(20f)]
+    public void A_capsule_from_the_kept_set_is_the_one_built_for_its_proportions(float ratio)
+    {
+        var meshes = new ShapeMeshes();
+        for (int detail = 0; detail < ShapeMeshes.Levels; detail++)
+        {
+            int slices = ShapeMeshes.SlicesByDetail[detail];
+            var built = ShapeMeshes.Capsule(ratio, slices, Math.Max(2, (slices + 1) / 3));
+            var kept = meshes.For(PrimitiveShape.Capsule, new Vec3(1, ratio, 1), detail, out var scale);
+            Assert.Equal(new Vec3(1), scale);
+            Assert.Equal(built.Indices, kept.Indices);
+            for (int i = 0; i < built.Positions.Length; i++)
+                Assert.True(Vector3.Distance(built.Positions[i], kept.Positions[i]) < 1e-5f, $"{slices} slices, corner {i}: {kept.Positions[i]} is not {built.Positions[i]}");
+        }
     }
 
     static Matrix4x4 Perspective(float fov, float aspect, float n, float f)

@@ -34,6 +34,9 @@ internal static unsafe class Gl
     [DllImport("libGL.so.1", EntryPoint = "glDisable")]
     public static extern void Disable(int capability);
 
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    public static extern void Flush();
+
     [DllImport("libGL.so.1", EntryPoint = "glFinish")]
     public static extern void Finish();
 

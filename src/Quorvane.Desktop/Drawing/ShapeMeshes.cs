@@ -4,47 +4,66 @@ namespace Quorvane.Desktop.Drawing;
 
 /// <summary>
 /// Builds each primitive once, at unit size (it fills the box from -0.5 to 0.5, a capsule its height
-/// over its width), and keeps it. Round shapes come in three levels of detail, picked by how large
-/// the part is in the world, so hands and eyes cost a fraction of a body. Capsules depend on their
+/// over its width), and keeps it. Round shapes come in four levels of detail: the part's size in the
+/// world caps it (hands and eyes cost a fraction of a body however close they come), and its size on
+/// screen lowers it further (far trees and fighters need fewer slices). Capsules depend on their
 /// proportions, so one is kept per tenth of height over width and level.
 /// </summary>
 internal sealed class ShapeMeshes
 {
     /// <summary>Slices around the round shapes at each level of detail, largest parts first.</summary>
-    public static readonly int[] SlicesByDetail = [12, 8, 6];
+    public static readonly int[] SlicesByDetail = [12, 8, 6, 4];
+    public static int Levels => SlicesByDetail.Length;
     /// <summary>Parts at least this wide (metres across their round section) get full detail; at least the second, the middle one.</summary>
     public const float FullDetailSize = 0.7f, MiddleDetailSize = 0.3f;
+    /// <summary>Pixels across the round section on screen for each level: at least the first gets full
+    /// detail, the second the middle one, the third the low one; smaller parts get the fewest slices.</summary>
+    public const float FullDetailPixels = 36f, MiddleDetailPixels = 14f, LowDetailPixels = 5f;
     const int CapsuleSteps = 10;
     const float MaxCapsuleRatio = 20f;
 
     readonly ShapeMesh box = Box();
     readonly ShapeMesh plane = Plane();
-    readonly ShapeMesh[] spheres = new ShapeMesh[3];
-    readonly ShapeMesh[] cylinders = new ShapeMesh[3];
-    readonly ShapeMesh[] cones = new ShapeMesh[3];
-    readonly ShapeMesh?[,] capsules = new ShapeMesh?[3, (int)(MaxCapsuleRatio * CapsuleSteps) + 1];
+    readonly ShapeMesh[] spheres = new ShapeMesh[Levels];
+    readonly ShapeMesh[] cylinders = new ShapeMesh[Levels];
+    readonly ShapeMesh[] cones = new ShapeMesh[Levels];
+    readonly ShapeMesh[,] capsules = new ShapeMesh[Levels, (int)(MaxCapsuleRatio * CapsuleSteps) + 1];
 
     public ShapeMeshes()
     {
-        for (int d = 0; d < 3; d++)
+        for (int d = 0; d < Levels; d++)
         {
             int slices = SlicesByDetail[d];
             spheres[d] = Capsule(1f, slices, CapStacksFor(slices));
             cylinders[d] = Cylinder(slices);
             cones[d] = Cone(slices);
+            // Every proportion up front (about a megabyte in all), so no frame builds one as parts move
+            // closer or further. Past a sphere they differ only in how far apart the two halves are.
+            capsules[d, CapsuleSteps] = spheres[d];
+            var template = Capsule(2f, slices, CapStacksFor(slices));
+            for (int step = CapsuleSteps + 1; step < capsules.GetLength(1); step++)
+                capsules[d, step] = Stretched(template, 2f, step / (float)CapsuleSteps);
         }
     }
 
     static int CapStacksFor(int slices) => Math.Max(2, (slices + 1) / 3);
 
-    /// <summary>The level of detail for a part whose round section is <paramref name="worldGirth"/> metres across.</summary>
+    /// <summary>The finest level of detail for a part whose round section is <paramref name="worldGirth"/> metres across.</summary>
     public static int DetailFor(float worldGirth) => worldGirth >= FullDetailSize ? 0 : worldGirth >= MiddleDetailSize ? 1 : 2;
 
-    /// <summary>The mesh for a shape at a size, and the scale that stretches it to that size.</summary>
-    public ShapeMesh For(PrimitiveShape shape, Vec3 size, float worldGirth, out Vec3 scale)
+    /// <summary>The level of detail for a part <paramref name="worldGirth"/> metres across its round section
+    /// that shows <paramref name="screenGirth"/> pixels across: the coarser of what either size asks for.</summary>
+    public static int DetailFor(float worldGirth, float screenGirth)
+    {
+        int onScreen = screenGirth >= FullDetailPixels ? 0 : screenGirth >= MiddleDetailPixels ? 1 : screenGirth >= LowDetailPixels ? 2 : 3;
+        return Math.Max(DetailFor(worldGirth), onScreen);
+    }
+
+    /// <summary>The mesh for a shape at a size and level of detail (0 finest), and the scale that stretches it to that size.</summary>
+    public ShapeMesh For(PrimitiveShape shape, Vec3 size, int detail, out Vec3 scale)
     {
         scale = size;
-        int detail = DetailFor(worldGirth);
+        detail = Math.Clamp(detail, 0, Levels - 1);
         switch (shape)
         {
             case PrimitiveShape.Sphere: return spheres[detail];
@@ -58,8 +77,7 @@ internal sealed class ShapeMeshes
                 float ratio = Math.Clamp(MathF.Abs(size.Y) / width, 1f, MaxCapsuleRatio);
                 int step = (int)MathF.Round(ratio * CapsuleSteps);
                 ratio = step / (float)CapsuleSteps;
-                int slices = SlicesByDetail[detail];
-                var mesh = capsules[detail, step] ??= Capsule(ratio, slices, CapStacksFor(slices));
+                var mesh = capsules[detail, step];
                 scale = new Vec3(size.X, size.Y / ratio, size.Z);
                 return mesh;
             }
@@ -125,6 +143,18 @@ internal sealed class ShapeMeshes
         int last = rings.Count - 1;
         for (int j = 0; j < slices; j++) t.AddRange([bottom, Ring(last, j), Ring(last, j + 1)]);
         return Finish(p.ToArray(), t, Vec3.Zero);
+    }
+
+    /// <summary>A capsule of height <paramref name="ratio"/> from one of height <paramref name="from"/> (both
+    /// longer than a sphere): each half moved along y, the triangles shared.</summary>
+    internal static ShapeMesh Stretched(ShapeMesh capsule, float from, float ratio)
+    {
+        float shift = (ratio - from) * 0.5f;
+        var src = capsule.Positions;
+        var p = new Vec3[src.Length];
+        for (int i = 0; i < p.Length; i++)
+            p[i] = new Vec3(src[i].X, src[i].Y + (src[i].Y > 0 ? shift : -shift), src[i].Z);
+        return new ShapeMesh(p, capsule.Indices);
     }
 
     internal static ShapeMesh Cylinder(int slices)

@@ -39,6 +39,8 @@ internal sealed class WorldDrawer : IDisposable
     Vec3 shadowEye;
     /// <summary>A camera that jumps further than this in a frame (a cut, a new scene) gets its shadows redrawn at once.</summary>
     const float CutDistance = 2f;
+    /// <summary>Solid triangles (as indices) drawn on screen before they are handed to the renderer's threads.</summary>
+    const int FlushIndices = 3 * 6000;
     readonly int locViewProjection, locCameraPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround,
         locLightViewProjection, locShadowMap, locShadowStrength, locShadowFade, locCameraForward,
         locFogColor, locFogRange, locDepthViewProjection, locParticleViewProjection;
@@ -70,6 +72,9 @@ internal sealed class WorldDrawer : IDisposable
 
     public int RendererCount => batch.RendererCount;
     public int TriangleCount => batch.TriangleCount;
+    /// <summary>Triangles drawn into the shadow map and on screen in the last frame.</summary>
+    public int ShadowTriangleCount => batch.ShadowTriangleCount;
+    public int SightTriangleCount => batch.SightTriangleCount;
     public int ParticleCount => particles.AlphaQuads + particles.AdditiveQuads;
     public int DrawCalls { get; private set; }
 
@@ -86,17 +91,22 @@ internal sealed class WorldDrawer : IDisposable
         DrawCalls = 0;
 
         // Where the shadow map looks, worked out first so the batch can keep what casts into it.
+        var batchView = BatchView.Of(view, projection, eye, forward, height);
+        // Past the end of the haze everything has the background's colour: nothing there need be drawn.
+        batchView.HazeEnd = MathF.Max(light.fogStart, light.fogEnd);
         bool shadows = shadowMaps.Length > 0 && light.shadows;
         var lightViewProjection = Matrix4x4.Identity;
         if (shadows && Matrix4x4.Invert(viewProjection, out var inverse))
         {
             var lightRotation = sceneLight?.Object.Rotation ?? DefaultLightRotation;
-            lightViewProjection = ShadowFit.Fit(inverse, eye, forward, MathF.Max(1f, light.shadowDistance), lightRotation, shadowMaps[0].Resolution, out _);
+            float reach = MathF.Max(1f, light.shadowDistance);
+            lightViewProjection = ShadowFit.Fit(inverse, eye, forward, reach, lightRotation, shadowMaps[0].Resolution, out float texel);
+            batchView = batchView.WithShadows(lightViewProjection, texel, reach, Vector3.Transform(Rotations.Forward, lightRotation));
         }
         else shadows = false;
         if (!shadows) shadowRead = -1;
 
-        batch.Build(rendering.Renderers, eye, forward, new Frustum(viewProjection), shadows ? new Frustum(lightViewProjection) : null);
+        batch.Build(rendering.Renderers, batchView);
         worldMesh.Upload(batch.Vertices, batch.Indices);
         particles.Build(rendering.Effects, Vector3.Transform(Rotations.Right, eyeRotation), Vector3.Transform(Rotations.Up, eyeRotation));
         particleMesh.Upload(particles.Vertices, particles.Indices);
@@ -143,11 +153,10 @@ internal sealed class WorldDrawer : IDisposable
             Rlgl.EnableTexture(shadowMaps[shadows ? shadowRead : 0].DepthTexture);
             lit.Set(locShadowMap, 1);
         }
-        foreach (ref readonly var c in batch.Chunks)
-        {
-            worldMesh.Draw(c.VertexStart, c.IndexStart, c.SolidIndexEnd);
-            DrawCalls++;
-        }
+        // The software renderer shades a batch of triangles only once it is handed over: hand the solids
+        // over in pieces, so its threads fill pixels while the next piece's corners are still being worked.
+        int sinceFlush = 0;
+        foreach (ref readonly var c in batch.Chunks) DrawInPieces(c, c.SightIndexStart, c.SolidIndexEnd, ref sinceFlush);
         if (batch.HasTransparent)
         {
             Rlgl.EnableColorBlend();
@@ -227,6 +236,25 @@ internal sealed class WorldDrawer : IDisposable
             DrawCalls++;
         }
         map.End(width, height);
+    }
+
+    /// <summary>Draws the indices from <paramref name="from"/> to <paramref name="to"/> of a chunk, handing
+    /// what is drawn to the renderer's threads every <see cref="FlushIndices"/>.</summary>
+    void DrawInPieces(in WorldBatch.Chunk c, int from, int to, ref int sinceFlush)
+    {
+        while (from < to)
+        {
+            int count = Math.Min(to - from, FlushIndices - sinceFlush);
+            worldMesh.Draw(c.VertexStart, c.IndexStart + from, count);
+            DrawCalls++;
+            from += count;
+            sinceFlush += count;
+            if (sinceFlush >= FlushIndices)
+            {
+                Gl.Flush();
+                sinceFlush = 0;
+            }
+        }
     }
 
     /// <summary>The main camera's view and projection, or a default view of the origin when the scene has no camera.</summary>

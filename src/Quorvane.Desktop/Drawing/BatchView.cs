@@ -1,0 +1,63 @@
+using System.Numerics;
+using Quorvane.Platform;
+
+namespace Quorvane.Desktop.Drawing;
+
+/// <summary>
+/// What the world batch needs to know of a frame's eye and light to choose what to keep and how
+/// finely: where the eye is and looks, what it sees, how many pixels a metre makes at a depth, where
+/// the haze has swallowed everything, and where the light's shadow map looks and how fine it is.
+/// </summary>
+internal struct BatchView
+{
+    public Vec3 Eye, Forward;
+    public Frustum Sight;
+    /// <summary>Screen pixels per metre where the clip w is 1: half the viewport's height times the projection's vertical scale.</summary>
+    public float PixelsPerMetre;
+    /// <summary>The clip w at a depth along <see cref="Forward"/>: <c>WPerDepth * depth + WAtEye</c> (depth for a perspective lens, 1 for an orthographic one).</summary>
+    public float WPerDepth, WAtEye;
+    /// <summary>Beyond this distance from the eye the haze has turned everything into the background colour.</summary>
+    public float HazeEnd;
+    /// <summary>True when there is a shadow map to draw casters into this frame.</summary>
+    public bool Shadows;
+    public Frustum Light;
+    /// <summary>The width of one shadow-map texel in metres.</summary>
+    public float ShadowTexel;
+    /// <summary>The depth along <see cref="Forward"/> at which shadows have faded out.</summary>
+    public float ShadowReach;
+    /// <summary>True when the light shines away from the eye (its direction has no part towards it), so a
+    /// shadow always falls at least as deep as what throws it.</summary>
+    public bool ShadowsFallAway;
+
+    /// <summary>The view of a camera given by its view and projection matrices, drawing into a viewport <paramref name="viewportHeight"/> pixels high; no haze, no shadows.</summary>
+    public static BatchView Of(in Matrix4x4 view, in Matrix4x4 projection, Vec3 eye, Vec3 forward, int viewportHeight) => new()
+    {
+        Eye = eye,
+        Forward = forward,
+        Sight = new Frustum(projection * view),
+        PixelsPerMetre = 0.5f * Math.Max(1, viewportHeight) * MathF.Abs(projection.M22),
+        // View space looks down -z, so a depth d sits at view z = -d.
+        WPerDepth = -projection.M43,
+        WAtEye = projection.M44,
+        HazeEnd = float.PositiveInfinity,
+    };
+
+    /// <summary>The same view with the shadow map of a light looking along <paramref name="lightDirection"/>.</summary>
+    public readonly BatchView WithShadows(in Matrix4x4 lightViewProjection, float texel, float reach, Vec3 lightDirection)
+    {
+        var v = this;
+        v.Shadows = true;
+        v.Light = new Frustum(lightViewProjection);
+        v.ShadowTexel = texel;
+        v.ShadowReach = reach;
+        v.ShadowsFallAway = Vector3.Dot(lightDirection, Forward) >= 0;
+        return v;
+    }
+
+    /// <summary>How many pixels across something <paramref name="metres"/> wide shows whose nearest point lies <paramref name="depth"/> ahead of the eye.</summary>
+    public readonly float Pixels(float metres, float depth)
+    {
+        float w = WPerDepth * MathF.Max(depth, 0f) + WAtEye;
+        return w <= 1e-4f ? float.PositiveInfinity : metres * PixelsPerMetre / w;
+    }
+}
