@@ -48,6 +48,7 @@ public static class LevelBench
         long bytes = 0, ticks = 0, quietBytes = 0;
         double roundStart = double.NaN;
         GameState? lastRound = null;
+        var sampler = AllocationSampler.Start("the level's frames");
         while (measured < Measured && frames++ < FrameLimit)
         {
             var round = GameState.Instance;
@@ -78,6 +79,7 @@ public static class LevelBench
                 quietBytes += b1 - b0;
             }
         }
+        sampler?.Dispose();
         if (measured == 0)
         {
             Console.Error.WriteLine("level: no frame of play was measured.");
