@@ -39,6 +39,10 @@ public abstract class Collider : Component
     /// lossy scale; <paramref name="axis"/> turns the shape's own axes into the collider's.</summary>
     internal abstract RigidBodyShape CreateShape(Vec3 scale, out Quat axis);
 
+    /// <summary>Gives a shape this collider made (and that is in no body) the size and axis
+    /// <see cref="CreateShape"/> would give a new one; false for a shape of another kind.</summary>
+    internal abstract bool Resize(RigidBodyShape shape, Vec3 scale, out Quat axis);
+
     /// <summary>The shape's volume given the object's lossy scale (weights the body's centre of mass).</summary>
     internal abstract float Volume(Vec3 scale);
 

@@ -134,7 +134,7 @@ internal sealed class PhysicsBody
             var key = KeyOf(c);
             if (c.shape != null && key.Equals(c.builtKey)) continue;
             if (c.shape != null) body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
-            c.shape = Build(c, key);
+            c.shape = Build(c, key, c.shape);
             c.builtKey = key;
             added = true;
         }
@@ -192,13 +192,21 @@ internal sealed class PhysicsBody
         return key;
     }
 
-    ColliderShape Build(Collider c, ShapeKey key)
+    /// <summary>The collider's shape for <paramref name="key"/>: <paramref name="old"/> (just taken off the body)
+    /// made over when it is of the right kind, so a scale tween changes a shape each step without making one.</summary>
+    ColliderShape Build(Collider c, ShapeKey key, ColliderShape? old)
     {
-        var baseShape = c.CreateShape(key.Scale, out var axis);
-        var offset = key.RelativePosition + Vector3.Transform(c.center * key.Scale, key.RelativeRotation);
+        if (old != null && c.Resize(old.OriginalShape, key.Scale, out var axis))
+        {
+            old.Rebuild(Offset(c, key), com, Quat.Normalize(key.RelativeRotation * axis).ToMatrix(), key, c.Volume(key.Scale), c.InnerRadius(key.Scale));
+            return old;
+        }
+        var baseShape = c.CreateShape(key.Scale, out axis);
         var rotation = Quat.Normalize(key.RelativeRotation * axis).ToMatrix();
-        return new ColliderShape(c, baseShape, offset, com, rotation, key, c.Volume(key.Scale), c.InnerRadius(key.Scale));
+        return new ColliderShape(c, baseShape, Offset(c, key), com, rotation, key, c.Volume(key.Scale), c.InnerRadius(key.Scale));
     }
+
+    static Vec3 Offset(Collider c, ShapeKey key) => key.RelativePosition + Vector3.Transform(c.center * key.Scale, key.RelativeRotation);
 
     /// <summary>Before the world step: settings, placement and pending forces. True for a body with
     /// nothing to do (which may be left out of the steps until its settings, colliders or joints change).</summary>
