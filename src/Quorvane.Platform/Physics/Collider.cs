@@ -21,6 +21,9 @@ public abstract class Collider : Component
     internal int id;
     internal PhysicsBody? body;
     internal ColliderShape? shape;
+    // The shape this collider last had, kept when it left its body (the body went, the collider was switched
+    // off, a recycled instance was parked) so that joining a body again makes it over rather than anew.
+    internal ColliderShape? spareShape;
     internal ShapeKey builtKey;
     internal bool bindPending;
     // Overlaps this collider had at the last step, while it is a trigger (ids, ascending).
@@ -51,6 +54,13 @@ public abstract class Collider : Component
 
     /// <summary>The collider's own size parameters, for change detection.</summary>
     internal abstract Vector4 Geometry { get; }
+
+    /// <summary>The collider is out of its body: its shape is kept for the next one.</summary>
+    internal void LoseShape()
+    {
+        if (shape != null) spareShape = shape;
+        shape = null;
+    }
 
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.ColliderActiveChanged(this, active);
     internal override void EngineRemoved() => Object.Engine?.Physics.ColliderActiveChanged(this, false);

@@ -104,7 +104,7 @@ internal sealed class PhysicsBody
         jb.BeginCollide -= beginCollide;
         world.Remove(jb);
         jb = null;
-        for (int i = 0; i < colliders.Count; i++) colliders[i].shape = null;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].LoseShape();
     }
 
     /// <summary>Moves the body to the object's placement at once (each change costs the body its contact
@@ -134,7 +134,8 @@ internal sealed class PhysicsBody
             var key = KeyOf(c);
             if (c.shape != null && key.Equals(c.builtKey)) continue;
             if (c.shape != null) body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
-            c.shape = Build(c, key, c.shape);
+            c.shape = Build(c, key, c.shape ?? c.spareShape);
+            c.spareShape = null;
             c.builtKey = key;
             added = true;
         }
@@ -192,11 +193,14 @@ internal sealed class PhysicsBody
         return key;
     }
 
-    /// <summary>The collider's shape for <paramref name="key"/>: <paramref name="old"/> (just taken off the body)
-    /// made over when it is of the right kind, so a scale tween changes a shape each step without making one.</summary>
+    /// <summary>The collider's shape for <paramref name="key"/>: <paramref name="old"/> (just taken off the body, or
+    /// kept from the collider's last body) made over when it is of the right kind, so a scale tween changes a
+    /// shape each step without making one, and a recycled instance's colliders join their new body with the
+    /// shapes they had.</summary>
     ColliderShape Build(Collider c, ShapeKey key, ColliderShape? old)
     {
-        if (old != null && c.Resize(old.OriginalShape, key.Scale, out var axis))
+        // A kept shape is out of every body by now (its body left the world, or the shape was taken off).
+        if (old is { RigidBody: null } && c.Resize(old.OriginalShape, key.Scale, out var axis))
         {
             old.Rebuild(Offset(c, key), com, Quat.Normalize(key.RelativeRotation * axis).ToMatrix(), key, c.Volume(key.Scale), c.InnerRadius(key.Scale));
             return old;

@@ -534,7 +534,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var body = c.body;
         if (body == null) return;
         if (c.shape != null && body.jb != null) body.jb.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
-        c.shape = null;
+        c.LoseShape();
         c.body = null;
         c.volumeInside?.Clear();
         body.colliders.Remove(c);
@@ -554,7 +554,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = body.colliders.Count - 1; i >= 0; i--)
         {
             var c = body.colliders[i];
-            c.shape = null;
+            c.LoseShape();
             c.body = null;
             c.volumeInside?.Clear();
             colliders.Remove(c);

@@ -54,7 +54,7 @@ internal static class Recycling
                 // A new registration number, as a new collider gets: no volume remembers the old life's overlaps.
                 col.id = 0;
                 col.body = null;
-                col.shape = null;
+                col.shape = null; // its body is gone; the shape it had stays as its spare
                 col.builtKey = default;
                 col.bindPending = false;
                 col.volumeInside?.Clear();

@@ -109,4 +109,27 @@ public class ScaledColliderTests
         s.Steps(2);
         Assert.Equal(1, volume.Hooks().VolumesFrom(visitor));
     }
+
+    [Fact]
+    public void A_collider_switched_off_and_on_again_blocks_as_before_with_the_shape_it_had()
+    {
+        using var s = new PhysicsScene();
+        var wall = s.Box("Wall", new Vec3(2, 0, 0), new Vec3(0.2f, 2, 2));
+        var box = wall.GetComponent<BoxCollider>()!;
+        s.Steps(1);
+        var shape = box.shape!;
+        var blocked = Probe(Vec3.Zero);
+
+        box.Enabled = false;
+        s.Steps(1);
+        Assert.Null(box.shape);
+        Assert.All(Probe(Vec3.Zero), d => Assert.True(float.IsNaN(d)));
+
+        wall.LocalScale = new Vec3(1, 2, 1);
+        box.Enabled = true;
+        s.Steps(1);
+        Assert.Same(shape, box.shape);
+        Assert.Equal(blocked[0], Probe(Vec3.Zero)[0]);
+        Assert.True(PhysicsSystem.Raycast(new Vec3(0, 1.5f, 0), Rotations.Right, 5, out _));
+    }
 }

@@ -306,6 +306,9 @@ public class RecyclingTests
         w.Run.Step();
         bolt.GetComponent<RigidBody>()!.Velocity = new Vec3(20, 0, 0);
         w.Run.Run(3);
+        var collider = bolt.GetComponent<SphereCollider>()!;
+        var shape = collider.shape!;
+        ulong id = shape.ShapeId;
         w.Run.LoadScene(SceneAsset.FromCode("Next", scene =>
         {
             var wall = new SceneObject("Wall") { LocalPosition = new Vec3(3, 0, 0) };
@@ -320,6 +323,10 @@ public class RecyclingTests
         Assert.Same(bolt, again);
         Assert.True(rb.Velocity.Length() < 1e-4f, $"velocity {rb.Velocity}");
         Assert.True(Vec3.Distance(new Vec3(0, 1, 0), again.Position) < 1e-4f, $"position {again.Position}");
+        // Its collider joined the new body with the shape it had, numbered as a new one.
+        Assert.Same(shape, collider.shape);
+        Assert.True(shape.ShapeId > id);
+        Assert.Same(rb.body!.jb, shape.RigidBody);
 
         rb.Velocity = new Vec3(10, 0, 0);
         w.Run.Run(50);
