@@ -68,6 +68,29 @@ internal sealed class PhysicsBody
         beginCollide = arb => system.Contacts.Begin(this, arb);
     }
 
+    /// <summary>Makes a body that left the world (its rigid body was switched off, removed or parked with a
+    /// recycled instance) what a new one for the same rigid body is, before it is made again. Only the
+    /// incarnation goes on counting, so joints still see a new body.</summary>
+    public void Reset()
+    {
+        com = Vec3.Zero;
+        shapesDirty = false;
+        group = 0;
+        jointStep = -1;
+        builtJoints.Clear();
+        listedDynamic = parked = false;
+        sortKey = 0;
+        lastPos = default;
+        lastRot = default;
+        hasLast = false;
+        appliedMotion = default;
+        sweepHeldBack = default;
+        sweepClamped = false;
+        thinnest = 0;
+        firstSolid = null;
+        warnedNonFinite = false;
+    }
+
     public bool IsStatic => rigidBody == null;
     public bool IsDynamic => rigidBody != null && appliedMotion == MotionType.Dynamic;
     public bool IsKinematic => rigidBody != null && appliedMotion == MotionType.Kinematic;

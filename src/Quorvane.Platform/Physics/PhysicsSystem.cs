@@ -295,7 +295,11 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
         pendingBodies.Remove(rb);
-        if (rb.body != null) RemoveBody(rb.body);
+        if (rb.body != null)
+        {
+            RemoveBody(rb.body);
+            rb.spareBody = rb.body;
+        }
         rb.body = null;
     }
 
@@ -461,7 +465,10 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     void CreateBody(World w, RigidBody rb)
     {
-        var body = new PhysicsBody(this, rb.Object, rb);
+        var body = rb.spareBody;
+        if (body != null) body.Reset();
+        else body = new PhysicsBody(this, rb.Object, rb);
+        rb.spareBody = null;
         rb.body = body;
         body.group = GroupOf(body);
         body.Create(w);

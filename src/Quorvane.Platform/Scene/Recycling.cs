@@ -44,7 +44,7 @@ internal static class Recycling
         switch (c)
         {
             case RigidBody rb:
-                rb.body = null;
+                rb.body = null; // it left the world at removal; the body it had stays as its spare
                 rb.motionConstraint = null;
                 rb.storedVelocity = rb.storedAngularVelocity = default;
                 rb.velocityPending = rb.angularVelocityPending = false;

@@ -308,6 +308,8 @@ public class RecyclingTests
         w.Run.Run(3);
         var collider = bolt.GetComponent<SphereCollider>()!;
         var shape = collider.shape!;
+        var physicsBody = bolt.GetComponent<RigidBody>()!.body!;
+        var jitterBody = physicsBody.jb!;
         ulong id = shape.ShapeId;
         w.Run.LoadScene(SceneAsset.FromCode("Next", scene =>
         {
@@ -327,6 +329,10 @@ public class RecyclingTests
         Assert.Same(shape, collider.shape);
         Assert.True(shape.ShapeId > id);
         Assert.Same(rb.body!.jb, shape.RigidBody);
+        // The engine's side of its body is made over too; the library's body is a new one in the new world order.
+        Assert.Same(physicsBody, rb.body);
+        Assert.NotSame(jitterBody, rb.body.jb);
+        Assert.Equal(2, w.Run.Engine.Physics.BodyCount);
 
         rb.Velocity = new Vec3(10, 0, 0);
         w.Run.Run(50);

@@ -2,9 +2,10 @@ using Quorvane.Platform.Physics;
 
 namespace Quorvane.Platform.Tests.Physics;
 
-/// <summary>A collider whose object is scaled at run time (a power-up's grow tween, a prop popping in):
-/// the shape already in the world is resized in place and must end up as a new one at that scale would be.</summary>
-public class ScaledColliderTests
+/// <summary>A collider whose object is scaled at run time (a power-up's grow tween, a prop popping in) has the
+/// shape already in the world resized in place; a collider or rigid body that leaves the world and comes back
+/// has its old shape or body made over. Either must end up as a new one made there would be.</summary>
+public class ResizeAndRejoinTests
 {
     static SceneObject Shaped(PhysicsScene s, string kind, string name, Vec3 at, Vec3 scale, PhysicsScene.Kind body = PhysicsScene.Kind.Static)
     {
@@ -131,5 +132,48 @@ public class ScaledColliderTests
         Assert.Same(shape, box.shape);
         Assert.Equal(blocked[0], Probe(Vec3.Zero)[0]);
         Assert.True(PhysicsSystem.Raycast(new Vec3(0, 1.5f, 0), Rotations.Right, 5, out _));
+    }
+
+    [Fact]
+    public void A_rigid_body_switched_off_and_on_again_falls_and_lands_as_a_new_one_made_there_would()
+    {
+        static List<Vec3> Fall(PhysicsScene s, SceneObject crate)
+        {
+            var path = new List<Vec3>();
+            for (int i = 0; i < 80; i++)
+            {
+                s.Steps(1);
+                path.Add(crate.Position);
+            }
+            return path;
+        }
+
+        List<Vec3> expected;
+        using (var fresh = new PhysicsScene())
+        {
+            fresh.Ground();
+            var crate = fresh.Box("Crate", new Vec3(1, 3, 0), new Vec3(0.5f, 0.5f, 0.5f), PhysicsScene.Kind.Dynamic);
+            expected = Fall(fresh, crate);
+        }
+
+        using var s = new PhysicsScene();
+        s.Ground();
+        var moved = s.Box("Crate", new Vec3(-2, 1, 0), new Vec3(0.5f, 0.5f, 0.5f), PhysicsScene.Kind.Dynamic);
+        var rb = moved.Body();
+        s.Steps(5);
+        rb.Velocity = new Vec3(4, 2, 0);
+        rb.AngularVelocity = new Vec3(0, 3, 0);
+        s.Steps(5);
+        var body = rb.body;
+        rb.Enabled = false;
+        s.Steps(1);
+        moved.Position = new Vec3(1, 3, 0);
+        moved.Rotation = Quat.Identity;
+        rb.Enabled = true;
+        var path = Fall(s, moved);
+
+        Assert.Same(body, rb.body);
+        Assert.Equal(expected, path);
+        Assert.True(path[^1].Y < 0.3f);
     }
 }
