@@ -11,18 +11,21 @@ namespace Quorvane.Bench;
 /// Frame cost of a crowd: the shipped main scene with its level taken away and, in its place, one wide
 /// platform with 500 awake enemies spread round the hero, every kind of enemy the content ships
 /// (each template under Templates/Enemies is one kind) in turn, all chasing and striking the hero, who
-/// stands and cannot die. The median of <see cref="Measured"/> frames after a few seconds of warm-up.
+/// stands and cannot die. The median of <see cref="Measured"/> frames after <see cref="WarmUp"/> frames of
+/// warm-up: a fixed count, so every run measures the same frames of play. The first wave (the whole crowd
+/// reaching the hero at once, thousands of hit effects in flight) is over by then; a warm-up measured in
+/// wall time would start the measured frames inside it on a fast machine and after it on a slow one.
 /// </summary>
 public static class CrowdBench
 {
     const int Crowd = 500;
     const int Measured = 600;
+    const int WarmUp = 900;
     const string EnemyFolder = "Templates/Enemies";
 
     public static int Run()
     {
         // The measured run, then the same frames once more with each subsystem timed (stderr only).
-        int warmFrames = -1;
         for (int pass = 0; pass < 2; pass++)
         {
             using var run = ShippedGame.Open();
@@ -39,14 +42,12 @@ public static class CrowdBench
             // Start the round with a tap once it takes input, then let the crowd close in.
             run.RunSeconds(0.6f);
             run.Step(i => i.TapPointer(new Vector2(i.ScreenWidth / 2f, i.ScreenHeight / 2f)));
-            var warm = Stopwatch.StartNew();
-            int warmed = 0;
-            for (; warmFrames < 0 ? warmed < 300 || warm.ElapsedMilliseconds < 3000 : warmed < warmFrames; warmed++) run.Step();
-            warmFrames = warmed;
+            for (int i = 0; i < WarmUp; i++) run.Step();
             GC.Collect();
             GC.WaitForPendingFinalizers();
 
             using var timed = pass == 1 ? new SystemTimes(engine) : null;
+            using var sampler = pass == 0 ? AllocationSampler.Start("the crowd's measured frames") : null;
             var times = new double[Measured];
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < Measured; i++)

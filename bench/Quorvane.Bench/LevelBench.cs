@@ -48,6 +48,9 @@ public static class LevelBench
         long bytes = 0, ticks = 0, quietBytes = 0;
         double roundStart = double.NaN;
         GameState? lastRound = null;
+        var sampler = AllocationSampler.Start("the level's frames");
+        // Where the counted frames' time and bytes go, on request (the timing stand-ins cost a little).
+        using var timed = Environment.GetEnvironmentVariable("QUORVANE_BENCH_SYSTEMS") is { Length: > 0 } ? new SystemTimes(engine) : null;
         while (measured < Measured && frames++ < FrameLimit)
         {
             var round = GameState.Instance;
@@ -61,6 +64,7 @@ public static class LevelBench
             if (!playing) roundStart = double.NaN;
             bool counts = playing && engine.Time.ScaledTimeExact - roundStart >= SettleSeconds;
             int created = engine.Scene.ObjectsCreated, reusedBefore = engine.Scene.InstancesReused;
+            if (timed != null) timed.Counting = counts;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             run.Step();
@@ -78,6 +82,7 @@ public static class LevelBench
                 quietBytes += b1 - b0;
             }
         }
+        sampler?.Dispose();
         if (measured == 0)
         {
             Console.Error.WriteLine("level: no frame of play was measured.");
@@ -87,6 +92,11 @@ public static class LevelBench
         Console.Error.WriteLine($"level {busiest + 1} ({levels[busiest].AssetPath}: {bestEnemies} enemies, {bestObstacles} moving obstacles): {measured} frames of play over {rounds} rounds");
         Console.Error.WriteLine($"  {quietFrames} of them spawned nothing: {(quietFrames > 0 ? (double)quietBytes / quietFrames : 0):0.##} B/frame; the {measured - quietFrames} with spawns: {(measured > quietFrames ? (double)(bytes - quietBytes) / (measured - quietFrames) : 0):0.#} B/frame");
         Console.Error.WriteLine($"  {reused} instantiations in them took a recycled template's idle instance");
+        if (timed != null)
+        {
+            Console.Error.WriteLine("  where a counted frame's time goes:");
+            timed.Report(Console.Error, measured, ticks * 1000.0 / Stopwatch.Frequency, bytes);
+        }
         Console.WriteLine($"level: {us:0.0} us/frame, {(double)bytes / measured:0.##} B/frame");
         return 0;
     }

@@ -28,6 +28,12 @@ sealed class SystemTimes : IDisposable
 
     public void Dispose() => Array.Copy(originals, systems, systems.Length);
 
+    /// <summary>While false, the stages run untimed (frames the caller does not count).</summary>
+    public bool Counting
+    {
+        set { foreach (var t in timed) t.Counting = value; }
+    }
+
     /// <summary>One line per subsystem stage that took any time or allocated, in ms and bytes per frame over
     /// <paramref name="frames"/> frames, then the rest of <paramref name="totalMs"/> and <paramref name="totalBytes"/>.</summary>
     public void Report(TextWriter to, int frames, double totalMs, long totalBytes)
@@ -53,9 +59,11 @@ sealed class SystemTimes : IDisposable
         public readonly EngineSystem Inner = inner;
         public readonly long[] Ticks = new long[Stages.Length];
         public readonly long[] Bytes = new long[Stages.Length];
+        public bool Counting = true;
 
         void Time(int stage, long t, long b)
         {
+            if (!Counting) return;
             Ticks[stage] += Stopwatch.GetTimestamp() - t;
             Bytes[stage] += GC.GetAllocatedBytesForCurrentThread() - b;
         }

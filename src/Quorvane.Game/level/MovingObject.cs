@@ -21,7 +21,7 @@ public class MovingObject : Component
 
     private IEnumerator<Wait> WaitForRound()
     {
-        yield return Wait.Until(RoundInProgress);
+        yield return Wait.Until(RoundStarted);
         StartRoutine(Move());
     }
 
@@ -33,6 +33,9 @@ public class MovingObject : Component
         yield return Wait.Seconds(moveSpeed);
         if (RoundInProgress()) StartRoutine(Move());
     }
+
+    // One predicate for every obstacle and every wait.
+    private static readonly Func<bool> RoundStarted = RoundInProgress;
 
     private static bool RoundInProgress() => GameState.Instance!.State == RoundState.InProgress;
 }

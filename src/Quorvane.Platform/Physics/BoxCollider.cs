@@ -16,6 +16,14 @@ public sealed class BoxCollider : Collider
         return new BoxShape(Positive(size.X * scale.X), Positive(size.Y * scale.Y), Positive(size.Z * scale.Z));
     }
 
+    internal override bool Resize(RigidBodyShape shape, Vec3 scale, out Quat axis)
+    {
+        axis = Quat.Identity;
+        if (shape is not BoxShape box) return false;
+        box.Size = new Jitter2.LinearMath.JVector(Positive(size.X * scale.X), Positive(size.Y * scale.Y), Positive(size.Z * scale.Z));
+        return true;
+    }
+
     internal override float Volume(Vec3 scale) =>
         Positive(size.X * scale.X) * Positive(size.Y * scale.Y) * Positive(size.Z * scale.Z);
 

@@ -17,14 +17,26 @@ public sealed class CapsuleCollider : Collider
     internal override RigidBodyShape CreateShape(Vec3 scale, out Quat axis)
     {
         Dimensions(scale, out float r, out float length);
-        axis = direction switch
-        {
-            0 => Quat.CreateFromAxisAngle(Rotations.Forward, -MathF.PI / 2),
-            2 => Quat.CreateFromAxisAngle(Rotations.Right, MathF.PI / 2),
-            _ => Quat.Identity,
-        };
+        axis = Axis;
         return new CapsuleShape(r, length);
     }
+
+    internal override bool Resize(RigidBodyShape shape, Vec3 scale, out Quat axis)
+    {
+        axis = Axis;
+        if (shape is not CapsuleShape capsule) return false;
+        Dimensions(scale, out float r, out float length);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
+
+    Quat Axis => direction switch
+    {
+        0 => Quat.CreateFromAxisAngle(Rotations.Forward, -MathF.PI / 2),
+        2 => Quat.CreateFromAxisAngle(Rotations.Right, MathF.PI / 2),
+        _ => Quat.Identity,
+    };
 
     void Dimensions(Vec3 scale, out float r, out float length)
     {

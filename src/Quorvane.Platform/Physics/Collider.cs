@@ -21,6 +21,9 @@ public abstract class Collider : Component
     internal int id;
     internal PhysicsBody? body;
     internal ColliderShape? shape;
+    // The shape this collider last had, kept when it left its body (the body went, the collider was switched
+    // off, a recycled instance was parked) so that joining a body again makes it over rather than anew.
+    internal ColliderShape? spareShape;
     internal ShapeKey builtKey;
     internal bool bindPending;
     // Overlaps this collider had at the last step, while it is a trigger (ids, ascending).
@@ -39,6 +42,10 @@ public abstract class Collider : Component
     /// lossy scale; <paramref name="axis"/> turns the shape's own axes into the collider's.</summary>
     internal abstract RigidBodyShape CreateShape(Vec3 scale, out Quat axis);
 
+    /// <summary>Gives a shape this collider made (and that is in no body) the size and axis
+    /// <see cref="CreateShape"/> would give a new one; false for a shape of another kind.</summary>
+    internal abstract bool Resize(RigidBodyShape shape, Vec3 scale, out Quat axis);
+
     /// <summary>The shape's volume given the object's lossy scale (weights the body's centre of mass).</summary>
     internal abstract float Volume(Vec3 scale);
 
@@ -47,6 +54,13 @@ public abstract class Collider : Component
 
     /// <summary>The collider's own size parameters, for change detection.</summary>
     internal abstract Vector4 Geometry { get; }
+
+    /// <summary>The collider is out of its body: its shape is kept for the next one.</summary>
+    internal void LoseShape()
+    {
+        if (shape != null) spareShape = shape;
+        shape = null;
+    }
 
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.ColliderActiveChanged(this, active);
     internal override void EngineRemoved() => Object.Engine?.Physics.ColliderActiveChanged(this, false);

@@ -68,6 +68,29 @@ internal sealed class PhysicsBody
         beginCollide = arb => system.Contacts.Begin(this, arb);
     }
 
+    /// <summary>Makes a body that left the world (its rigid body was switched off, removed or parked with a
+    /// recycled instance) what a new one for the same rigid body is, before it is made again. Only the
+    /// incarnation goes on counting, so joints still see a new body.</summary>
+    public void Reset()
+    {
+        com = Vec3.Zero;
+        shapesDirty = false;
+        group = 0;
+        jointStep = -1;
+        builtJoints.Clear();
+        listedDynamic = parked = false;
+        sortKey = 0;
+        lastPos = default;
+        lastRot = default;
+        hasLast = false;
+        appliedMotion = default;
+        sweepHeldBack = default;
+        sweepClamped = false;
+        thinnest = 0;
+        firstSolid = null;
+        warnedNonFinite = false;
+    }
+
     public bool IsStatic => rigidBody == null;
     public bool IsDynamic => rigidBody != null && appliedMotion == MotionType.Dynamic;
     public bool IsKinematic => rigidBody != null && appliedMotion == MotionType.Kinematic;
@@ -104,7 +127,7 @@ internal sealed class PhysicsBody
         jb.BeginCollide -= beginCollide;
         world.Remove(jb);
         jb = null;
-        for (int i = 0; i < colliders.Count; i++) colliders[i].shape = null;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].LoseShape();
     }
 
     /// <summary>Moves the body to the object's placement at once (each change costs the body its contact
@@ -134,7 +157,8 @@ internal sealed class PhysicsBody
             var key = KeyOf(c);
             if (c.shape != null && key.Equals(c.builtKey)) continue;
             if (c.shape != null) body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
-            c.shape = Build(c, key);
+            c.shape = Build(c, key, c.shape ?? c.spareShape);
+            c.spareShape = null;
             c.builtKey = key;
             added = true;
         }
@@ -192,13 +216,24 @@ internal sealed class PhysicsBody
         return key;
     }
 
-    ColliderShape Build(Collider c, ShapeKey key)
+    /// <summary>The collider's shape for <paramref name="key"/>: <paramref name="old"/> (just taken off the body, or
+    /// kept from the collider's last body) made over when it is of the right kind, so a scale tween changes a
+    /// shape each step without making one, and a recycled instance's colliders join their new body with the
+    /// shapes they had.</summary>
+    ColliderShape Build(Collider c, ShapeKey key, ColliderShape? old)
     {
-        var baseShape = c.CreateShape(key.Scale, out var axis);
-        var offset = key.RelativePosition + Vector3.Transform(c.center * key.Scale, key.RelativeRotation);
+        // A kept shape is out of every body by now (its body left the world, or the shape was taken off).
+        if (old is { RigidBody: null } && c.Resize(old.OriginalShape, key.Scale, out var axis))
+        {
+            old.Rebuild(Offset(c, key), com, Quat.Normalize(key.RelativeRotation * axis).ToMatrix(), key, c.Volume(key.Scale), c.InnerRadius(key.Scale));
+            return old;
+        }
+        var baseShape = c.CreateShape(key.Scale, out axis);
         var rotation = Quat.Normalize(key.RelativeRotation * axis).ToMatrix();
-        return new ColliderShape(c, baseShape, offset, com, rotation, key, c.Volume(key.Scale), c.InnerRadius(key.Scale));
+        return new ColliderShape(c, baseShape, Offset(c, key), com, rotation, key, c.Volume(key.Scale), c.InnerRadius(key.Scale));
     }
+
+    static Vec3 Offset(Collider c, ShapeKey key) => key.RelativePosition + Vector3.Transform(c.center * key.Scale, key.RelativeRotation);
 
     /// <summary>Before the world step: settings, placement and pending forces. True for a body with
     /// nothing to do (which may be left out of the steps until its settings, colliders or joints change).</summary>

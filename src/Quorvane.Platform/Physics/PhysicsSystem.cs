@@ -295,7 +295,11 @@ public sealed partial class PhysicsSystem : EngineSystem
             return;
         }
         pendingBodies.Remove(rb);
-        if (rb.body != null) RemoveBody(rb.body);
+        if (rb.body != null)
+        {
+            RemoveBody(rb.body);
+            rb.spareBody = rb.body;
+        }
         rb.body = null;
     }
 
@@ -461,7 +465,10 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     void CreateBody(World w, RigidBody rb)
     {
-        var body = new PhysicsBody(this, rb.Object, rb);
+        var body = rb.spareBody;
+        if (body != null) body.Reset();
+        else body = new PhysicsBody(this, rb.Object, rb);
+        rb.spareBody = null;
         rb.body = body;
         body.group = GroupOf(body);
         body.Create(w);
@@ -534,7 +541,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         var body = c.body;
         if (body == null) return;
         if (c.shape != null && body.jb != null) body.jb.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
-        c.shape = null;
+        c.LoseShape();
         c.body = null;
         c.volumeInside?.Clear();
         body.colliders.Remove(c);
@@ -554,7 +561,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = body.colliders.Count - 1; i >= 0; i--)
         {
             var c = body.colliders[i];
-            c.shape = null;
+            c.LoseShape();
             c.body = null;
             c.volumeInside?.Clear();
             colliders.Remove(c);

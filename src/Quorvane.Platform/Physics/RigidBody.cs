@@ -27,6 +27,8 @@ public sealed class RigidBody : Component
     [Authored] public float bounciness;
 
     internal PhysicsBody? body;
+    // The body it had when it last left the world, made again (rather than anew) when it joins it again.
+    internal PhysicsBody? spareBody;
     internal IMotionConstraint? motionConstraint;
     internal Vec3 storedVelocity;
     internal bool velocityPending;

@@ -16,6 +16,14 @@ public sealed class SphereCollider : Collider
         return new SphereShape(ScaledRadius(scale));
     }
 
+    internal override bool Resize(RigidBodyShape shape, Vec3 scale, out Quat axis)
+    {
+        axis = Quat.Identity;
+        if (shape is not SphereShape sphere) return false;
+        sphere.Radius = ScaledRadius(scale);
+        return true;
+    }
+
     float ScaledRadius(Vec3 scale) => Positive(radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
 
     internal override float Volume(Vec3 scale)

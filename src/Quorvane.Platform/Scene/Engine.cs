@@ -40,7 +40,17 @@ public sealed class Engine : IDisposable
     public HapticsSwitch Haptics { get; } = new();
     public AudioService Audio { get; }
     public PreferenceStore Prefs { get; }
-    public IAssetService Assets { get; set; } = NoAssets.Instance;
+    public IAssetService Assets
+    {
+        get => assets;
+        set
+        {
+            // Idle instances belong to the old service's templates.
+            if (value != assets) Scene.DropPools();
+            assets = value;
+        }
+    }
+    IAssetService assets = NoAssets.Instance;
     /// <summary>The run's trace (JSON lines), silent until a writer is added.</summary>
     public TraceChannel Trace { get; }
 

@@ -27,8 +27,10 @@ internal sealed class RecycledInstance(ContentTemplate template, SceneObject[] o
 /// <summary>Which component classes recycling accepts, and the engine's own state reset when an instance is parked.</summary>
 internal static class Recycling
 {
-    /// <summary>How many idle instances a template keeps; more are let go, so a burst leaves no lasting growth.</summary>
-    public const int PoolLimit = 32;
+    /// <summary>How many idle instances a template keeps; more are let go, so a burst leaves no lasting growth
+    /// past this. Large enough for a crowd's worth of hit effects in flight at once (hundreds), which would
+    /// otherwise be built again each time the number in flight swings up.</summary>
+    public const int PoolLimit = 1024;
 
     // Engine components of folders whose classes do not carry the mark: their runtime state is reset below.
     static readonly HashSet<Type> engineTypes = [typeof(RigidBody), typeof(BoxCollider), typeof(SphereCollider), typeof(CapsuleCollider), typeof(Animator)];
@@ -42,7 +44,7 @@ internal static class Recycling
         switch (c)
         {
             case RigidBody rb:
-                rb.body = null;
+                rb.body = null; // it left the world at removal; the body it had stays as its spare
                 rb.motionConstraint = null;
                 rb.storedVelocity = rb.storedAngularVelocity = default;
                 rb.velocityPending = rb.angularVelocityPending = false;
@@ -52,7 +54,7 @@ internal static class Recycling
                 // A new registration number, as a new collider gets: no volume remembers the old life's overlaps.
                 col.id = 0;
                 col.body = null;
-                col.shape = null;
+                col.shape = null; // its body is gone; the shape it had stays as its spare
                 col.builtKey = default;
                 col.bindPending = false;
                 col.volumeInside?.Clear();

@@ -259,8 +259,9 @@ public sealed class SceneGraph
         return true;
     }
 
-    /// <summary>Lets go of every idle instance (a scene load, the engine's end): nothing of one scene is kept for the next.</summary>
-    void DropPools()
+    /// <summary>Lets go of every idle instance (the engine's end, another content service): the templates they
+    /// were built from may not be taken again.</summary>
+    internal void DropPools()
     {
         returning.Clear();
         foreach (var idle in pools.Values) idle.Clear();
@@ -389,8 +390,10 @@ public sealed class SceneGraph
         }
         for (int i = destroyQueue.Count - 1; i >= 0; i--)
             if (destroyQueue[i].obj.destroyed) destroyQueue.RemoveAt(i);
+        // The objects the load destroyed are parked here; idle instances stay for the next scene, whose
+        // first spawns take them as the last scene's later ones did (a parked instance is out of every
+        // scene: no search or system sees it, and it holds nothing of the scene it was in but its own objects).
         Compact();
-        DropPools();
         ActiveSceneName = name;
         var newRoots = new List<SceneObject>();
         asset.Construct(newRoots);

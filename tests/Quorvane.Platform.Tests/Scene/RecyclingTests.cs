@@ -262,22 +262,113 @@ public class RecyclingTests
     }
 
     [Fact]
-    public void A_scene_load_lets_go_of_every_idle_instance()
+    public void A_scene_load_keeps_idle_instances_out_of_the_new_scene_and_its_spawns_take_them_as_new()
     {
         using var w = new World();
         var template = w.Template("Spark");
-        var parked = ParkOne(w, template);
+        var parked = w.Scene.Instantiate(template);
+        var live = w.Scene.Instantiate(template, new Vec3(9, 0, 0), Quat.Identity);
+        w.Run.Step();
+        w.Scene.Destroy(parked);
+        w.Run.Step();
         Assert.Equal(1, w.Scene.IdleInstances(template));
 
+        // The load destroys the live one: it is parked with the other.
         w.Run.LoadScene(SceneAsset.FromCode("Next", _ => { }));
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+        w.Run.Run(3);
+        Assert.Equal(2, w.Scene.IdleInstances(template));
+        Assert.False(live.IsLive);
+        Assert.Null(w.Scene.FindByName("Spark"));
+        Assert.Null(w.Scene.FindWithTag("Fx"));
+        Assert.Null(w.Scene.FindFirst<Spark>(includeInactive: true));
+        Assert.Empty(w.Scene.Roots);
 
+        Spark.Journal.Clear();
+        var first = w.Scene.Instantiate(template, new Vec3(0, 0, 4), Quat.Identity);
+        var second = w.Scene.Instantiate(template);
+        w.Run.Step();
+        Assert.Equal(2, w.Scene.InstancesReused);
+        Assert.Equal(0, w.Scene.IdleInstances(template));
+        Assert.Equal(new[] { first, second }.OrderBy(o => o.Name), w.Scene.Roots.OrderBy(o => o.Name));
+        Assert.Equal(("Spark", new Vec3(0, 0, 4), new Vec3(1, 2, 3)), (first.Name, first.Position, second.Position));
+        Assert.Equal(["create 3 power 4 marks 1,2 enabled True", "create 4 power 4 marks 1,2 enabled True", "begin 3", "begin 4"], Spark.Journal);
+        w.Run.RunSeconds(1f);
+        Assert.Contains("fuse of life 3 in life 3", Spark.Journal);
+        Assert.Equal(0, w.Run.Engine.HookErrors);
+    }
+
+    [Fact]
+    public void A_body_parked_across_a_scene_load_starts_at_rest_where_it_is_placed_and_collides()
+    {
+        using var w = new World(0.02f);
+        var template = w.Template("Bolt");
+        var bolt = w.Scene.Instantiate(template, Vec3.Zero, Quat.Identity);
+        w.Run.Step();
+        bolt.GetComponent<RigidBody>()!.Velocity = new Vec3(20, 0, 0);
+        w.Run.Run(3);
+        var collider = bolt.GetComponent<SphereCollider>()!;
+        var shape = collider.shape!;
+        var physicsBody = bolt.GetComponent<RigidBody>()!.body!;
+        var jitterBody = physicsBody.jb!;
+        ulong id = shape.ShapeId;
+        w.Run.LoadScene(SceneAsset.FromCode("Next", scene =>
+        {
+            var wall = new SceneObject("Wall") { LocalPosition = new Vec3(3, 0, 0) };
+            wall.AddComponent<BoxCollider>().size = new Vec3(0.2f, 4, 4);
+            scene.Add(wall);
+        }));
+        w.Run.Step();
+
+        var again = w.Scene.Instantiate(template, new Vec3(0, 1, 0), Quat.Identity);
+        var rb = again.GetComponent<RigidBody>()!;
+        w.Run.Run(5);
+        Assert.Same(bolt, again);
+        Assert.True(rb.Velocity.Length() < 1e-4f, $"velocity {rb.Velocity}");
+        Assert.True(Vec3.Distance(new Vec3(0, 1, 0), again.Position) < 1e-4f, $"position {again.Position}");
+        // Its collider joined the new body with the shape it had, numbered as a new one.
+        Assert.Same(shape, collider.shape);
+        Assert.True(shape.ShapeId > id);
+        Assert.Same(rb.body!.jb, shape.RigidBody);
+        // The engine's side of its body is made over too; the library's body is a new one in the new world order.
+        Assert.Same(physicsBody, rb.body);
+        Assert.NotSame(jitterBody, rb.body.jb);
+        Assert.Equal(2, w.Run.Engine.Physics.BodyCount);
+
+        rb.Velocity = new Vec3(10, 0, 0);
+        w.Run.Run(50);
+        Assert.InRange(again.Position.X, 2.5f, 2.95f);
+    }
+
+    [Fact]
+    public void Idle_instances_are_let_go_with_the_engine_and_with_the_content_they_were_built_from()
+    {
+        var w = new World();
+        var template = w.Template("Spark");
+        var parked = ParkOne(w, template);
+        w.Run.LoadScene(SceneAsset.FromCode("Next", _ => { }));
+        Assert.Equal(1, w.Scene.IdleInstances(template));
+
+        // Another content service: the old templates' instances go.
+        w.Run.Engine.Assets = w.Folder.Service();
+        Collect();
         Assert.Equal(0, w.Scene.IdleInstances(template));
         Assert.False(parked.IsAlive);
-        w.Scene.Instantiate(template);
-        Assert.Equal(0, w.Scene.InstancesReused);
+
+        var next = w.Template("Spark");
+        var again = ParkOne(w, next);
+        Assert.Equal(1, w.Scene.IdleInstances(next));
+        var scene = w.Scene;
+        w.Dispose();
+        Collect();
+        Assert.Equal(0, scene.IdleInstances(next));
+        Assert.False(again.IsAlive);
+
+        static void Collect()
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+        }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
