@@ -58,6 +58,8 @@ public sealed class Canvas : Component
 
     internal float sortKey;
     internal int order;
+    // Its place among the roots at the last world pass whose stamp it carries.
+    internal int rank, rankStamp;
     // Whether it was a world canvas at the last pass that laid out the world canvases.
     internal bool laidOutAsWorld;
 

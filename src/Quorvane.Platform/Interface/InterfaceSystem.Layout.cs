@@ -30,6 +30,13 @@ public sealed partial class InterfaceSystem
     Quat worldCameraInverse;
     Matrix4x4 worldProjection;
     bool worldStale = true, inLayout;
+    // Objects carrying a live canvas, gathered at each world pass.
+    readonly HashSet<SceneObject> canvasHolders = new(ReferenceEqualityComparer.Instance);
+    // Each root's place in the last world pass's order (valid with that pass's stamp), and the scratch
+    // that puts them back in it.
+    int rankedRoots, rankStamp;
+    Canvas?[] byRank = [];
+    readonly List<Canvas> unranked = new();
 
     /// <summary>The number of the last pass that laid out the world canvases.</summary>
     internal int WorldPass => worldPass;
@@ -117,11 +124,30 @@ public sealed partial class InterfaceSystem
                 var c = canvases[i];
                 if (c.IsWorldSpace != c.laidOutAsWorld) { CollectRoots(true); return; }
             }
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                if (!c.IsActiveAndEnabled || c.IsWorldSpace || HasCanvasAbove(c, null)) continue;
+                c.sortKey = c.sortOrder;
+                roots.Add(c);
+            }
+            roots.Sort(DrawingOrder);
+            return;
         }
+        // Every live canvas of the scene is in the list, so an object none of them is on carries none:
+        // looking that up spares going through the components of every object above a health bar.
+        canvasHolders.Clear();
+        for (int i = 0; i < canvases.Count; i++)
+            if (!canvases[i].removed) canvasHolders.Add(canvases[i].Object);
+        // A crowd brings a world canvas per health bar. They are taken in the order of the last world
+        // pass, which the camera and the crowd change little from frame to frame, and put in order from there.
+        int ranked = rankedRoots, stamp = rankStamp;
+        if (byRank.Length < ranked) byRank = new Canvas?[Math.Max(ranked, byRank.Length * 2)];
+        unranked.Clear();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c.IsActiveAndEnabled || (!world && c.IsWorldSpace) || HasCanvasAbove(c)) continue;
+            if (!c.IsActiveAndEnabled || HasCanvasAbove(c, canvasHolders)) continue;
             if (c.IsWorldSpace)
             {
                 if (camera == null) continue;
@@ -129,24 +155,70 @@ public sealed partial class InterfaceSystem
                 c.sortKey = float.IsNaN(key) ? 0 : key;
             }
             else c.sortKey = c.sortOrder;
-            roots.Add(c);
+            if (c.rankStamp == stamp && c.rank < ranked && byRank[c.rank] == null) byRank[c.rank] = c;
+            else unranked.Add(c);
         }
-        // A crowd brings a world canvas per health bar: sort them all at once.
-        roots.Sort(DrawingOrder);
+        for (int r = 0; r < ranked; r++)
+        {
+            var c = byRank[r];
+            if (c == null) continue;
+            roots.Add(c);
+            byRank[r] = null;
+        }
+        roots.AddRange(unranked);
+        unranked.Clear();
+        SortRoots();
+        rankStamp = ++stamp;
+        rankedRoots = roots.Count;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].rank = i;
+            roots[i].rankStamp = stamp;
+        }
     }
 
-    static readonly Comparison<Canvas> DrawingOrder = static (a, b) =>
+    /// <summary>Insertion sort of the roots, taken almost in order; past a few moves per canvas (the camera
+    /// swung round) the rest goes to the library's sort. Both give the one order the comparison defines.</summary>
+    void SortRoots()
+    {
+        var span = global::System.Runtime.InteropServices.CollectionsMarshal.AsSpan(roots);
+        int budget = 8 * span.Length + 64;
+        for (int i = 1; i < span.Length; i++)
+        {
+            var c = span[i];
+            int j = i - 1;
+            if (Compare(span[j], c) <= 0) continue;
+            do
+            {
+                span[j + 1] = span[j];
+                j--;
+            } while (j >= 0 && Compare(span[j], c) > 0 && --budget > 0);
+            span[j + 1] = c;
+            if (budget <= 0)
+            {
+                roots.Sort(DrawingOrder);
+                return;
+            }
+        }
+    }
+
+    static readonly Comparison<Canvas> DrawingOrder = Compare;
+
+    static int Compare(Canvas a, Canvas b)
     {
         if (a.IsWorldSpace != b.IsWorldSpace) return a.IsWorldSpace ? -1 : 1;
         int byKey = a.sortKey.CompareTo(b.sortKey);
         return byKey != 0 ? byKey : a.order.CompareTo(b.order);
-    };
+    }
 
-    static bool HasCanvasAbove(Canvas c)
+    /// <summary>Whether a live, enabled canvas stands above this one (the first live canvas of each object
+    /// up the tree, as GetComponent finds it, decides); <paramref name="holders"/>, when given, holds every
+    /// object that carries a live canvas.</summary>
+    static bool HasCanvasAbove(Canvas c, HashSet<SceneObject>? holders)
     {
         for (var o = c.Object.Parent; o != null; o = o.Parent)
         {
-            // The first live canvas of each object up the tree, as GetComponent finds it.
+            if (holders != null && !holders.Contains(o)) continue;
             var comps = o.components;
             for (int i = 0; i < comps.Count; i++)
             {

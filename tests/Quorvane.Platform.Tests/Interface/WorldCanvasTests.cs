@@ -108,4 +108,74 @@ public class WorldCanvasTests
         b.F.Pointer(x, raised, down: true);
         Assert.False(button.IsPressed);
     }
+
+    /// <summary>World canvases draw farthest first (ties in the order they were made) frame after frame while
+    /// they move: a few steps at a time, all at once when the camera turns round, and with canvases coming,
+    /// going, and nested under others (a canvas under a live canvas is part of it, not a canvas of its own).</summary>
+    [Fact]
+    public void World_canvases_stay_drawn_farthest_first_while_they_move()
+    {
+        using var f = new InterfaceFixture();
+        var cam = Scene.Create("Camera");
+        cam.AddComponent<Camera>();
+        cam.Position = new Vec3(0, 0, -30);
+        var rng = new Random(7);
+        var bars = new List<(SceneObject bar, Image image)>();
+        SceneObject Holder(string name, bool withCanvas, bool canvasOn)
+        {
+            var o = Scene.Create(name);
+            if (withCanvas)
+            {
+                var c = o.AddComponent<Canvas>();
+                c.renderMode = CanvasRenderMode.WorldSpace;
+                c.Enabled = canvasOn;
+                o.AddComponent<RectTransform>().sizeDelta = new Vector2(100, 20);
+                o.AddComponent<Image>();
+            }
+            return o;
+        }
+        // Under a live canvas the bars are its elements; under a switched-off one they stand on their own.
+        var liveHolder = Holder("Live Holder", withCanvas: true, canvasOn: true);
+        var offHolder = Holder("Off Holder", withCanvas: true, canvasOn: false);
+        var plainHolder = Holder("Plain Holder", withCanvas: false, canvasOn: false);
+        SceneObject?[] parents = [null, plainHolder, offHolder, liveHolder];
+        void Add(int i)
+        {
+            var bar = Scene.Create("Bar " + i);
+            var parent = parents[i % parents.Length];
+            if (parent != null) bar.SetParent(parent);
+            bar.LocalPosition = new Vec3(rng.Next(-8, 9), rng.Next(-4, 5), rng.Next(0, 20));   // whole metres: ties happen
+            bar.LocalScale = new Vec3(0.01f);
+            bar.AddComponent<Canvas>().renderMode = CanvasRenderMode.WorldSpace;
+            bar.AddComponent<RectTransform>().sizeDelta = new Vector2(100, 20);
+            bars.Add((bar, bar.AddComponent<Image>()));
+        }
+        for (int i = 0; i < 40; i++) Add(i);
+
+        for (int frame = 0; frame < 30; frame++)
+        {
+            if (frame == 10) cam.Position = new Vec3(0, 0, 60);
+            if (frame == 10) cam.Rotation = Quat.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);   // everything the other way round
+            if (frame == 20) { cam.Position = new Vec3(0, 0, -30); cam.Rotation = Quat.Identity; }
+            if (frame % 7 == 3) Add(bars.Count);
+            if (frame % 9 == 5) { Scene.Destroy(bars[frame].bar); bars.RemoveAt(frame); }
+            foreach (var (bar, _) in bars)
+                if (rng.Next(3) == 0) bar.LocalPosition += new Vec3(0, 0, rng.Next(-2, 3));
+            f.Run.Step();
+
+            // The live holder stands at the origin, made before every bar, its bars drawn over it in tree order.
+            var holderImage = liveHolder.GetComponent<Image>()!;
+            var expected = bars
+                .Select((b, made) => (images: new List<Graphic> { b.image }, made: made + 1, b.bar, depth: b.bar.Position.Z - cam.Position.Z))
+                .Where(b => b.bar.Parent != liveHolder)
+                .Append((images: bars.Where(b => b.bar.Parent == liveHolder).Select(b => (Graphic)b.image).Prepend(holderImage).ToList(),
+                         made: 0, bar: liveHolder, depth: -cam.Position.Z))
+                .OrderBy(b => frame >= 10 && frame < 20 ? b.depth : -b.depth)
+                .ThenBy(b => b.made)
+                .SelectMany(b => b.images)
+                .ToList();
+            var drawn = f.UI.DrawList.Where(g => g.Object != f.Canvas.Object && g.Object.Parent != f.Canvas.Object).ToList();
+            Assert.Equal(expected, drawn);
+        }
+    }
 }
