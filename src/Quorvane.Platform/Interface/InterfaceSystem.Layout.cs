@@ -288,10 +288,12 @@ public sealed partial class InterfaceSystem
 
     static RectTransform RectOf(SceneObject obj)
     {
-        var rt = obj.GetComponent<RectTransform>();
-        if (rt != null) return rt;
+        // GetComponent's own loop, with the sealed type tested straight (every element of every pass asks).
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform own && !own.removed) return own;
         // An object without a rectangle fills its parent's.
-        rt = new RectTransform();
+        var rt = new RectTransform();
         RectTransform.Stretch(rt);
         obj.AddComponent(rt);
         return rt;
