@@ -46,8 +46,9 @@ internal sealed class AgentGrid
 
     static int Bucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) % Buckets);
 
-    /// <summary>Fills <paramref name="into"/> with the agents in the 3 × 3 cells around (x, z).</summary>
-    public void Near(float x, float z, List<int> into)
+    /// <summary>Fills <paramref name="into"/> with the agents in the 3 × 3 cells around (x, z), those
+    /// numbered above <paramref name="after"/> only (each pair once, for separation), in the same order.</summary>
+    public void Near(float x, float z, List<int> into, int after = -1)
     {
         into.Clear();
         int cx = Cell(x), cz = Cell(z);
@@ -56,7 +57,7 @@ internal sealed class AgentGrid
             {
                 int tx = cx + dx, tz = cz + dz;
                 for (int i = head[Bucket(tx, tz)]; i >= 0; i = next[i])
-                    if (cellX[i] == tx && cellZ[i] == tz) into.Add(i);
+                    if (i > after && cellX[i] == tx && cellZ[i] == tz) into.Add(i);
             }
     }
 }

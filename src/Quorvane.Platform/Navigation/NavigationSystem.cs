@@ -129,11 +129,10 @@ public sealed class NavigationSystem : EngineSystem
         {
             if (!onMesh[i]) continue;
             var fa = feetOf[i];
-            grid.Near(fa.X, fa.Z, near);
+            grid.Near(fa.X, fa.Z, near, after: i);
             for (int k = 0; k < near.Count; k++)
             {
                 int j = near[k];
-                if (j <= i) continue;
                 var d = feetOf[j] - fa;
                 if (MathF.Abs(d.Y) > NavMesh.StandingHeight) continue;
                 float min = radiusOf[i] + radiusOf[j];
