@@ -24,7 +24,11 @@ internal sealed class ParticleBatch
 {
     public const int MaxParticles = 16384;
 
-    ParticleVertex[] vertices = new ParticleVertex[1024];
+    /// <summary>Quads there is room for from the start: a busy fight's peak of effects, so drawing one does not
+    /// grow the buffer (beyond it the buffer doubles, up to <see cref="MaxParticles"/>).</summary>
+    const int StartQuads = 4096;
+
+    ParticleVertex[] vertices = new ParticleVertex[StartQuads * 4];
     readonly ushort[] indices;
     int quads;
 
