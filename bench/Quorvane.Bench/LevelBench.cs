@@ -27,13 +27,8 @@ public static class LevelBench
         using var run = ShippedGame.Open();
         var engine = run.Engine;
         var levels = ShippedGame.Levels(engine);
-        int busiest = 0, bestEnemies = -1, bestObstacles = -1;
-        for (int i = 0; i < levels.Length; i++)
-        {
-            int enemies = ShippedGame.Count<Enemy>(levels[i]), obstacles = ShippedGame.Count<MovingObject>(levels[i]);
-            if (enemies > bestEnemies || enemies == bestEnemies && obstacles > bestObstacles)
-                (busiest, bestEnemies, bestObstacles) = (i, enemies, obstacles);
-        }
+        int busiest = ShippedGame.Busiest(engine);
+        int bestEnemies = ShippedGame.Count<Enemy>(levels[busiest]), bestObstacles = ShippedGame.Count<MovingObject>(levels[busiest]);
         ShippedGame.Load(run, busiest);
         run.Script = new AutoplayBot();
 

@@ -279,7 +279,7 @@ public sealed class AutoplayBot : IInputScript
                     if (d <= above || d >= bestD) continue;
                     best = enemy;
                     bestD = d;
-                    asleep = e.Encounter.trigger is not { isTriggered: true };
+                    asleep = !e.IsAwake;
                 }
             }
             if (best == null || Connected(at, best.Object.Position, mesh)) return best;

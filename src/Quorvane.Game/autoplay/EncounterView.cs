@@ -22,6 +22,9 @@ internal sealed class EncounterView
     /// <summary>The jump's volume, when it has a box.</summary>
     public Volume? JumpVolume { get; }
 
+    /// <summary>Its enemies have been woken (the hero entered its wake-up volume).</summary>
+    public bool IsAwake => Encounter.trigger is { isTriggered: true };
+
     /// <summary>Cleared: the jump (if any) is open.</summary>
     public bool IsCleared => Encounter.IsLive && Encounter.IsEnemiesDead;
 }

@@ -29,7 +29,7 @@ internal readonly struct Threat
         bool big = false;
         foreach (var e in view.Encounters)
         {
-            bool awake = e.Encounter.trigger is { isTriggered: true };
+            bool awake = e.IsAwake;
             foreach (var enemy in e.Enemies)
             {
                 if (enemy.IsDead || !enemy.IsLive || !enemy.Object.ActiveInHierarchy) continue;
