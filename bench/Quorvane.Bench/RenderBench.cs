@@ -107,6 +107,7 @@ public static class RenderBench
             $"{renderers} renderers, {triangles} triangles ({sightTriangles} on screen, {shadowTriangles} into the shadow map), {particles} particles, {calls} draw calls; {sceneMs / floorMs:0.0}x the floor; " +
             $"{cpuMs:0.0} ms of processor time a frame over all threads; {allocatedPerFrame:0} bytes allocated a frame (engine frame and drawing), " +
             $"{drawingAllocated / (double)frames:0} of them in drawing");
+        Console.WriteLine($"  kept still: {world.StillParts} parts, rebuilt {world.StillBuilds} times; still shadow map drawn {world.StillShadowDraws} times; {world.RestoredTexels} texels restored in the last frame");
         Console.WriteLine($"  mean per frame: game step {phases[0] / frames:0.00} ms, world {phases[1] / frames:0.00} ms, " +
             $"HUD {phases[2] / frames:0.00} ms, presenting {phases[3] / frames:0.00} ms");
         return 0;

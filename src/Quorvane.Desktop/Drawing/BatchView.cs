@@ -25,6 +25,8 @@ internal struct BatchView
     public float ShadowTexel;
     /// <summary>The depth along <see cref="Forward"/> at which shadows have faded out.</summary>
     public float ShadowReach;
+    /// <summary>The way the light shines (unit length).</summary>
+    public Vec3 LightDirection;
     /// <summary>True when the light shines away from the eye (its direction has no part towards it), so a
     /// shadow always falls at least as deep as what throws it.</summary>
     public bool ShadowsFallAway;
@@ -50,9 +52,18 @@ internal struct BatchView
         v.Light = new Frustum(lightViewProjection);
         v.ShadowTexel = texel;
         v.ShadowReach = reach;
+        v.LightDirection = lightDirection;
         v.ShadowsFallAway = Vector3.Dot(lightDirection, Forward) >= 0;
         return v;
     }
+
+    /// <summary>True for an orthographic lens: every line of sight runs along <see cref="Forward"/>.</summary>
+    public readonly bool Orthographic => MathF.Abs(WPerDepth) < 1e-6f;
+
+    /// <summary>True when a triangle whose edges' cross product is <paramref name="normal"/> (see
+    /// <see cref="ShapeMesh"/> for the winding) and one of whose corners is <paramref name="corner"/> faces the eye.</summary>
+    public readonly bool Faces(Vector3 normal, Vector3 corner) =>
+        Orthographic ? Vector3.Dot(normal, Forward) > 0 : Vector3.Dot(normal, Eye - corner) < 0;
 
     /// <summary>How many pixels across something <paramref name="metres"/> wide shows whose nearest point lies <paramref name="depth"/> ahead of the eye.</summary>
     public readonly float Pixels(float metres, float depth)

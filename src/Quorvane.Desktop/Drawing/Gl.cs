@@ -6,6 +6,10 @@ namespace Quorvane.Desktop.Drawing;
 internal static unsafe class Gl
 {
     public const int Float = 0x1406;
+    public const int Triangles = 0x0004;
+    public const int UnsignedInt = 0x1405;
+    public const int Framebuffer = 0x8D40;
+    public const int DepthBufferBit = 0x00000100;
     public const int UnsignedByte = 0x1401;
     public const int ReadFramebuffer = 0x8CA8;
     public const int DrawFramebuffer = 0x8CA9;
@@ -33,6 +37,9 @@ internal static unsafe class Gl
 
     [DllImport("libGL.so.1", EntryPoint = "glDisable")]
     public static extern void Disable(int capability);
+
+    [DllImport("libGL.so.1", EntryPoint = "glDrawElements")]
+    public static extern void DrawElements(int mode, int count, int type, void* offset);
 
     [DllImport("libGL.so.1", EntryPoint = "glFlush")]
     public static extern void Flush();

@@ -40,7 +40,7 @@ internal static class ShaderSources
         """;
 
     /// <summary>The lit surface's pixels: the face's own slope gives its normal (flat shading); with
-    /// SHADOWS defined, a filtered lookup of the shadow map takes sunlight away. (Branches do not
+    /// SHADOWS defined, filtered lookups of the shadow map take sunlight away. (Branches do not
     /// save work on a software renderer, so shadows are a separate build of the shader.)</summary>
     public const string LitFragment = """
         in vec3 worldPos;
@@ -54,6 +54,7 @@ internal static class ShaderSources
         #ifdef SHADOWS
         uniform sampler2DShadow shadowMap;
         uniform float shadowStrength;
+        uniform vec2 shadowSpread;
         #endif
         out vec4 finalColor;
 
@@ -63,8 +64,13 @@ internal static class ShaderSources
             vec3 n = normalize(cross(dFdy(worldPos), dFdx(worldPos)));
             float direct = max(dot(n, -lightDir), 0.0);
         #ifdef SHADOWS
-            // One lookup compares and blends the four nearest texels: smooth shadow edges.
-            direct *= 1.0 - shadowStrength * flatPart.a * (1.0 - texture(shadowMap, shadowCoord));
+            // Four lookups half a texel either way, each comparing and blending the four nearest texels:
+            // a soft edge three texels wide, with no steps where it runs across the texels.
+            float lit = texture(shadowMap, shadowCoord + vec3(-shadowSpread.x, -shadowSpread.y, 0.0))
+                + texture(shadowMap, shadowCoord + vec3(shadowSpread.x, -shadowSpread.y, 0.0))
+                + texture(shadowMap, shadowCoord + vec3(-shadowSpread.x, shadowSpread.y, 0.0))
+                + texture(shadowMap, shadowCoord + vec3(shadowSpread.x, shadowSpread.y, 0.0));
+            direct *= 1.0 - shadowStrength * flatPart.a * (1.0 - 0.25 * lit);
         #endif
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             finalColor = vec4(litPart.rgb * (ambient + lightColor * direct) + flatPart.rgb, litPart.a);

@@ -6,6 +6,7 @@ namespace Quorvane.Desktop.Drawing;
 internal sealed class ShadowMap : IDisposable
 {
     readonly uint framebuffer;
+    public uint Framebuffer => framebuffer;
 
     public ShadowMap(int resolution)
     {
@@ -28,13 +29,13 @@ internal sealed class ShadowMap : IDisposable
     public int Resolution { get; }
     public uint DepthTexture { get; }
 
-    /// <summary>Binds the map and clears its depth; drawing goes into it until <see cref="End"/>.</summary>
-    public void Begin()
+    /// <summary>Binds the map (clearing its depth if asked); drawing goes into it until <see cref="End"/>.</summary>
+    public void Begin(bool clear)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Resolution, Resolution);
-        Rlgl.ClearScreenBuffers();
+        if (clear) Rlgl.ClearScreenBuffers();
         // Depth pushed back by slope against surfaces shadowing themselves.
         Gl.Enable(Gl.PolygonOffsetFill);
         Gl.PolygonOffset(2.0f, 4.0f);

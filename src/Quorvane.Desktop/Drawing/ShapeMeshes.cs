@@ -18,7 +18,7 @@ internal sealed class ShapeMeshes
     public const float FullDetailSize = 0.7f, MiddleDetailSize = 0.3f;
     /// <summary>Pixels across the round section on screen for each level: at least the first gets full
     /// detail, the second the middle one, the third the low one; smaller parts get the fewest slices.</summary>
-    public const float FullDetailPixels = 36f, MiddleDetailPixels = 14f, LowDetailPixels = 5f;
+    public const float FullDetailPixels = 40f, MiddleDetailPixels = 18f, LowDetailPixels = 8f;
     const int CapsuleSteps = 10;
     const float MaxCapsuleRatio = 20f;
 
@@ -46,7 +46,8 @@ internal sealed class ShapeMeshes
         }
     }
 
-    static int CapStacksFor(int slices) => Math.Max(2, (slices + 1) / 3);
+    /// <summary>Rings in each half-sphere for a number of slices: the fewest slices make an octahedron of a sphere.</summary>
+    internal static int CapStacksFor(int slices) => Math.Max(1, (slices + 1) / 3);
 
     /// <summary>The finest level of detail for a part whose round section is <paramref name="worldGirth"/> metres across.</summary>
     public static int DetailFor(float worldGirth) => worldGirth >= FullDetailSize ? 0 : worldGirth >= MiddleDetailSize ? 1 : 2;
@@ -57,6 +58,22 @@ internal sealed class ShapeMeshes
     {
         int onScreen = screenGirth >= FullDetailPixels ? 0 : screenGirth >= MiddleDetailPixels ? 1 : screenGirth >= LowDetailPixels ? 2 : 3;
         return Math.Max(DetailFor(worldGirth), onScreen);
+    }
+
+    /// <summary>How far (as a share) a part's size on screen must pass the edge between two levels before its
+    /// level changes, so a part hovering at an edge does not flick between them.</summary>
+    public const float DetailHold = 0.15f;
+
+    /// <summary>The level of detail as <see cref="DetailFor(float, float)"/> chooses it, but held at
+    /// <paramref name="current"/> (the level drawn last frame, or -1) while the size on screen is within
+    /// <see cref="DetailHold"/> of that level's range.</summary>
+    public static int DetailFor(float worldGirth, float screenGirth, int current)
+    {
+        int wanted = DetailFor(worldGirth, screenGirth);
+        if (current < 0 || current == wanted) return wanted;
+        int finest = DetailFor(worldGirth, screenGirth * (1 + DetailHold));
+        int coarsest = DetailFor(worldGirth, screenGirth / (1 + DetailHold));
+        return current >= finest && current <= coarsest ? current : wanted;
     }
 
     /// <summary>The mesh for a shape at a size and level of detail (0 finest), and the scale that stretches it to that size.</summary>

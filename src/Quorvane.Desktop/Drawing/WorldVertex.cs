@@ -16,6 +16,13 @@ internal struct WorldVertex
 
     public const int Stride = 24;
 
+    /// <summary>As the lit shader reads it: position, then the three colours as bytes mapped to 0..1.</summary>
+    public static readonly VertexLayout Layout = new(Stride,
+        new VertexLayout.Attribute(0, 3, Gl.Float, false, 0),
+        new VertexLayout.Attribute(1, 4, Gl.UnsignedByte, true, 12),
+        new VertexLayout.Attribute(2, 4, Gl.UnsignedByte, true, 16),
+        new VertexLayout.Attribute(3, 4, Gl.UnsignedByte, true, 20));
+
     public static uint Pack(ColorRGBA c) => Pack(c.r, c.g, c.b, c.a);
 
     public static uint Pack(float r, float g, float b, float a) =>

@@ -15,8 +15,8 @@ public class ShapeMeshTests
         yield return ("plane", ShapeMeshes.Plane(), new Vec3(0, -1, 0), new Vec3(0.5f, 0, 0.5f), false);
         foreach (int slices in ShapeMeshes.SlicesByDetail)
         {
-            yield return ($"sphere/{slices}", ShapeMeshes.Capsule(1f, slices, Math.Max(2, (slices + 1) / 3)), Vec3.Zero, new Vec3(0.5f), true);
-            yield return ($"capsule/{slices}", ShapeMeshes.Capsule(2.5f, slices, Math.Max(2, (slices + 1) / 3)), Vec3.Zero, new Vec3(0.5f, 1.25f, 0.5f), true);
+            yield return ($"sphere/{slices}", ShapeMeshes.Capsule(1f, slices, ShapeMeshes.CapStacksFor(slices)), Vec3.Zero, new Vec3(0.5f), true);
+            yield return ($"capsule/{slices}", ShapeMeshes.Capsule(2.5f, slices, ShapeMeshes.CapStacksFor(slices)), Vec3.Zero, new Vec3(0.5f, 1.25f, 0.5f), true);
             yield return ($"cylinder/{slices}", ShapeMeshes.Cylinder(slices), Vec3.Zero, new Vec3(0.5f), true);
             yield return ($"cone/{slices}", ShapeMeshes.Cone(slices), new Vec3(0, -0.25f, 0), new Vec3(0.5f), true);
         }
@@ -120,7 +120,7 @@ public class ShapeMeshTests
         for (int detail = 0; detail < ShapeMeshes.Levels; detail++)
         {
             int slices = ShapeMeshes.SlicesByDetail[detail];
-            var built = ShapeMeshes.Capsule(ratio, slices, Math.Max(2, (slices + 1) / 3));
+            var built = ShapeMeshes.Capsule(ratio, slices, ShapeMeshes.CapStacksFor(slices));
             var kept = meshes.For(PrimitiveShape.Capsule, new Vec3(1, ratio, 1), detail, out var scale);
             Assert.Equal(new Vec3(1), scale);
             Assert.Equal(built.Indices, kept.Indices);
