@@ -27,6 +27,8 @@ internal static unsafe class Gl
     public const int TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203;
+    public const int Always = 0x0207;
+    public const int None = 0;
     public const int PolygonOffsetFill = 0x8037;
 
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
@@ -40,6 +42,9 @@ internal static unsafe class Gl
 
     [DllImport("libGL.so.1", EntryPoint = "glDrawElements")]
     public static extern void DrawElements(int mode, int count, int type, void* offset);
+
+    [DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    public static extern void DepthFunc(int function);
 
     [DllImport("libGL.so.1", EntryPoint = "glFlush")]
     public static extern void Flush();

@@ -92,6 +92,19 @@ internal static class ShaderSources
         void main() { }
         """;
 
+    /// <summary>Copies depth texel for texel from a map of the same size: rectangles given in clip space.</summary>
+    public const string DepthCopyVertex = """
+        #version 330
+        layout(location = 0) in vec2 inPosition;
+        void main() { gl_Position = vec4(inPosition, 0.0, 1.0); }
+        """;
+
+    public const string DepthCopyFragment = """
+        #version 330
+        uniform sampler2D source;
+        void main() { gl_FragDepth = texelFetch(source, ivec2(gl_FragCoord.xy), 0).r; }
+        """;
+
     /// <summary>Particles: camera-facing quads, a soft dot (or a plain square where the corner is 0).</summary>
     public const string ParticleVertex = """
         #version 330

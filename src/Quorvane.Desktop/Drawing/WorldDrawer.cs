@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
@@ -10,9 +11,9 @@ namespace Quorvane.Desktop.Drawing;
 /// frames (<see cref="PartTracker"/>): the parts that keep still are drawn from geometry kept on the
 /// graphics side (<see cref="StillGeometry"/>) and their shadows from a map drawn only when they change
 /// (<see cref="ShadowPass"/>); the moving ones are merged into a few large meshes each frame
-/// (<see cref="WorldBatch"/>). The frame: the moving casters into the shadow map, the solid surfaces
-/// near to far, the see-through ones far to near (<see cref="LitPass"/>), then each world layer in turn
-/// (particles first). The camera's own view and projection (or the one the game set) are used as they stand.
+/// (<see cref="WorldBatch"/>). The frame: the solid surfaces near to far, the see-through ones far to
+/// near (<see cref="LitPass"/>), each world layer in turn (particles first), then the next frame's shadow
+/// map. The camera's own view and projection (or the one the game set) are used as they stand.
 /// </summary>
 internal sealed class WorldDrawer : IDisposable
 {
@@ -31,6 +32,9 @@ internal sealed class WorldDrawer : IDisposable
     readonly LitPass lit;
     readonly ShadowPass? shadows;
     int shadowStillVersion = -1;
+    Vec3 lastEye;
+    /// <summary>A camera that jumps further than this in a frame gets its shadows drawn at once.</summary>
+    const float CutDistance = 2f;
     readonly List<IWorldLayer> layers = new();
     readonly ParticlePass particles = new();
 
@@ -60,9 +64,16 @@ internal sealed class WorldDrawer : IDisposable
     /// <summary>Parts drawn from the kept still geometry, and how often it was rebuilt.</summary>
     public int StillParts => still.MemberCount;
     public int StillBuilds => still.Builds;
-    /// <summary>How often the still shadow map was drawn, and the texels copied back from it in the last frame.</summary>
+    /// <summary>How often the still shadow map was drawn, and the texels copied back from it so far.</summary>
     public int StillShadowDraws => shadows?.StillDraws ?? 0;
-    public int RestoredTexels => shadows?.RestoredTexels ?? 0;
+    public long RestoredTexels => shadows?.RestoredTexels ?? 0;
+
+    /// <summary>Where the last frame's drawing went, in milliseconds: working out what to draw (the parts, the
+    /// batches, their upload), handing the shadow maps' casters to the renderer, the lit surfaces, the world layers.</summary>
+    public readonly record struct DrawTimings(double Prepare, double Shadows, double Lit, double Layers);
+    public DrawTimings Timings { get; private set; }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Draws the scene of <paramref name="engine"/> into the bound window framebuffer of the given size.
     /// Call between BeginDrawing and the 2D pass.</summary>
@@ -85,6 +96,7 @@ internal sealed class WorldDrawer : IDisposable
             Height = height,
         };
 
+        long start = Stopwatch.GetTimestamp();
         parts.Update(rendering.Renderers);
         if (settings.KeepStill && still.Maintain(parts)) stillVertices.Upload(still.Vertices);
 
@@ -96,14 +108,13 @@ internal sealed class WorldDrawer : IDisposable
         float reach = MathF.Max(1f, light.shadowDistance);
         var inverse = Matrix4x4.Identity;
         bool shadowed = shadows != null && light.shadows && Matrix4x4.Invert(viewProjection, out inverse);
-        bool redrawStill = false;
         if (shadowed)
         {
             var centre = ShadowFit.ViewSphere(inverse, eye, forward, reach, out float radius);
-            bool moved = shadows!.Place(centre, radius, lightRotation);
+            shadows!.Place(centre, radius, lightRotation);
             batchView = batchView.WithShadows(shadows.ViewProjection, shadows.Texel, reach, Vector3.Transform(Rotations.Forward, lightRotation));
-            redrawStill = moved || still.CasterVersion != shadowStillVersion;
-            if (redrawStill)
+            if (still.CasterVersion != shadowStillVersion) shadows.StillChanged();
+            if (shadows.StillDue)
             {
                 still.BuildShadow(parts, batchView);
                 shadowStillVersion = still.CasterVersion;
@@ -116,11 +127,15 @@ internal sealed class WorldDrawer : IDisposable
         still.BuildSight(parts, batchView);
         stillSightBuffer = 1 - stillSightBuffer;
         stillSight[stillSightBuffer].Upload(still.SightIndices);
+        long prepared = Stopwatch.GetTimestamp();
 
         // raylib flushes its own batch (and unbinds shaders) when the blend mode changes: settle it first.
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
-        if (shadowed) shadows!.Draw(stillVertices, still, redrawStill, batch, width, height);
+        bool cut = Vector3.Distance(eye, lastEye) > CutDistance;
+        lastEye = eye;
+        if (shadowed) shadows!.Ready(stillVertices, still, batch, cut, width, height);
+        long shadowsReady = Stopwatch.GetTimestamp();
 
         // Clear to the camera's background.
         Raylib.ClearBackground(ToColor(background));
@@ -133,16 +148,18 @@ internal sealed class WorldDrawer : IDisposable
             Rgb(background), new Vector2(light.fogStart, light.fogEnd));
         // Without shadows this frame the map is still bound, but takes no light away.
         var shadow = shadows == null ? default
-            : new LitPass.Shadow(shadowed ? shadows.ViewProjection : Matrix4x4.Identity, shadows.DepthTexture, shadows.Size, shadowed ? light.shadowStrength : 0f, reach);
+            : new LitPass.Shadow(shadowed ? shadows.LightingViewProjection : Matrix4x4.Identity, shadows.LightingTexture, shadows.Size, shadowed ? light.shadowStrength : 0f, reach);
         lit.Begin(frame, lighting, shadow);
         lit.DrawSolid(moving.Indices, moving.Vertices, batch.SolidIndexEnd);
         lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, still.SightIndexCount);
         lit.DrawSeeThrough(moving.Indices, moving.Vertices, batch.SolidIndexEnd, batch.Indices.Length - batch.SolidIndexEnd);
         lit.End();
-        DrawCalls = lit.DrawCalls + (shadowed ? 1 + (redrawStill ? 1 : 0) : 0);
-
+        long litDrawn = Stopwatch.GetTimestamp();
         for (int i = 0; i < layers.Count; i++) layers[i].Draw(engine, frame);
-        DrawCalls += particles.DrawCalls;
+        long layersDrawn = Stopwatch.GetTimestamp();
+
+        // The next frame's lighting map, from this frame's casters.
+        if (shadowed) shadows!.Advance(stillVertices, still, batch, width, height);
 
         // Hand the state back as raylib's 2D drawing expects it.
         Rlgl.DisableShader();
@@ -150,9 +167,12 @@ internal sealed class WorldDrawer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
+        long end = Stopwatch.GetTimestamp();
+        Timings = new DrawTimings(Ms(start, prepared), Ms(prepared, shadowsReady) + Ms(layersDrawn, end), Ms(shadowsReady, litDrawn), Ms(litDrawn, layersDrawn));
+        DrawCalls = lit.DrawCalls + particles.DrawCalls + (shadowed ? 1 : 0);
         RendererCount = batch.PartCount + still.SightPartCount;
         SightTriangleCount = (batch.Indices.Length + still.SightIndexCount) / 3;
-        ShadowTriangleCount = shadowed ? batch.CasterTriangleCount + (redrawStill ? still.ShadowIndexCount / 3 : 0) : 0;
+        ShadowTriangleCount = shadowed ? batch.CasterTriangleCount : 0;
     }
 
     /// <summary>The main camera's view and projection, or a default view of the origin when the scene has no camera.</summary>
