@@ -57,6 +57,9 @@ internal struct BatchView
         return v;
     }
 
+    /// <summary>True when a shadow can fall on a part whose nearest point lies <paramref name="nearDepth"/> ahead of the eye.</summary>
+    public readonly bool Receives(float nearDepth) => Shadows && nearDepth < ShadowReach;
+
     /// <summary>True for an orthographic lens: every line of sight runs along <see cref="Forward"/>.</summary>
     public readonly bool Orthographic => MathF.Abs(WPerDepth) < 1e-6f;
 

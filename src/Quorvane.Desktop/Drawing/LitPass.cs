@@ -5,8 +5,10 @@ namespace Quorvane.Desktop.Drawing;
 
 /// <summary>
 /// The camera's pass over the lit surfaces: sunlight (through the shadow map), sky-to-ground ambient,
-/// glow, tint and haze. The solids are drawn first, the moving ones then the still ones, each near to
-/// far; then the see-through ones, blended, far to near, without writing depth.
+/// glow, tint and haze. Two builds of the shader: one that looks the shadow map up, and one for surfaces
+/// no shadow can fall on (turned from the sun, or beyond the shadows' reach), which are lit the same but
+/// skip the lookups, the dearest part of a pixel. Solids are drawn before see-through parts, which are
+/// blended, far to near, without writing depth.
 /// </summary>
 internal sealed class LitPass : IDisposable
 {
@@ -15,31 +17,46 @@ internal sealed class LitPass : IDisposable
     /// <summary>How far either way of a pixel's place the shadow lookups go, in texels.</summary>
     const float ShadowSpread = 0.5f;
 
-    readonly LoadedShader lit;
-    readonly bool shadowsBuilt;
-    readonly int locViewProjection, locCameraPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround,
-        locLightViewProjection, locShadowMap, locShadowStrength, locShadowFade, locShadowSpread, locCameraForward,
-        locFogColor, locFogRange;
-    int sinceFlush;
+    /// <summary>One build of the lit shader and its uniforms' locations.</summary>
+    sealed class Program : IDisposable
+    {
+        public readonly LoadedShader Shader;
+        public readonly int ViewProjection, CameraPos, LightDir, LightColor, AmbientSky, AmbientGround,
+            LightViewProjection, ShadowMap, ShadowStrength, ShadowFade, ShadowSpread, CameraForward, FogColor, FogRange;
 
+        public Program(string name, bool shadows)
+        {
+            Shader = new LoadedShader(name, ShaderSources.LitVertex, ShaderSources.Fragment(ShaderSources.LitFragment, shadows));
+            ViewProjection = Shader.Location("viewProjection");
+            CameraPos = Shader.Location("cameraPos");
+            LightDir = Shader.Location("lightDir");
+            LightColor = Shader.Location("lightColor");
+            AmbientSky = Shader.Location("ambientSky");
+            AmbientGround = Shader.Location("ambientGround");
+            LightViewProjection = Shader.Location("lightViewProjection");
+            ShadowMap = Shader.Location("shadowMap");
+            ShadowStrength = Shader.Location("shadowStrength");
+            ShadowFade = Shader.Location("shadowFade");
+            ShadowSpread = Shader.Location("shadowSpread");
+            CameraForward = Shader.Location("cameraForward");
+            FogColor = Shader.Location("fogColor");
+            FogRange = Shader.Location("fogRange");
+        }
+
+        public void Dispose() => Shader.Dispose();
+    }
+
+    readonly Program plain;
+    readonly Program? shadowed;
+    Program? bound;
+    int sinceFlush;
+    bool shadowing;
+
+    /// <param name="shadows">Whether shadows can be drawn at all (else only the plain build is made).</param>
     public LitPass(bool shadows)
     {
-        shadowsBuilt = shadows;
-        lit = new LoadedShader("lit surface", ShaderSources.LitVertex, ShaderSources.Fragment(ShaderSources.LitFragment, shadows));
-        locViewProjection = lit.Location("viewProjection");
-        locCameraPos = lit.Location("cameraPos");
-        locLightDir = lit.Location("lightDir");
-        locLightColor = lit.Location("lightColor");
-        locAmbientSky = lit.Location("ambientSky");
-        locAmbientGround = lit.Location("ambientGround");
-        locLightViewProjection = lit.Location("lightViewProjection");
-        locShadowMap = lit.Location("shadowMap");
-        locShadowStrength = lit.Location("shadowStrength");
-        locShadowFade = lit.Location("shadowFade");
-        locShadowSpread = lit.Location("shadowSpread");
-        locCameraForward = lit.Location("cameraForward");
-        locFogColor = lit.Location("fogColor");
-        locFogRange = lit.Location("fogRange");
+        plain = new Program("lit surface", shadows: false);
+        if (shadows) shadowed = new Program("shadowed lit surface", shadows: true);
     }
 
     public int DrawCalls { get; private set; }
@@ -48,42 +65,65 @@ internal sealed class LitPass : IDisposable
     public readonly record struct Lighting(Vector3 Direction, Vector3 Color, Vector3 AmbientSky, Vector3 AmbientGround, Vector3 Fog, Vector2 FogRange);
 
     /// <summary>The shadow map a frame is lit with: its view-projection, texture and size, how dark shadows are,
-    /// and the distance over which they fade out.</summary>
+    /// and the distance over which they fade out. A strength of 0 (or no texture) means no shadows this frame.</summary>
     public readonly record struct Shadow(Matrix4x4 ViewProjection, uint Texture, int Size, float Strength, float Reach);
 
-    /// <summary>Binds the shader with the frame's camera, light and shadow map (a strength of 0 takes no light away).</summary>
+    /// <summary>Gives both builds the frame's camera, light and shadow map.</summary>
     public void Begin(in WorldFrame frame, in Lighting light, in Shadow shadow)
     {
         DrawCalls = 0;
         sinceFlush = 0;
-        lit.Use();
-        lit.Set(locViewProjection, frame.ViewProjection);
-        lit.Set(locCameraPos, frame.Eye);
-        lit.Set(locCameraForward, frame.Forward);
-        lit.Set(locLightDir, light.Direction);
-        lit.Set(locLightColor, light.Color);
-        lit.Set(locAmbientSky, light.AmbientSky);
-        lit.Set(locAmbientGround, light.AmbientGround);
-        lit.Set(locFogColor, light.Fog);
-        lit.Set(locFogRange, light.FogRange);
-        if (!shadowsBuilt) return;
-        lit.Set(locLightViewProjection, shadow.ViewProjection);
-        lit.Set(locShadowStrength, Math.Clamp(shadow.Strength, 0f, 1f));
-        lit.Set(locShadowFade, new Vector2(shadow.Reach, 1f / (0.25f * shadow.Reach)));
-        lit.Set(locShadowSpread, new Vector2(ShadowSpread / Math.Max(1, shadow.Size)));
+        bound = null;
+        Set(plain, frame, light);
+        shadowing = shadowed != null && shadow.Texture != 0 && shadow.Strength > 0;
+        if (!shadowing) return;
+        var s = shadowed!;
+        Set(s, frame, light);
+        s.Shader.Set(s.LightViewProjection, shadow.ViewProjection);
+        s.Shader.Set(s.ShadowStrength, Math.Clamp(shadow.Strength, 0f, 1f));
+        s.Shader.Set(s.ShadowFade, new Vector2(shadow.Reach, 1f / (0.25f * shadow.Reach)));
+        s.Shader.Set(s.ShadowSpread, new Vector2(ShadowSpread / Math.Max(1, shadow.Size)));
+        s.Shader.Set(s.ShadowMap, 1);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadow.Texture);
-        lit.Set(locShadowMap, 1);
         Rlgl.ActiveTextureSlot(0);
     }
 
-    /// <summary>Draws solid triangles. The software renderer shades triangles only once they are handed over,
-    /// so they go in pieces: its threads fill pixels while the next piece's corners are still being worked.</summary>
-    public void DrawSolid(GpuIndices indices, GpuVertices vertices, int count)
+    static void Set(Program p, in WorldFrame frame, in Lighting light)
     {
-        for (int from = 0; from < count;)
+        var sh = p.Shader;
+        sh.Set(p.ViewProjection, frame.ViewProjection);
+        sh.Set(p.CameraPos, frame.Eye);
+        sh.Set(p.CameraForward, frame.Forward);
+        sh.Set(p.LightDir, light.Direction);
+        sh.Set(p.LightColor, light.Color);
+        sh.Set(p.AmbientSky, light.AmbientSky);
+        sh.Set(p.AmbientGround, light.AmbientGround);
+        sh.Set(p.FogColor, light.Fog);
+        sh.Set(p.FogRange, light.FogRange);
+    }
+
+    /// <summary>True when this frame has shadows (surfaces that can receive them are drawn with <c>shadowed</c> true).</summary>
+    public bool Shadowing => shadowing;
+
+    void Use(bool withShadows)
+    {
+        var p = withShadows && shadowing ? shadowed! : plain;
+        if (bound == p) return;
+        p.Shader.Use();
+        bound = p;
+    }
+
+    /// <summary>Draws solid triangles, with the shadow lookups or without. The software renderer shades
+    /// triangles only once they are handed over, so they go in pieces: its threads fill pixels while the
+    /// next piece's corners are still being worked.</summary>
+    public void DrawSolid(GpuIndices indices, GpuVertices vertices, int first, int count, bool withShadows)
+    {
+        if (count <= 0) return;
+        Use(withShadows);
+        for (int from = first, end = first + count; from < end;)
         {
-            int n = Math.Min(count - from, FlushIndices - sinceFlush);
+            int n = Math.Min(end - from, FlushIndices - sinceFlush);
             indices.Draw(vertices, from, n);
             DrawCalls++;
             from += n;
@@ -100,6 +140,7 @@ internal sealed class LitPass : IDisposable
     public void DrawSeeThrough(GpuIndices indices, GpuVertices vertices, int first, int count)
     {
         if (count <= 0) return;
+        Use(withShadows: true);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         indices.Draw(vertices, first, count);
@@ -110,11 +151,15 @@ internal sealed class LitPass : IDisposable
     /// <summary>Unbinds the shadow map.</summary>
     public void End()
     {
-        if (!shadowsBuilt) return;
+        if (!shadowing) return;
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
     }
 
-    public void Dispose() => lit.Dispose();
+    public void Dispose()
+    {
+        plain.Dispose();
+        shadowed?.Dispose();
+    }
 }

@@ -43,6 +43,7 @@ internal sealed class StillGeometry
     Vector4[] planes = new Vector4[16384];
     int triangleCount;
     uint[] sight = new uint[3 * 16384];
+    uint[] plain = new uint[3 * 16384];
     int sightCount;
     uint[] shadow = new uint[3 * 16384];
     int shadowCount;
@@ -57,6 +58,8 @@ internal sealed class StillGeometry
     public int Builds { get; private set; }
     public int VertexCount => vertexCount;
     public int SightIndexCount => sightCount;
+    /// <summary>How many of the sight indices (the first ones) are of triangles a shadow can fall on.</summary>
+    public int SightShadowedCount { get; private set; }
     /// <summary>Members in sight in the last frame.</summary>
     public int SightPartCount { get; private set; }
     public int ShadowIndexCount => shadowCount;
@@ -126,6 +129,7 @@ internal sealed class StillGeometry
         int most = 0;
         for (int i = 0; i < memberCount; i++) most += levels[members[i].LevelBase].TriangleCount * 3;
         if (sight.Length < most) sight = new uint[Math.Max(most, sight.Length * 2)];
+        if (plain.Length < most) plain = new uint[Math.Max(most, plain.Length * 2)];
         if (shadow.Length < most) shadow = new uint[Math.Max(most, shadow.Length * 2)];
         sightCount = shadowCount = 0;
         framesSinceBuild = 0;
@@ -166,7 +170,8 @@ internal sealed class StillGeometry
     }
 
     /// <summary>The indices of the members in sight, each at the level of detail its size on screen asks
-    /// for, only the triangles facing the eye, near to far.</summary>
+    /// for, only the triangles facing the eye, near to far: first those a shadow can fall on (facing the
+    /// sun, within the shadows' reach), then the others (<see cref="SightShadowedCount"/> tells where).</summary>
     public void BuildSight(PartTracker parts, in BatchView view)
     {
         int n = 0;
@@ -182,31 +187,42 @@ internal sealed class StillGeometry
                 || view.Pixels(2 * part.Radius, nearDepth) < WorldBatch.MinScreenPixels) continue;
             int detail = m.LevelCount > 1 ? ShapeMeshes.DetailFor(part.Girth, view.Pixels(part.Girth, nearDepth), part.SightDetail) : part.SightDetail;
             part.SightDetail = detail;
-            kept[n] = m.LevelBase + Math.Clamp(detail - m.FirstDetail, 0, m.LevelCount - 1);
+            int level = m.LevelBase + Math.Clamp(detail - m.FirstDetail, 0, m.LevelCount - 1);
+            // The sign tells whether a shadow can reach it.
+            kept[n] = view.Receives(nearDepth) ? level + 1 : -(level + 1);
             keys[n] = depth;
             n++;
         }
         Array.Sort(keys, kept, 0, n);
         SightPartCount = n;
-        sightCount = 0;
+        int shadowedCount = 0, plainCount = 0;
         bool flat = view.Orthographic;
         var eye = view.Eye;
         var forward = view.Forward;
+        var sun = view.LightDirection;
         for (int i = 0; i < n; i++)
         {
-            ref readonly var level = ref levels[kept[i]];
+            bool receives = kept[i] > 0;
+            ref readonly var level = ref levels[Math.Abs(kept[i]) - 1];
             int end = level.FirstTriangle + level.TriangleCount;
             for (int t = level.FirstTriangle; t < end; t++)
             {
                 var pl = planes[t];
                 var normal = new Vector3(pl.X, pl.Y, pl.Z);
                 if (flat ? Vector3.Dot(normal, forward) <= 0 : Vector3.Dot(normal, eye) >= pl.W) continue;
-                sight[sightCount] = triangles[3 * t];
-                sight[sightCount + 1] = triangles[3 * t + 1];
-                sight[sightCount + 2] = triangles[3 * t + 2];
-                sightCount += 3;
+                // Turned from the sun: unlit by it, so no shadow shows on it.
+                var into = receives && Vector3.Dot(normal, sun) > 0 ? sight : plain;
+                int o = into == sight ? shadowedCount : plainCount;
+                into[o] = triangles[3 * t];
+                into[o + 1] = triangles[3 * t + 1];
+                into[o + 2] = triangles[3 * t + 2];
+                if (into == sight) shadowedCount += 3;
+                else plainCount += 3;
             }
         }
+        Array.Copy(plain, 0, sight, shadowedCount, plainCount);
+        SightShadowedCount = shadowedCount;
+        sightCount = shadowedCount + plainCount;
     }
 
     /// <summary>The indices of the members that cast into the light's box, each at the level of detail the

@@ -5,8 +5,9 @@ namespace Quorvane.Desktop.Drawing;
 /// <summary>
 /// The frame's geometry of the parts that are not kept still (see <see cref="StillGeometry"/>), rebuilt
 /// each frame: corners moved to world space with their colours, so one draw call covers many parts.
-/// For the camera: the solid parts in sight near to far, then the see-through ones far to near, each at
-/// the level of detail its size on screen asks for, only the triangles facing the eye. For the shadow
+/// For the camera: the solid parts in sight near to far (first the triangles a shadow can fall on, then
+/// the others), then the see-through ones far to near, each at the level of detail its size on screen
+/// asks for, only the triangles facing the eye. For the shadow
 /// map: the casters' corners alone, at the level of detail the map's texels ask for, only the triangles
 /// facing the light, with a sphere about each caster (where it may darken the map). After warm-up a
 /// frame allocates nothing.
@@ -21,6 +22,9 @@ internal sealed class WorldBatch
     // Room for a busy level from the start (about a megabyte), so play rarely meets a frame that must grow it.
     WorldVertex[] vertices = new WorldVertex[32768];
     uint[] indices = new uint[65536];
+    // The solids' triangles no shadow can fall on, put after the others when the solids end.
+    uint[] plain = new uint[32768];
+    int plainCount;
     int vertexCount, indexCount;
     Vector3[] casterVertices = new Vector3[16384];
     uint[] casterIndices = new uint[32768];
@@ -33,8 +37,10 @@ internal sealed class WorldBatch
 
     public ReadOnlySpan<WorldVertex> Vertices => new(vertices, 0, vertexCount);
     public ReadOnlySpan<uint> Indices => new(indices, 0, indexCount);
-    /// <summary>Where the see-through parts' indices begin (the solid ones come first).</summary>
+    /// <summary>Where the see-through parts' indices begin (the solid ones come first: those a shadow can
+    /// fall on up to <see cref="ShadowedIndexEnd"/>, then those turned from the sun or beyond the shadows' reach).</summary>
     public int SolidIndexEnd { get; private set; }
+    public int ShadowedIndexEnd { get; private set; }
     public ReadOnlySpan<Vector3> CasterVertices => new(casterVertices, 0, casterVertexCount);
     public ReadOnlySpan<uint> CasterIndices => new(casterIndices, 0, casterIndexCount);
     /// <summary>A sphere (centre, radius) about each caster drawn into the shadow map.</summary>
@@ -93,23 +99,39 @@ internal sealed class WorldBatch
             n++;
         }
         Array.Sort(keys, kept, 0, n);
+        plainCount = 0;
         SolidIndexEnd = -1;
         for (int i = 0; i < n; i++)
         {
-            if (SolidIndexEnd < 0 && keys[i] >= 1f) SolidIndexEnd = indexCount;
+            if (SolidIndexEnd < 0 && keys[i] >= 1f) CloseSolids();
             ref var part = ref parts[kept[i]];
-            Append(ref part, meshes.For(part.Shape, part.Size, part.SightDetail, out _), view);
+            bool receives = SolidIndexEnd < 0 && view.Receives(Vector3.Dot(part.Centre - view.Eye, view.Forward) - part.Radius);
+            Append(ref part, meshes.For(part.Shape, part.Size, part.SightDetail, out _), view, receives);
         }
-        if (SolidIndexEnd < 0) SolidIndexEnd = indexCount;
+        if (SolidIndexEnd < 0) CloseSolids();
         PartCount = used;
     }
 
-    void Append(ref PartTracker.Part part, ShapeMesh mesh, in BatchView view)
+    /// <summary>Ends the solids: those no shadow can fall on go after those it can.</summary>
+    void CloseSolids()
+    {
+        ShadowedIndexEnd = indexCount;
+        if (indexCount + plainCount > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + plainCount));
+        Array.Copy(plain, 0, indices, indexCount, plainCount);
+        indexCount += plainCount;
+        SolidIndexEnd = indexCount;
+    }
+
+    /// <summary>Adds a part's corners, and its triangles that face the eye: into the shadowed list when
+    /// <paramref name="receives"/> and the triangle faces the sun, else into the plain one (solids) or
+    /// straight on (see-through parts, after the solids have been closed).</summary>
+    void Append(ref PartTracker.Part part, ShapeMesh mesh, in BatchView view, bool receives)
     {
         int vc = mesh.Positions.Length;
         var idx = mesh.Indices;
         if (vertexCount + vc > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + vc));
         if (indexCount + idx.Length > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + idx.Length));
+        if (plainCount + idx.Length > plain.Length) Array.Resize(ref plain, Math.Max(plain.Length * 2, plainCount + idx.Length));
         var src = mesh.Positions;
         var world = part.World;
         for (int k = 0; k < vc; k++)
@@ -120,12 +142,23 @@ internal sealed class WorldBatch
             v.Tint = part.Tint;
             v.Glow = part.Glow;
         }
+        bool solid = SolidIndexEnd < 0;
+        var sun = view.LightDirection;
         // Only the triangles that face the eye: the renderer would drop the others, at a cost.
         for (int k = 0; k < idx.Length; k += 3)
         {
             int a = vertexCount + idx[k], b = vertexCount + idx[k + 1], c = vertexCount + idx[k + 2];
             var pa = vertices[a].Position;
-            if (!view.Faces(Vector3.Cross(vertices[b].Position - pa, vertices[c].Position - pa), pa)) continue;
+            var normal = Vector3.Cross(vertices[b].Position - pa, vertices[c].Position - pa);
+            if (!view.Faces(normal, pa)) continue;
+            if (solid && !(receives && Vector3.Dot(normal, sun) > 0))
+            {
+                plain[plainCount] = (uint)a;
+                plain[plainCount + 1] = (uint)b;
+                plain[plainCount + 2] = (uint)c;
+                plainCount += 3;
+                continue;
+            }
             indices[indexCount] = (uint)a;
             indices[indexCount + 1] = (uint)b;
             indices[indexCount + 2] = (uint)c;

@@ -150,8 +150,10 @@ internal sealed class WorldDrawer : IDisposable
         var shadow = shadows == null ? default
             : new LitPass.Shadow(shadowed ? shadows.LightingViewProjection : Matrix4x4.Identity, shadows.LightingTexture, shadows.Size, shadowed ? light.shadowStrength : 0f, reach);
         lit.Begin(frame, lighting, shadow);
-        lit.DrawSolid(moving.Indices, moving.Vertices, batch.SolidIndexEnd);
-        lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, still.SightIndexCount);
+        lit.DrawSolid(moving.Indices, moving.Vertices, 0, batch.ShadowedIndexEnd, withShadows: true);
+        lit.DrawSolid(moving.Indices, moving.Vertices, batch.ShadowedIndexEnd, batch.SolidIndexEnd - batch.ShadowedIndexEnd, withShadows: false);
+        lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, 0, still.SightShadowedCount, withShadows: true);
+        lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, still.SightShadowedCount, still.SightIndexCount - still.SightShadowedCount, withShadows: false);
         lit.DrawSeeThrough(moving.Indices, moving.Vertices, batch.SolidIndexEnd, batch.Indices.Length - batch.SolidIndexEnd);
         lit.End();
         long litDrawn = Stopwatch.GetTimestamp();

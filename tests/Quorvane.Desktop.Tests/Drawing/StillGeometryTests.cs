@@ -38,6 +38,8 @@ public class StillGeometryTests
         scene.Track();
         batch.Build(scene.Parts, SightAndLight);
         var moving = Triangles(batch.Vertices, batch.Indices, batch.SolidIndexEnd);
+        var batch0 = new WorldBatch();
+        batch0.Build(scene.Parts, SightAndLight);
         Assert.False(still.Maintain(scene.Parts), "nothing has come to rest yet");
 
         scene.Frames(PartTracker.StillAfterFrames + 1);
@@ -50,6 +52,8 @@ public class StillGeometryTests
         Assert.True(batch.HasTransparent);
         Assert.Equal(moving, Triangles(still.Vertices, still.SightIndices, still.SightIndexCount));
         Assert.Equal(4, still.SightPartCount);
+        // The same triangles can take a shadow either way.
+        Assert.Equal(Triangles(batch0.Vertices, batch0.Indices, batch0.ShadowedIndexEnd), Triangles(still.Vertices, still.SightIndices, still.SightShadowedCount));
     }
 
     [Fact]
@@ -63,11 +67,17 @@ public class StillGeometryTests
         still.BuildSight(scene.Parts, SightAndLight);
 
         Assert.Equal(3, still.SightPartCount);
-        var order = new List<uint>();
+        // Near to far, both among the triangles a shadow can fall on and among the others after them.
         var v = still.Vertices;
-        foreach (var i in still.SightIndices)
-            if (order.Count == 0 || order[^1] != v[(int)i].Color) order.Add(v[(int)i].Color);
-        Assert.Equal([WorldVertex.Pack(new ColorRGBA(0, 1, 0)), WorldVertex.Pack(new ColorRGBA(0, 0.5f, 0)), WorldVertex.Pack(new ColorRGBA(0, 0, 1))], order);
+        uint bush = WorldVertex.Pack(new ColorRGBA(0, 1, 0)), tree = WorldVertex.Pack(new ColorRGBA(0, 0.5f, 0)), sea = WorldVertex.Pack(new ColorRGBA(0, 0, 1));
+        foreach (var (from, to) in new[] { (0, still.SightShadowedCount), (still.SightShadowedCount, still.SightIndexCount) })
+        {
+            var order = new List<uint>();
+            for (int k = from; k < to; k++)
+                if (order.Count == 0 || order[^1] != v[(int)still.SightIndices[k]].Color) order.Add(v[(int)still.SightIndices[k]].Color);
+            Assert.Equal(new[] { bush, tree, sea }.Where(order.Contains), order);
+        }
+        Assert.True(still.SightShadowedCount > 0 && still.SightShadowedCount < still.SightIndexCount);
         for (int k = 0; k < still.SightIndexCount; k += 3)
         {
             Vec3 a = v[(int)still.SightIndices[k]].Position, b = v[(int)still.SightIndices[k + 1]].Position, c = v[(int)still.SightIndices[k + 2]].Position;

@@ -238,4 +238,28 @@ public class WorldBatchTests
         Assert.True(most < batch.Vertices.Length);
         foreach (var i in batch.CasterIndices) Assert.True(i < batch.CasterVertices.Length);
     }
+
+    [Fact]
+    public void Solid_triangles_no_shadow_can_fall_on_come_after_those_it_can()
+    {
+        // The sun shines straight down: a box's top can be shadowed, its sides and bottom cannot; a box
+        // beyond the shadows' reach cannot be shadowed at all.
+        using var scene = new DrawnScene(
+            new Part("near", PrimitiveShape.Box, new Vec3(1, -2, 10), new ColorRGBA(1, 0, 0)),
+            new Part("far", PrimitiveShape.Box, new Vec3(1, -2, 60), new ColorRGBA(0, 1, 0)));
+        var batch = Build(scene, SightAndLight);
+        var v = batch.Vertices.ToArray();
+        var ix = batch.Indices.ToArray();
+        Vec3 Normal(int k) => Vector3.Cross(v[(int)ix[k + 1]].Position - v[(int)ix[k]].Position, v[(int)ix[k + 2]].Position - v[(int)ix[k]].Position);
+
+        // Seen from above and to the left: top, left side and near side of each; only the near box's top can take a shadow.
+        Assert.Equal(2 * 3, batch.ShadowedIndexEnd);
+        Assert.Equal(2 * 3 * 6, batch.SolidIndexEnd);
+        for (int k = 0; k < batch.ShadowedIndexEnd; k += 3)
+        {
+            Assert.Equal(WorldVertex.Pack(new ColorRGBA(1, 0, 0)), v[(int)ix[k]].Color);
+            Assert.True(Vector3.Dot(Normal(k), -Vec3.UnitY) > 0, "a shadowed triangle turned from the sun");
+        }
+    }
 }
+
