@@ -124,22 +124,28 @@ internal sealed class ShadowPass : IDisposable
         read = -1;
     }
 
-    /// <summary>Makes sure there is a map to light this frame with: draws one now when there is none yet,
-    /// after a cut (<paramref name="cut"/>) or when the light has turned since the last one was drawn.</summary>
-    public void Ready(GpuVertices stillVertices, StillGeometry stillGeometry, WorldBatch batch, bool cut, int width, int height)
+    /// <summary>True when this frame must draw the map it is lit with before it is lit: there is none yet,
+    /// the camera has cut (<paramref name="cut"/>) or the light has turned since the last one was drawn.</summary>
+    public bool NeedsMapNow(bool cut) => read < 0 || cut || maps[read].Light != boxLight;
+
+    /// <summary>Draws the map this frame is lit with now, from this frame's casters (when <see cref="NeedsMapNow"/>).</summary>
+    public void Ready(GpuVertices stillVertices, StillGeometry stillGeometry, WorldBatch batch, int width, int height)
     {
-        drewNow = false;
-        if (read >= 0 && !cut && maps[read].Light == boxLight) return;
         int k = read < 0 ? 0 : 1 - read;
         Write(k, stillVertices, stillGeometry, batch, width, height);
         read = k;
         drewNow = true;
     }
 
-    /// <summary>After the frame's lit pass: draws the map the next frame is lit with, from this frame's casters.</summary>
+    /// <summary>After the frame's lit pass: draws the map the next frame is lit with, from this frame's casters
+    /// (unless this frame drew its own).</summary>
     public void Advance(GpuVertices stillVertices, StillGeometry stillGeometry, WorldBatch batch, int width, int height)
     {
-        if (drewNow) return;
+        if (drewNow)
+        {
+            drewNow = false;
+            return;
+        }
         int k = 1 - read;
         Write(k, stillVertices, stillGeometry, batch, width, height);
         read = k;

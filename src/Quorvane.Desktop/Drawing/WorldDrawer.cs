@@ -37,6 +37,9 @@ internal sealed class WorldDrawer : IDisposable
     const float CutDistance = 2f;
     readonly List<IWorldLayer> layers = new();
     readonly ParticlePass particles = new();
+    // The moving parts' batch, made on a thread of its own while the still parts are drawn.
+    readonly BackgroundWork batching;
+    BatchView frameView;
 
     public WorldDrawer(DrawSettings settings)
     {
@@ -44,6 +47,7 @@ internal sealed class WorldDrawer : IDisposable
         lit = new LitPass(settings.Shadows);
         if (settings.Shadows) shadows = new ShadowPass(settings.ShadowResolution);
         layers.Add(particles);
+        batching = new BackgroundWork("world batch", () => batch.Build(parts, frameView));
     }
 
     /// <summary>Adds a layer drawn into the world after those before it (the particles come first).</summary>
@@ -122,19 +126,24 @@ internal sealed class WorldDrawer : IDisposable
         }
         else shadows?.Forget();
 
-        batch.Build(parts, batchView);
-        moving.Upload(batch.Vertices, batch.Indices);
         still.BuildSight(parts, batchView);
         stillSightBuffer = 1 - stillSightBuffer;
         stillSight[stillSightBuffer].Upload(still.SightIndices);
+        // A camera that jumps further than CutDistance in a frame gets its shadows drawn at once, from this
+        // frame's batch; otherwise the moving parts' batch is made on another thread while the still parts
+        // are handed to the renderer.
+        bool cut = Vector3.Distance(eye, lastEye) > CutDistance;
+        lastEye = eye;
+        bool drawNow = shadowed && shadows!.NeedsMapNow(cut);
+        frameView = batchView;
+        if (drawNow) batch.Build(parts, batchView);
+        else batching.Start();
         long prepared = Stopwatch.GetTimestamp();
 
         // raylib flushes its own batch (and unbinds shaders) when the blend mode changes: settle it first.
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
-        bool cut = Vector3.Distance(eye, lastEye) > CutDistance;
-        lastEye = eye;
-        if (shadowed) shadows!.Ready(stillVertices, still, batch, cut, width, height);
+        if (drawNow) shadows!.Ready(stillVertices, still, batch, width, height);
         long shadowsReady = Stopwatch.GetTimestamp();
 
         // Clear to the camera's background.
@@ -150,10 +159,12 @@ internal sealed class WorldDrawer : IDisposable
         var shadow = shadows == null ? default
             : new LitPass.Shadow(shadowed ? shadows.LightingViewProjection : Matrix4x4.Identity, shadows.LightingTexture, shadows.Size, shadowed ? light.shadowStrength : 0f, reach);
         lit.Begin(frame, lighting, shadow);
-        lit.DrawSolid(moving.Indices, moving.Vertices, 0, batch.ShadowedIndexEnd, withShadows: true);
-        lit.DrawSolid(moving.Indices, moving.Vertices, batch.ShadowedIndexEnd, batch.SolidIndexEnd - batch.ShadowedIndexEnd, withShadows: false);
         lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, 0, still.SightShadowedCount, withShadows: true);
         lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, still.SightShadowedCount, still.SightIndexCount - still.SightShadowedCount, withShadows: false);
+        batching.Finish();
+        moving.Upload(batch.Vertices, batch.Indices);
+        lit.DrawSolid(moving.Indices, moving.Vertices, 0, batch.ShadowedIndexEnd, withShadows: true);
+        lit.DrawSolid(moving.Indices, moving.Vertices, batch.ShadowedIndexEnd, batch.SolidIndexEnd - batch.ShadowedIndexEnd, withShadows: false);
         lit.DrawSeeThrough(moving.Indices, moving.Vertices, batch.SolidIndexEnd, batch.Indices.Length - batch.SolidIndexEnd);
         lit.End();
         long litDrawn = Stopwatch.GetTimestamp();
@@ -212,6 +223,7 @@ internal sealed class WorldDrawer : IDisposable
 
     public void Dispose()
     {
+        batching.Dispose();
         moving.Dispose();
         stillVertices.Dispose();
         foreach (var s in stillSight) s.Dispose();
