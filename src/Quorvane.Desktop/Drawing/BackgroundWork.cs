@@ -3,18 +3,22 @@ using System.Runtime.ExceptionServices;
 namespace Quorvane.Desktop.Drawing;
 
 /// <summary>
-/// One thread of its own that runs a piece of a frame's drawing work while the drawing thread hands other
-/// work to the renderer: <see cref="Start"/> sets it going, <see cref="Finish"/> waits for it (and throws
-/// what it threw). Nothing is allocated per use. The work must touch only what the drawing thread leaves
-/// alone until <see cref="Finish"/>.
+/// A piece of a frame's drawing work done on a thread of its own while the drawing thread hands other work
+/// to the renderer: <see cref="Start"/> sets it going, <see cref="Finish"/> waits for it (and throws what it
+/// threw). Should its thread not have begun by the time <see cref="Finish"/> is called (a busy machine),
+/// the drawing thread does the work itself instead of waiting for it to be scheduled. Nothing is allocated
+/// per use. The work must touch only what the drawing thread leaves alone until <see cref="Finish"/>.
 /// </summary>
 internal sealed class BackgroundWork : IDisposable
 {
+    // What became of the work set going last: not begun, begun by the thread, taken back by the caller.
+    const int Waiting = 0, Begun = 1, TakenBack = 2, Idle = 3;
+
     readonly Action work;
     readonly Thread thread;
     readonly SemaphoreSlim go = new(0), done = new(0);
     volatile bool stopping;
-    bool running;
+    int state = Idle;
     volatile Exception? failure;
 
     public BackgroundWork(string name, Action work)
@@ -28,16 +32,22 @@ internal sealed class BackgroundWork : IDisposable
     public void Start()
     {
         Finish();
-        running = true;
+        Volatile.Write(ref state, Waiting);
         go.Release();
     }
 
-    /// <summary>Waits until the work started last has ended; rethrows what it threw.</summary>
+    /// <summary>Returns once the work set going last is done: waits for its thread, or does it here when
+    /// that thread has not begun it yet. Rethrows what it threw.</summary>
     public void Finish()
     {
-        if (!running) return;
-        done.Wait();
-        running = false;
+        int was = Interlocked.CompareExchange(ref state, TakenBack, Waiting);
+        if (was == Idle) return;
+        try
+        {
+            if (was == Waiting) work();
+            else done.Wait();
+        }
+        finally { Volatile.Write(ref state, Idle); }
         if (failure is { } e)
         {
             failure = null;
@@ -51,6 +61,8 @@ internal sealed class BackgroundWork : IDisposable
         {
             go.Wait();
             if (stopping) return;
+            // Taken back by the caller: nothing to do, and nobody waits for this run.
+            if (Interlocked.CompareExchange(ref state, Begun, Waiting) != Waiting) continue;
             try { work(); }
             catch (Exception e) { failure = e; }
             done.Release();

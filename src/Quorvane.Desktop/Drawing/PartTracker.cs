@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
 
@@ -55,6 +56,10 @@ internal sealed class PartTracker
     int[] chainVersions = new int[1024 * MaxChain];
     int frame;
 
+    // The parts of the scene's renderers in list order, and whether each was known before this frame.
+    int[] listed = new int[1024];
+    bool[] known = new bool[1024];
+
     public PartTracker(ShapeMeshes meshes) { this.meshes = meshes; }
 
     /// <summary>One past the highest part number in use; parts below it with no renderer are free.</summary>
@@ -65,23 +70,31 @@ internal sealed class PartTracker
     public int Count => index.Count;
 
     /// <summary>Brings every part up to date with the scene's renderers; parts whose renderer has left are let go.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update(List<MeshRenderer> renderers)
     {
         frame++;
-        for (int i = 0; i < renderers.Count; i++)
+        int n = renderers.Count;
+        if (listed.Length < n)
+        {
+            listed = new int[Math.Max(n, listed.Length * 2)];
+            known = new bool[listed.Length];
+        }
+        for (int i = 0; i < n; i++)
         {
             var r = renderers[i];
-            if (!index.TryGetValue(r, out int p))
+            known[i] = index.TryGetValue(r, out int p);
+            if (!known[i])
             {
                 p = Take();
                 index[r] = p;
                 parts[p] = new Part { Renderer = r, SightDetail = -1, ShadowDetail = -1, Held = -1, Still = 0, ChainDepth = -1 };
-                Refresh(ref parts[p], p, placementKnown: false);
             }
-            else Refresh(ref parts[p], p, placementKnown: true);
             parts[p].SeenFrame = frame;
+            listed[i] = p;
         }
-        if (index.Count == renderers.Count) return;
+        for (int i = 0; i < n; i++) Refresh(ref parts[listed[i]], listed[i], known[i]);
+        if (index.Count == n) return;
         // Some renderer left the scene: let its part go.
         for (int p = 0; p < high; p++)
         {
@@ -108,6 +121,7 @@ internal sealed class PartTracker
         return high++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Refresh(ref Part part, int p, bool placementKnown)
     {
         var r = part.Renderer!;
@@ -147,7 +161,7 @@ internal sealed class PartTracker
         {
             RecordChain(ref part, p, r.Object);
             var before = part.World;
-            Place(ref part, r);
+            Place(ref part, p, r);
             if (!shapeSame || before != part.World) changed = true;
         }
 
@@ -159,6 +173,7 @@ internal sealed class PartTracker
         else if (part.Still < StillCap) part.Still++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool ChainUnchanged(int p, SceneObject o)
     {
         int b = p * MaxChain, k = 0;
@@ -170,6 +185,7 @@ internal sealed class PartTracker
         return k == parts[p].ChainDepth;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RecordChain(ref Part part, int p, SceneObject o)
     {
         int b = p * MaxChain, k = 0;
@@ -189,9 +205,10 @@ internal sealed class PartTracker
     }
 
     /// <summary>Works out where the part's shape sits, with the girth of its round section and the radius that holds it.</summary>
-    void Place(ref Part part, MeshRenderer r)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Place(ref Part part, int p, MeshRenderer r)
     {
-        var objectToWorld = r.Object.LocalToWorld;
+        var objectToWorld = ObjectToWorld(part.ChainDepth, p * MaxChain, r.Object);
         var s = r.size;
         part.Shape = r.primitive;
         part.Size = s;
@@ -205,7 +222,32 @@ internal sealed class PartTracker
         part.Radius = mesh.BoundingRadius * MaxScale(part.World);
     }
 
+    /// <summary>The object's local-to-world matrix, worked out down its recorded chain of <paramref name="depth"/>
+    /// objects from <paramref name="chain"/> (from the top, in the order its own <c>LocalToWorld</c> multiplies them).</summary>
+    Matrix4x4 ObjectToWorld(int depth, int chain, SceneObject o)
+    {
+        if (depth <= 0) return o.LocalToWorld;
+        var m = Local(chainObjects[chain + depth - 1]!);
+        for (int k = depth - 2; k >= 0; k--) m = Local(chainObjects[chain + k]!) * m;
+        return m;
+    }
+
+    /// <summary>An object's placement under its parent: scale, then rotation, then translation.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Matrix4x4 Local(SceneObject o)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(o.LocalRotation);
+        var s = o.LocalScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        var t = o.LocalPosition;
+        m.M41 = t.X; m.M42 = t.Y; m.M43 = t.Z;
+        return m;
+    }
+
     /// <summary>The largest stretch a matrix gives along any of its axes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float MaxScale(in Matrix4x4 m)
     {
         float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
@@ -49,6 +50,7 @@ internal sealed class ParticleBatch
     public int AlphaQuads { get; private set; }
     public int AdditiveQuads => quads - AlphaQuads;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(List<ParticleEffect> effects, Vec3 cameraRight, Vec3 cameraUp)
     {
         quads = 0;
@@ -65,6 +67,7 @@ internal sealed class ParticleBatch
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Append(ParticleEffect e, Vec3 right, Vec3 up)
     {
         var list = e.Particles;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorvane.Platform.Rendering;
 
 namespace Quorvane.Desktop.Drawing;
@@ -73,6 +74,7 @@ internal sealed class StillGeometry
 
     /// <summary>Drops the members that moved or left, and rebuilds when parts have come to rest (or many left) and a rebuild is due.
     /// Returns true when it rebuilt (the geometry must be uploaded again).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Maintain(PartTracker parts)
     {
         framesSinceBuild++;
@@ -137,6 +139,7 @@ internal sealed class StillGeometry
         CasterVersion++;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void AddLevel(ref PartTracker.Part part, ShapeMesh mesh)
     {
         if (levelCount == levels.Length) Array.Resize(ref levels, levelCount * 2);
@@ -172,6 +175,7 @@ internal sealed class StillGeometry
     /// <summary>The indices of the members in sight, each at the level of detail its size on screen asks
     /// for, only the triangles facing the eye, near to far: first those a shadow can fall on (facing the
     /// sun, within the shadows' reach), then the others (<see cref="SightShadowedCount"/> tells where).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BuildSight(PartTracker parts, in BatchView view)
     {
         int n = 0;
@@ -227,6 +231,7 @@ internal sealed class StillGeometry
 
     /// <summary>The indices of the members that cast into the light's box, each at the level of detail the
     /// shadow map's texels ask for, only the triangles facing the light.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BuildShadow(PartTracker parts, in BatchView view)
     {
         shadowCount = 0;

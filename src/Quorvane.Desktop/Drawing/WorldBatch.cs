@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Quorvane.Desktop.Drawing;
 
@@ -54,6 +55,7 @@ internal sealed class WorldBatch
 
     /// <summary>Collects the moving parts (every visible part not held by the still geometry) that the camera
     /// or, casting, the light can see.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(PartTracker parts, in BatchView view)
     {
         vertexCount = indexCount = casterVertexCount = casterIndexCount = casterCount = 0;
@@ -125,6 +127,7 @@ internal sealed class WorldBatch
     /// <summary>Adds a part's corners, and its triangles that face the eye: into the shadowed list when
     /// <paramref name="receives"/> and the triangle faces the sun, else into the plain one (solids) or
     /// straight on (see-through parts, after the solids have been closed).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Append(ref PartTracker.Part part, ShapeMesh mesh, in BatchView view, bool receives)
     {
         int vc = mesh.Positions.Length;
@@ -167,6 +170,7 @@ internal sealed class WorldBatch
         vertexCount += vc;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void AppendCaster(ref PartTracker.Part part, ShapeMesh mesh, Vector3 toward)
     {
         int vc = mesh.Positions.Length;
