@@ -46,6 +46,9 @@ internal sealed class PartTracker
         internal int SeenFrame, ChainDepth;
     }
 
+    /// <summary>What a renderer with no material draws with (as its own copy would be).</summary>
+    static readonly Material DefaultMaterial = new(new ColorRGBA(0.8f, 0.8f, 0.8f), "Default");
+
     readonly ShapeMeshes meshes;
     Part[] parts = new Part[1024];
     int high;
@@ -126,7 +129,8 @@ internal sealed class PartTracker
     {
         var r = part.Renderer!;
         bool changed = false;
-        var m = r.Material;
+        // Read without making the renderer copy its material: a fresh copy draws the same.
+        var m = r.DrawnMaterial ?? DefaultMaterial;
         var tintColor = m.TintColor;
         bool visible = r.IsActiveAndEnabled && !(m.color.a <= 0.001f && tintColor.a <= 0.001f);
         if (visible != part.Visible) changed = true;

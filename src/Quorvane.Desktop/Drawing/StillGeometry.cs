@@ -33,9 +33,10 @@ internal sealed class StillGeometry
         public int FirstTriangle, TriangleCount;
     }
 
-    Member[] members = new Member[512];
+    // Room for a busy level from the start, so a rebuild during play rarely grows anything.
+    Member[] members = new Member[1024];
     int memberCount, deadCount;
-    Level[] levels = new Level[1024];
+    Level[] levels = new Level[2048];
     int levelCount;
     WorldVertex[] vertices = new WorldVertex[16384];
     int vertexCount;
@@ -48,8 +49,8 @@ internal sealed class StillGeometry
     int sightCount;
     uint[] shadow = new uint[3 * 16384];
     int shadowCount;
-    int[] kept = new int[512];
-    float[] keys = new float[512];
+    int[] kept = new int[1024];
+    float[] keys = new float[1024];
     int largestLevel;
     int framesSinceBuild = RebuildEvery;
 
