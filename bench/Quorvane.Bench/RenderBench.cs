@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Quorvane.Autoplay;
 using Quorvane.Desktop.Scenes;
 using Quorvane.Desktop.Drawing;
@@ -70,6 +71,7 @@ public static class RenderBench
         string what = scene == "shipped" ? $"level {engine.Prefs.GetInt(ShippedGame.ProgressKey) + 1} of the shipped game, bot playing" : scene;
 
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        double threadBefore = 0;
         long allocatedBefore = 0, restoredBefore = 0;
         int buildsBefore = 0, stillDrawsBefore = 0;
         int frameNo = 0;
@@ -82,6 +84,7 @@ public static class RenderBench
         {
             if (++frameNo == WarmUp + 1)
             {
+                threadBefore = ThreadProcessorMs();
                 allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 restoredBefore = world.RestoredTexels;
                 (buildsBefore, stillDrawsBefore) = (world.StillBuilds, world.StillShadowDraws);
@@ -119,6 +122,8 @@ public static class RenderBench
         });
         double allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / (frames + WarmUp);
+        // What the game's thread itself spent (the frame's serial part), apart from the renderer's threads.
+        double threadMs = (ThreadProcessorMs() - threadBefore) / frames;
         int renderers = world.RendererCount, triangles = world.TriangleCount, shadowTriangles = world.ShadowTriangleCount, sightTriangles = world.SightTriangleCount, particles = world.ParticleCount, calls = world.DrawCalls;
         double floorMs = Median(frames, () =>
         {
@@ -131,7 +136,7 @@ public static class RenderBench
         if (mirrors != null) what += $", with {copies - 1} copies of its renderers beside it ({mirrors.Count} more)";
         Console.WriteLine($"  {what}, {width}x{height}, shadows {(shadows ? $"on ({shadowResolution}px map)" : "off")}, anti-aliasing {(aa ? "on" : "off")}: " +
             $"{renderers} renderers, {triangles} triangles ({sightTriangles} on screen, {shadowTriangles} into the shadow map), {particles} particles, {calls} draw calls; {sceneMs / floorMs:0.0}x the floor; " +
-            $"{cpuMs:0.0} ms of processor time a frame over all threads; {allocatedPerFrame:0} bytes allocated a frame (engine frame and drawing), " +
+            $"{cpuMs:0.0} ms of processor time a frame over all threads, {threadMs:0.00} ms of it on the game's thread; {allocatedPerFrame:0} bytes allocated a frame (engine frame and drawing), " +
             $"{drawingAllocated / (double)frames:0} of them in drawing");
         Console.WriteLine($"  kept still: {world.StillParts} parts at the end, rebuilt {world.StillBuilds - buildsBefore} times in the measured frames; " +
             $"the still shadow map drawn {world.StillShadowDraws - stillDrawsBefore} times, {(world.RestoredTexels - restoredBefore) / (double)frames:0} texels a frame copied back from it");
@@ -143,6 +148,17 @@ public static class RenderBench
     }
 
     const int WarmUp = 60;
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern unsafe int ClockGetTime(int clock, long* time);
+
+    /// <summary>The calling thread's processor time so far, in milliseconds.</summary>
+    static unsafe double ThreadProcessorMs()
+    {
+        const int ThreadClock = 3; // CLOCK_THREAD_CPUTIME_ID
+        long* t = stackalloc long[2];
+        return ClockGetTime(ThreadClock, t) == 0 ? t[0] * 1000.0 + t[1] / 1e6 : double.NaN;
+    }
     /// <summary>Metres between a level and its copies beside it.</summary>
     const float CopySpacing = 24f;
 

@@ -215,10 +215,11 @@ internal sealed class ShapeMeshes
     }
 
     /// <summary>Turns every triangle to face away from <paramref name="inside"/> (a point inside the
-    /// convex shape; for the plane, a point below it) and packs the indices.</summary>
+    /// convex shape; for the plane, a point below it), gives each face a corner it leads from
+    /// (<see cref="LeadCorners"/>) and packs the indices.</summary>
     static ShapeMesh Finish(Vec3[] p, List<int> t, Vec3 inside)
     {
-        var indices = new ushort[t.Count];
+        var indices = new int[t.Count];
         for (int i = 0; i < t.Count; i += 3)
         {
             int a = t[i], b = t[i + 1], c = t[i + 2];
@@ -226,10 +227,118 @@ internal sealed class ShapeMeshes
             // Seen from outside, the drawing presents a triangle counter-clockwise when the cross
             // product of its edges, taken in the world's own axes, points into the shape.
             if (Vec3.Dot(Vec3.Cross(p[b] - p[a], p[c] - p[a]), outward) > 0) (b, c) = (c, b);
-            indices[i] = (ushort)a;
-            indices[i + 1] = (ushort)b;
-            indices[i + 2] = (ushort)c;
+            indices[i] = a;
+            indices[i + 1] = b;
+            indices[i + 2] = c;
         }
-        return new ShapeMesh(p, indices);
+        var positions = new List<Vec3>(p);
+        LeadCorners(positions, indices);
+        var packed = new ushort[indices.Length];
+        for (int i = 0; i < indices.Length; i++) packed[i] = (ushort)indices[i];
+        return new ShapeMesh(positions.ToArray(), packed);
+    }
+
+    /// <summary>
+    /// Shading is flat: a triangle takes its light from its last corner alone (the renderer's provoking
+    /// corner), so each face (the triangles that lie in one plane and share edges) must lead from a corner
+    /// no other face leads from. Each triangle's corners are turned round (keeping its winding) so its
+    /// face's corner comes last; faces that cannot each have a corner of their own get a copy of one.
+    /// </summary>
+    internal static void LeadCorners(List<Vec3> positions, int[] indices)
+    {
+        int triangles = indices.Length / 3;
+        var normals = new Vec3[triangles];
+        for (int i = 0; i < triangles; i++)
+        {
+            var a = positions[indices[3 * i]];
+            var n = Vec3.Cross(positions[indices[3 * i + 1]] - a, positions[indices[3 * i + 2]] - a);
+            normals[i] = n.LengthSquared() > 0 ? Vec3.Normalize(n) : Vec3.Zero;
+        }
+        // Faces: triangles joined by an edge and lying in one plane.
+        var root = new int[triangles];
+        for (int i = 0; i < triangles; i++) root[i] = i;
+        int Find(int i) { while (root[i] != i) i = root[i] = root[root[i]]; return i; }
+        var byEdge = new Dictionary<(int, int), int>();
+        for (int i = 0; i < triangles; i++)
+            for (int k = 0; k < 3; k++)
+            {
+                int u = indices[3 * i + k], v = indices[3 * i + (k + 1) % 3];
+                var edge = u < v ? (u, v) : (v, u);
+                if (!byEdge.TryGetValue(edge, out int other)) byEdge[edge] = i;
+                else if (Vec3.Dot(normals[i], normals[other]) > 1 - 1e-5f) root[Find(i)] = Find(other);
+            }
+        var faces = new List<List<int>>();
+        var faceOf = new int[triangles];
+        var faceIndex = new Dictionary<int, int>();
+        for (int i = 0; i < triangles; i++)
+        {
+            int r = Find(i);
+            if (!faceIndex.TryGetValue(r, out int f))
+            {
+                faceIndex[r] = f = faces.Count;
+                faces.Add(new List<int>());
+            }
+            faces[f].Add(i);
+            faceOf[i] = f;
+        }
+        // The corners each face may lead from: those all its triangles share. A face whose triangles share
+        // none is taken as a face per triangle.
+        var candidates = new List<List<int>>();
+        for (int f = 0; f < faces.Count; f++)
+        {
+            IEnumerable<int> shared = indices.AsSpan(3 * faces[f][0], 3).ToArray();
+            foreach (int i in faces[f]) shared = shared.Intersect(indices.AsSpan(3 * i, 3).ToArray());
+            candidates.Add(shared.ToList());
+        }
+        for (int f = 0, count = faces.Count; f < count; f++)
+        {
+            if (candidates[f].Count > 0 || faces[f].Count == 1) continue;
+            for (int k = 1; k < faces[f].Count; k++)
+            {
+                int i = faces[f][k];
+                faceOf[i] = faces.Count;
+                faces.Add([i]);
+                candidates.Add(indices.AsSpan(3 * i, 3).ToArray().ToList());
+            }
+            candidates[f] = indices.AsSpan(3 * faces[f][0], 3).ToArray().ToList();
+            faces[f].RemoveRange(1, faces[f].Count - 1);
+        }
+        // A corner for each face, no corner for two (augmenting paths).
+        var owner = new Dictionary<int, int>();
+        var lead = new int[faces.Count];
+        bool Claim(int f, HashSet<int> seen)
+        {
+            foreach (int v in candidates[f])
+            {
+                if (!seen.Add(v)) continue;
+                if (!owner.TryGetValue(v, out int held) || Claim(held, seen))
+                {
+                    owner[v] = f;
+                    lead[f] = v;
+                    return true;
+                }
+            }
+            return false;
+        }
+        for (int f = 0; f < faces.Count; f++)
+        {
+            if (Claim(f, new HashSet<int>())) continue;
+            // No corner of its own to be had: it leads from a copy of one of its corners.
+            int from = candidates[f][0];
+            int copy = positions.Count;
+            positions.Add(positions[from]);
+            foreach (int i in faces[f])
+                for (int k = 0; k < 3; k++)
+                    if (indices[3 * i + k] == from) indices[3 * i + k] = copy;
+            owner[copy] = f;
+            lead[f] = copy;
+        }
+        // Each triangle turned round so its face's corner comes last.
+        for (int i = 0; i < triangles; i++)
+        {
+            int v = lead[faceOf[i]];
+            for (int turn = 0; turn < 3 && indices[3 * i + 2] != v; turn++)
+                (indices[3 * i], indices[3 * i + 1], indices[3 * i + 2]) = (indices[3 * i + 1], indices[3 * i + 2], indices[3 * i]);
+        }
     }
 }

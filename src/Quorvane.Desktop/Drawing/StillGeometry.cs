@@ -168,6 +168,8 @@ internal sealed class StillGeometry
             var pa = vertices[a].Position;
             var n = Vector3.Cross(vertices[b].Position - pa, vertices[c].Position - pa);
             planes[triangleCount + t] = new Vector4(n, Vector3.Dot(n, pa));
+            // The triangle takes its light from its last corner.
+            vertices[c].SetFaceNormal(n);
         }
         vertexCount += vc;
         triangleCount += tc;

@@ -144,6 +144,7 @@ internal sealed class WorldBatch
             v.Color = part.Color;
             v.Tint = part.Tint;
             v.Glow = part.Glow;
+            v.NormalX = v.NormalY = v.NormalZ = 0;
         }
         bool solid = SolidIndexEnd < 0;
         var sun = view.LightDirection;
@@ -154,6 +155,8 @@ internal sealed class WorldBatch
             var pa = vertices[a].Position;
             var normal = Vector3.Cross(vertices[b].Position - pa, vertices[c].Position - pa);
             if (!view.Faces(normal, pa)) continue;
+            // The triangle takes its light from its last corner.
+            vertices[c].SetFaceNormal(normal);
             if (solid && !(receives && Vector3.Dot(normal, sun) > 0))
             {
                 plain[plainCount] = (uint)a;
