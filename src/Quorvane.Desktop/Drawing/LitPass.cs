@@ -12,8 +12,6 @@ namespace Quorvane.Desktop.Drawing;
 /// </summary>
 internal sealed class LitPass : IDisposable
 {
-    /// <summary>Solid triangles (as indices) drawn before they are handed to the renderer's threads.</summary>
-    const int FlushIndices = 3 * 6000;
     /// <summary>How far either way of a pixel's place the shadow lookups go, in texels.</summary>
     const float ShadowSpread = 0.5f;
 
@@ -49,7 +47,6 @@ internal sealed class LitPass : IDisposable
     readonly Program plain;
     readonly Program? shadowed;
     Program? bound;
-    int sinceFlush;
     bool shadowing;
 
     /// <param name="shadows">Whether shadows can be drawn at all (else only the plain build is made).</param>
@@ -72,7 +69,6 @@ internal sealed class LitPass : IDisposable
     public void Begin(in WorldFrame frame, in Lighting light, in Shadow shadow)
     {
         DrawCalls = 0;
-        sinceFlush = 0;
         bound = null;
         Set(plain, frame, light);
         shadowing = shadowed != null && shadow.Texture != 0 && shadow.Strength > 0;
@@ -114,27 +110,19 @@ internal sealed class LitPass : IDisposable
         bound = p;
     }
 
-    /// <summary>Draws solid triangles, with the shadow lookups or without. The software renderer shades
-    /// triangles only once they are handed over, so they go in pieces: its threads fill pixels while the
-    /// next piece's corners are still being worked.</summary>
+    /// <summary>Draws solid triangles, with the shadow lookups or without.</summary>
     public void DrawSolid(GpuIndices indices, GpuVertices vertices, int first, int count, bool withShadows)
     {
         if (count <= 0) return;
         Use(withShadows);
-        for (int from = first, end = first + count; from < end;)
-        {
-            int n = Math.Min(end - from, FlushIndices - sinceFlush);
-            indices.Draw(vertices, from, n);
-            DrawCalls++;
-            from += n;
-            sinceFlush += n;
-            if (sinceFlush >= FlushIndices)
-            {
-                Gl.Flush();
-                sinceFlush = 0;
-            }
-        }
+        indices.Draw(vertices, first, count);
+        DrawCalls++;
     }
+
+    /// <summary>Hands what has been drawn so far to the renderer's threads, so they fill its pixels while the
+    /// rest is still being worked out. (Each hand-over is a step the software renderer's threads take
+    /// together: a few large ones serve better than many small ones.)</summary>
+    public static void HandOver() => Gl.Flush();
 
     /// <summary>Draws see-through triangles over what is there, blended, without writing depth.</summary>
     public void DrawSeeThrough(GpuIndices indices, GpuVertices vertices, int first, int count)

@@ -43,7 +43,7 @@ internal sealed class PartTracker
         public int SightDetail, ShadowDetail;
         /// <summary>Its place among the still geometry's members, or -1 while it is rebuilt each frame.</summary>
         public int Held;
-        internal int SeenFrame, ChainDepth;
+        internal int SeenFrame, RefreshedFrame, ChainDepth;
     }
 
     /// <summary>What a renderer with no material draws with (as its own copy would be).</summary>
@@ -62,6 +62,7 @@ internal sealed class PartTracker
     // The parts of the scene's renderers in list order, and whether each was known before this frame.
     int[] listed = new int[1024];
     bool[] known = new bool[1024];
+    int listedCount;
 
     public PartTracker(ShapeMeshes meshes) { this.meshes = meshes; }
 
@@ -73,8 +74,18 @@ internal sealed class PartTracker
     public int Count => index.Count;
 
     /// <summary>Brings every part up to date with the scene's renderers; parts whose renderer has left are let go.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Update(List<MeshRenderer> renderers)
+    {
+        BeginUpdate(renderers);
+        FinishUpdate();
+    }
+
+    /// <summary>The first step of <see cref="Update"/>: looks the scene's renderers up (new ones get parts, those
+    /// that left are let go) and brings the parts held by the still geometry up to date. Until
+    /// <see cref="FinishUpdate"/> only those parts' records are settled, and it may run on another thread
+    /// while they are read.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void BeginUpdate(List<MeshRenderer> renderers)
     {
         frame++;
         int n = renderers.Count;
@@ -96,19 +107,41 @@ internal sealed class PartTracker
             parts[p].SeenFrame = frame;
             listed[i] = p;
         }
-        for (int i = 0; i < n; i++) Refresh(ref parts[listed[i]], listed[i], known[i]);
-        if (index.Count == n) return;
-        // Some renderer left the scene: let its part go.
-        for (int p = 0; p < high; p++)
+        listedCount = n;
+        if (index.Count != n)
         {
-            ref var part = ref parts[p];
-            if (part.Renderer == null || part.SeenFrame == frame) continue;
-            index.Remove(part.Renderer);
-            int b = p * MaxChain;
-            Array.Clear(chainObjects, b, MaxChain);
-            part = default;
-            if (freeCount == free.Length) Array.Resize(ref free, freeCount * 2);
-            free[freeCount++] = p;
+            // Some renderer left the scene: let its part go.
+            for (int p = 0; p < high; p++)
+            {
+                ref var part = ref parts[p];
+                if (part.Renderer == null || part.SeenFrame == frame) continue;
+                index.Remove(part.Renderer);
+                int b = p * MaxChain;
+                Array.Clear(chainObjects, b, MaxChain);
+                part = default;
+                if (freeCount == free.Length) Array.Resize(ref free, freeCount * 2);
+                free[freeCount++] = p;
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int p = listed[i];
+            if (parts[p].Held < 0) continue;
+            Refresh(ref parts[p], p, known[i]);
+            parts[p].RefreshedFrame = frame;
+        }
+    }
+
+    /// <summary>The second step of <see cref="Update"/>: brings every part the first step left up to date.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void FinishUpdate()
+    {
+        for (int i = 0; i < listedCount; i++)
+        {
+            int p = listed[i];
+            if (parts[p].RefreshedFrame == frame) continue;
+            Refresh(ref parts[p], p, known[i]);
+            parts[p].RefreshedFrame = frame;
         }
     }
 

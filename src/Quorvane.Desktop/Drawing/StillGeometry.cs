@@ -79,6 +79,20 @@ internal sealed class StillGeometry
     public bool Maintain(PartTracker parts)
     {
         framesSinceBuild++;
+        Validate(parts);
+        if (framesSinceBuild < RebuildEvery) return false;
+        bool resting = false;
+        for (int p = 0; p < parts.High && !resting; p++)
+            resting = parts[p].Held < 0 && Eligible(parts[p]);
+        if (!resting && deadCount * 4 <= memberCount) return false;
+        Build(parts);
+        return true;
+    }
+
+    /// <summary>Drops the members whose parts moved, changed or left since they were taken in (from that frame
+    /// on they are drawn with the moving parts).</summary>
+    public void Validate(PartTracker parts)
+    {
         bool casterLeft = false;
         for (int i = 0; i < memberCount; i++)
         {
@@ -91,13 +105,6 @@ internal sealed class StillGeometry
             deadCount++;
         }
         if (casterLeft) CasterVersion++;
-        if (framesSinceBuild < RebuildEvery) return false;
-        bool resting = false;
-        for (int p = 0; p < parts.High && !resting; p++)
-            resting = parts[p].Held < 0 && Eligible(parts[p]);
-        if (!resting && deadCount * 4 <= memberCount) return false;
-        Build(parts);
-        return true;
     }
 
     /// <summary>Takes in every eligible part, at every level of detail it may be drawn at.</summary>

@@ -37,7 +37,7 @@ internal sealed class WorldDrawer : IDisposable
     const float CutDistance = 2f;
     readonly List<IWorldLayer> layers = new();
     readonly ParticlePass particles = new();
-    // The moving parts' batch, made on a thread of its own while the still parts are drawn.
+    // The moving parts brought up to date and their batch made, on a thread of its own while the still parts are drawn.
     readonly BackgroundWork batching;
     BatchView frameView;
 
@@ -47,7 +47,14 @@ internal sealed class WorldDrawer : IDisposable
         lit = new LitPass(settings.Shadows);
         if (settings.Shadows) shadows = new ShadowPass(settings.ShadowResolution);
         layers.Add(particles);
-        batching = new BackgroundWork("world batch", () => batch.Build(parts, frameView));
+        batching = new BackgroundWork("world batch", BuildMoving);
+    }
+
+    /// <summary>Brings the moving parts up to date and makes their batch.</summary>
+    void BuildMoving()
+    {
+        parts.FinishUpdate();
+        batch.Build(parts, frameView);
     }
 
     /// <summary>Adds a layer drawn into the world after those before it (the particles come first).</summary>
@@ -101,8 +108,11 @@ internal sealed class WorldDrawer : IDisposable
         };
 
         long start = Stopwatch.GetTimestamp();
-        parts.Update(rendering.Renderers);
+        // The still parts are settled first (and the still geometry rebuilt when due); the other parts are
+        // brought up to date on another thread while the still ones are handed to the renderer.
         if (settings.KeepStill && still.Maintain(parts)) stillVertices.Upload(still.Vertices);
+        parts.BeginUpdate(rendering.Renderers);
+        still.Validate(parts);
 
         var batchView = BatchView.Of(view, projection, eye, forward, height);
         // Past the end of the haze everything has the background's colour: nothing there need be drawn.
@@ -130,13 +140,13 @@ internal sealed class WorldDrawer : IDisposable
         stillSightBuffer = 1 - stillSightBuffer;
         stillSight[stillSightBuffer].Upload(still.SightIndices);
         // A camera that jumps further than CutDistance in a frame gets its shadows drawn at once, from this
-        // frame's batch; otherwise the moving parts' batch is made on another thread while the still parts
+        // frame's batch; otherwise the moving parts are worked out on another thread while the still parts
         // are handed to the renderer.
         bool cut = Vector3.Distance(eye, lastEye) > CutDistance;
         lastEye = eye;
         bool drawNow = shadowed && shadows!.NeedsMapNow(cut);
         frameView = batchView;
-        if (drawNow) batch.Build(parts, batchView);
+        if (drawNow) BuildMoving();
         else batching.Start();
         long prepared = Stopwatch.GetTimestamp();
 
@@ -161,6 +171,8 @@ internal sealed class WorldDrawer : IDisposable
         lit.Begin(frame, lighting, shadow);
         lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, 0, still.SightShadowedCount, withShadows: true);
         lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, still.SightShadowedCount, still.SightIndexCount - still.SightShadowedCount, withShadows: false);
+        // The still parts cover most of the picture: their pixels are filled while the moving ones are worked out.
+        LitPass.HandOver();
         batching.Finish();
         moving.Upload(batch.Vertices, batch.Indices);
         lit.DrawSolid(moving.Indices, moving.Vertices, 0, batch.ShadowedIndexEnd, withShadows: true);
