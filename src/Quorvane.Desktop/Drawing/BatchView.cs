@@ -20,7 +20,10 @@ internal struct BatchView
     public float HazeEnd;
     /// <summary>True when there is a shadow map to draw casters into this frame.</summary>
     public bool Shadows;
+    /// <summary>The box the shadow maps hold (wider than the view needs, so it can stay put a while).</summary>
     public Frustum Light;
+    /// <summary>The part of it moving casters can throw a shadow into the view from.</summary>
+    public Frustum Casting;
     /// <summary>The width of one shadow-map texel in metres.</summary>
     public float ShadowTexel;
     /// <summary>The depth along <see cref="Forward"/> at which shadows have faded out.</summary>
@@ -44,18 +47,24 @@ internal struct BatchView
         HazeEnd = float.PositiveInfinity,
     };
 
-    /// <summary>The same view with the shadow map of a light looking along <paramref name="lightDirection"/>.</summary>
-    public readonly BatchView WithShadows(in Matrix4x4 lightViewProjection, float texel, float reach, Vec3 lightDirection)
+    /// <summary>The same view with the shadow map of a light looking along <paramref name="lightDirection"/>:
+    /// the box the map holds, and the smaller one casters must be in to throw a shadow into the view.</summary>
+    public readonly BatchView WithShadows(in Matrix4x4 lightViewProjection, float texel, float reach, Vec3 lightDirection, in Matrix4x4 castingViewProjection)
     {
         var v = this;
         v.Shadows = true;
         v.Light = new Frustum(lightViewProjection);
+        v.Casting = new Frustum(castingViewProjection);
         v.ShadowTexel = texel;
         v.ShadowReach = reach;
         v.LightDirection = lightDirection;
         v.ShadowsFallAway = Vector3.Dot(lightDirection, Forward) >= 0;
         return v;
     }
+
+    /// <summary>The same view with a shadow map whose whole box moving casters may cast from.</summary>
+    public readonly BatchView WithShadows(in Matrix4x4 lightViewProjection, float texel, float reach, Vec3 lightDirection) =>
+        WithShadows(lightViewProjection, texel, reach, lightDirection, lightViewProjection);
 
     /// <summary>True when a shadow can fall on a part whose nearest point lies <paramref name="nearDepth"/> ahead of the eye.</summary>
     public readonly bool Receives(float nearDepth) => Shadows && nearDepth < ShadowReach;

@@ -74,12 +74,12 @@ internal sealed class WorldBatch
             bool seen = view.Sight.Intersects(centre, radius)
                 && Vector3.Distance(centre, view.Eye) - radius < view.HazeEnd
                 && view.Pixels(2 * radius, nearDepth) >= MinScreenPixels;
-            // Casting: inside the light's box, large enough to show in the map, and throwing its shadow
-            // where shadows have not faded out.
+            // Casting: where it can throw a shadow into the view, large enough to show in the map, and
+            // throwing it where shadows have not faded out.
             bool caster = part.Solid && part.Casts && view.Shadows
                 && 2 * radius >= MinShadowTexels * view.ShadowTexel
                 && !(view.ShadowsFallAway && nearDepth > view.ShadowReach)
-                && view.Light.Intersects(centre, radius);
+                && view.Casting.Intersects(centre, radius);
             if (seen || caster) used++;
             if (caster)
             {

@@ -126,7 +126,10 @@ internal sealed class WorldDrawer : IDisposable
         {
             var centre = ShadowFit.ViewSphere(inverse, eye, forward, reach, out float radius);
             shadows!.Place(centre, radius, lightRotation);
-            batchView = batchView.WithShadows(shadows.ViewProjection, shadows.Texel, reach, Vector3.Transform(Rotations.Forward, lightRotation));
+            // Moving casters count only where they can throw a shadow into the view: the box about the view's
+            // own sphere, not the wider one the maps hold.
+            var casting = ShadowFit.Box(centre, radius, lightRotation, shadows.Size, out _);
+            batchView = batchView.WithShadows(shadows.ViewProjection, shadows.Texel, reach, Vector3.Transform(Rotations.Forward, lightRotation), casting);
             if (still.CasterVersion != shadowStillVersion) shadows.StillChanged();
             if (shadows.StillDue)
             {
