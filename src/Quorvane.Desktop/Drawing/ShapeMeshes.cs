@@ -46,8 +46,9 @@ internal sealed class ShapeMeshes
         }
     }
 
-    /// <summary>Rings in each half-sphere for a number of slices: the fewest slices make an octahedron of a sphere.</summary>
-    internal static int CapStacksFor(int slices) => Math.Max(1, (slices + 1) / 3);
+    /// <summary>Rings in each half-sphere for a number of slices: as far apart up and down as the slices are
+    /// round (a quarter turn holds a quarter of the slices), so the fewest slices make an octahedron of a sphere.</summary>
+    internal static int CapStacksFor(int slices) => Math.Max(1, (int)MathF.Round(slices / 4f));
 
     /// <summary>The finest level of detail for a part whose round section is <paramref name="worldGirth"/> metres across.</summary>
     public static int DetailFor(float worldGirth) => worldGirth >= FullDetailSize ? 0 : worldGirth >= MiddleDetailSize ? 1 : 2;

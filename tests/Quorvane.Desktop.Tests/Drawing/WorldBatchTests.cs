@@ -224,13 +224,13 @@ public class WorldBatchTests
     public void A_large_scene_is_drawn_whole_with_indices_past_the_reach_of_16_bits()
     {
         var parts = new List<Part>();
-        for (int i = 0; i < 900; i++) parts.Add(new Part($"ball {i}", PrimitiveShape.Sphere, new Vec3(i % 30 - 15, i / 30 - 15, 40), new ColorRGBA(1, 1, 1)));
+        for (int i = 0; i < 1500; i++) parts.Add(new Part($"ball {i}", PrimitiveShape.Sphere, new Vec3(i % 50 - 25, i / 50 - 15, 40), new ColorRGBA(1, 1, 1)));
         using var scene = new DrawnScene(parts.ToArray());
         foreach (var renderer in scene.Renderers.Values) renderer.size = new Vec3(1.5f);
         // Through a window so large that every ball shows big enough for full detail.
         var batch = Build(scene, BatchView.Of(View, Projection, Vec3.Zero, Vec3.UnitZ, 100_000).WithShadows(LightBox, 0.05f, 40f, -Vec3.UnitY));
 
-        Assert.Equal(900, batch.PartCount);
+        Assert.Equal(1500, batch.PartCount);
         Assert.True(batch.Vertices.Length > 65536);
         uint most = 0;
         foreach (var i in batch.Indices) most = Math.Max(most, i);
