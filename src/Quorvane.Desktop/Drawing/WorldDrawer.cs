@@ -11,9 +11,11 @@ namespace Quorvane.Desktop.Drawing;
 /// frames (<see cref="PartTracker"/>): the parts that keep still are drawn from geometry kept on the
 /// graphics side (<see cref="StillGeometry"/>) and their shadows from a map drawn only when they change
 /// (<see cref="ShadowPass"/>); the moving ones are merged into a few large meshes each frame
-/// (<see cref="WorldBatch"/>). The frame: the solid surfaces near to far, the see-through ones far to
-/// near (<see cref="LitPass"/>), each world layer in turn (particles first), then the next frame's shadow
-/// map. The camera's own view and projection (or the one the game set) are used as they stand.
+/// (<see cref="WorldBatch"/>) on a thread of its own while the still ones are handed to the renderer.
+/// The frame: the still solids, then the moving ones, each near to far, then the see-through parts far to
+/// near (<see cref="LitPass"/>), each world layer in turn (particles first, <see cref="Add"/> for more),
+/// then the shadow map the next frame is lit with. The camera's own view and projection (or the one the
+/// game set) are used as they stand.
 /// </summary>
 internal sealed class WorldDrawer : IDisposable
 {
