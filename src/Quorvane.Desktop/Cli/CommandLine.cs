@@ -27,6 +27,7 @@ internal static class CommandLine
           --aa on|off              4x anti-aliasing (default off)
           --sound on|off           open the sound device (default on)
           --vsync on|off           wait for the display's refresh (default on)
+          --version                show the game's version
           -h, --help               show this text
         """;
 
@@ -61,12 +62,13 @@ internal static class CommandLine
                 if (inline != null) throw new UsageException($"{a} takes no value.");
             }
 
-            if (o.Command == "check" && a != "--content" && a != "-h" && a != "--help")
+            if (o.Command == "check" && a != "--content" && a != "-h" && a != "--help" && a != "--version")
                 throw new UsageException($"'quorvane check' takes only --content DIR (got '{args[i]}').");
             switch (a)
             {
                 case "-h":
                 case "--help": NoValue(); o.ShowHelp = true; break;
+                case "--version": NoValue(); o.ShowVersion = true; break;
                 case "--data-dir": o.DataDirectory = NonEmpty(a, Value()); break;
                 case "--content": o.ContentDirectory = NonEmpty(a, Value()); break;
                 case "--scene": o.Scene = NonEmpty(a, Value()); break;

@@ -34,4 +34,5 @@ internal sealed class LaunchOptions
     public bool Sound { get; set; } = true;
     public bool Vsync { get; set; } = true;
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
 }
