@@ -16,24 +16,49 @@ namespace Quorvane.Desktop.Window;
 /// </summary>
 internal static class WindowedRun
 {
+    /// <summary>The window's icon, in the content (made by the project's tools).</summary>
+    const string WindowIconFile = "Icons/quorvane.png";
     const string NoDisplay = "no window could be opened: there is no display here (set DISPLAY, or run with --headless).";
 
     public static int Run(LaunchOptions o)
     {
+        Mark.At("run");
         var (content, data) = GameSession.ResolveFolders(o);
         // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
         using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // While the window opens: the font is rasterised, the engine made, the scene loaded and the
-        // sound device opened, each on another thread. The engine is handed to this thread before its first frame.
+        // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
+        var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
+        // While the window opens: the font is rasterised on one thread; on another the engine is made, the
+        // scene loaded, the sound device opened and the first frame played, so the window's first picture
+        // is drawn as soon as it can be. The engine is handed to this thread after that frame. (Fullscreen
+        // waits for the window: until it is open, the size of the screen is not known.)
         var font = FontBook.Prepare(content);
+        var icon = Task.Run(() => GameWindow.ReadIcon(Path.Combine(content, WindowIconFile)));
+        ContentWarmup.Start();
+        bool playFirstFrame = !o.Fullscreen;
         var starting = Task.Run(() =>
         {
+            Mark.At("session start");
             var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
-            s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
+            Mark.At("session started");
+            try
+            {
+                s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
+                Mark.At("audio opened");
+                if (playFirstFrame) FirstFrame(o, s, script);
+                Mark.At("first frame played");
+            }
+            catch (Exception e)
+            {
+                s.ReportStop(e);
+                Stop(s);
+                throw;
+            }
             return s;
         });
         var settings = new DrawSettings { Shadows = o.Shadows, AntiAliasing = o.AntiAliasing ?? false };
+        Mark.At("window open");
         using var window = GameWindow.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.Vsync, settings.AntiAliasing);
         if (window == null)
         {
@@ -42,13 +67,18 @@ internal static class WindowedRun
             throw new StartupException(NoDisplay);
         }
 
+        Mark.At("window opened");
+        if (icon.GetAwaiter().GetResult() is { } iconImage) window.SetIcon(iconImage);
         using var world = new WorldDrawer(settings);
+        Mark.At("world drawer");
         using var fonts = new FontBook(font);
+        Mark.At("fonts");
         var session = starting.GetAwaiter().GetResult();
+        Mark.At("session ready");
         int code;
         try
         {
-            code = Play(o, window, session, world, fonts, settings);
+            code = Play(o, window, session, world, fonts, settings, script, playFirstFrame ? 1 : 0);
         }
         catch (Exception e)
         {
@@ -69,7 +99,22 @@ internal static class WindowedRun
         session.Dispose();
     }
 
-    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings)
+    /// <summary>The first frame, played before the window is open: the input of the script for that frame,
+    /// or none from the devices (nothing can have been pressed in a window not yet shown), at the window's size.</summary>
+    static void FirstFrame(LaunchOptions o, GameSession session, IInputScript? script)
+    {
+        var engine = session.Engine;
+        engine.MakeCurrent();
+        engine.Input.SetScreen(o.WindowWidth, o.WindowHeight);
+        script?.Apply(1, engine.Input);
+        var clock = Stopwatch.StartNew();
+        engine.Frame(o.FrameTime ?? (float)clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Plays in the window until it closes or --frames are done; <paramref name="playedFrames"/>
+    /// frames were played before the window opened and are only drawn.</summary>
+    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings,
+        IInputScript? script, int playedFrames)
     {
         var engine = session.Engine;
         engine.MakeCurrent();
@@ -80,8 +125,6 @@ internal static class WindowedRun
         engine.Log.Debug($"Drawing with font {fonts.Source}, shadows {(settings.Shadows ? "on" : "off")}, anti-aliasing {(settings.AntiAliasing ? "on" : "off")}.");
 
         var input = new InputReader();
-        // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
-        var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
         var clock = Stopwatch.StartNew();
         int frameRate = int.MinValue;
         int frame = 0;
@@ -100,16 +143,22 @@ internal static class WindowedRun
                 engine.Log.Debug(minimised ? "The window was minimised." : "The window was restored.");
             }
             int width = window.Width, height = window.Height;
-            if (script == null) input.Read(engine.Input, width, height);
+            if (frame < playedFrames) frame++;
             else
             {
-                engine.Input.SetScreen(width, height);
-                script.Apply(frame + 1, engine.Input);
+                if (script == null) input.Read(engine.Input, width, height);
+                else
+                {
+                    engine.Input.SetScreen(width, height);
+                    script.Apply(frame + 1, engine.Input);
+                }
+                float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
+                clock.Restart();
+                if (frame == 0) Mark.At("frame 1 start");
+                engine.Frame(dt);
+                if (frame == 0) Mark.At("frame 1 engine");
+                frame++;
             }
-            float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
-            clock.Restart();
-            engine.Frame(dt);
-            frame++;
             if (engine.Time.TargetFrameRate != frameRate)
             {
                 frameRate = engine.Time.TargetFrameRate;
@@ -117,7 +166,9 @@ internal static class WindowedRun
             }
 
             Raylib.BeginDrawing();
+            if (frame == 1) Mark.At("draw start");
             world.Draw(engine, width, height);
+            if (frame == 1) Mark.At("world drawn");
             overlay.Draw(engine, width, height);
             foreach (var (at, path) in o.Screenshots)
             {
@@ -132,7 +183,9 @@ internal static class WindowedRun
                     engine.Log.Error($"Screenshot of frame {frame}: {e.Message.TrimEnd('.')}.");
                 }
             }
+            if (frame == 1) Mark.At("frame 1 drawn");
             Raylib.EndDrawing();
+            if (frame == 1) Mark.At("frame 1 shown");
             if (frame == 1)
                 engine.Log.Debug($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started.");
             if (o.Frames > 0 && frame >= o.Frames) break;
