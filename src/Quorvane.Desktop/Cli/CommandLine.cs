@@ -10,7 +10,7 @@ internal static class CommandLine
                quorvane check [--content DIR]   validate every content file
 
           --data-dir DIR           where preferences, analytics and the log are kept
-          --content DIR            the content folder (default: ./content, else beside the program)
+          --content DIR            the content folder (default: the one that ships with the program)
           --scene PATH             the scene to start (default: Scenes/Main)
           --window WxH             window size in pixels (default: 540x960)
           --fullscreen             start fullscreen (F11 switches while playing)
