@@ -37,7 +37,7 @@ internal sealed unsafe class FontBook : IDisposable
     readonly bool owned;
 
     /// <summary>Finds the font file and rasterises its glyphs (Latin, Latin-1 and Cyrillic) into an atlas image.</summary>
-    public static Task<Rasterised?> Prepare(string? contentDirectory) => Task.Run(() => { Mark.At("font start"); var r = Rasterise(Find(contentDirectory)); Mark.At("font done"); return r; });
+    public static Task<Rasterised?> Prepare(string? contentDirectory) => Task.Run(() => Rasterise(Find(contentDirectory)));
 
     /// <summary>Uploads a prepared font, or falls back to raylib's own. Needs the window.</summary>
     public FontBook(Task<Rasterised?> prepared)

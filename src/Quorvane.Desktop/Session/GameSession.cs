@@ -54,9 +54,7 @@ internal sealed class GameSession : IDisposable
             try { options.LogSinks.Add(new FileLogSink(logFile)); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { noLogFile = e.Message; }
         }
-        Mark.At("engine new");
         var engine = new Engine(options);
-        Mark.At("engine made");
         var session = new GameSession(engine, content, data, trace);
         trace?.Attach(engine);
         if (unusable != null)
@@ -66,9 +64,7 @@ internal sealed class GameSession : IDisposable
         {
             engine.Assets = ContentSetup.Open(content, engine.Log);
             engine.Input.SetScreen(screenWidth, screenHeight);
-            Mark.At("assets opened");
             engine.Scene.LoadScene(o.Scene);
-            Mark.At("scene loaded");
         }
         catch (ContentException e)
         {

@@ -22,7 +22,6 @@ internal static class WindowedRun
 
     public static int Run(LaunchOptions o)
     {
-        Mark.At("run");
         var (content, data) = GameSession.ResolveFolders(o);
         // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
         using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
@@ -39,15 +38,11 @@ internal static class WindowedRun
         bool playFirstFrame = !o.Fullscreen;
         var starting = Task.Run(() =>
         {
-            Mark.At("session start");
             var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
-            Mark.At("session started");
             try
             {
                 s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
-                Mark.At("audio opened");
                 if (playFirstFrame) FirstFrame(o, s, script);
-                Mark.At("first frame played");
             }
             catch (Exception e)
             {
@@ -58,7 +53,6 @@ internal static class WindowedRun
             return s;
         });
         var settings = new DrawSettings { Shadows = o.Shadows, AntiAliasing = o.AntiAliasing ?? false };
-        Mark.At("window open");
         using var window = GameWindow.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.Vsync, settings.AntiAliasing);
         if (window == null)
         {
@@ -67,14 +61,10 @@ internal static class WindowedRun
             throw new StartupException(NoDisplay);
         }
 
-        Mark.At("window opened");
         if (icon.GetAwaiter().GetResult() is { } iconImage) window.SetIcon(iconImage);
         using var world = new WorldDrawer(settings);
-        Mark.At("world drawer");
         using var fonts = new FontBook(font);
-        Mark.At("fonts");
         var session = starting.GetAwaiter().GetResult();
-        Mark.At("session ready");
         int code;
         try
         {
@@ -154,9 +144,7 @@ internal static class WindowedRun
                 }
                 float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
                 clock.Restart();
-                if (frame == 0) Mark.At("frame 1 start");
                 engine.Frame(dt);
-                if (frame == 0) Mark.At("frame 1 engine");
                 frame++;
             }
             if (engine.Time.TargetFrameRate != frameRate)
@@ -166,9 +154,7 @@ internal static class WindowedRun
             }
 
             Raylib.BeginDrawing();
-            if (frame == 1) Mark.At("draw start");
             world.Draw(engine, width, height);
-            if (frame == 1) Mark.At("world drawn");
             overlay.Draw(engine, width, height);
             foreach (var (at, path) in o.Screenshots)
             {
@@ -183,9 +169,7 @@ internal static class WindowedRun
                     engine.Log.Error($"Screenshot of frame {frame}: {e.Message.TrimEnd('.')}.");
                 }
             }
-            if (frame == 1) Mark.At("frame 1 drawn");
             Raylib.EndDrawing();
-            if (frame == 1) Mark.At("frame 1 shown");
             if (frame == 1)
                 engine.Log.Debug($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started.");
             if (o.Frames > 0 && frame >= o.Frames) break;
