@@ -65,6 +65,17 @@ public abstract class Collider : Component
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.ColliderActiveChanged(this, active);
     internal override void EngineRemoved() => Object.Engine?.Physics.ColliderActiveChanged(this, false);
 
+    internal override void EngineRecycled()
+    {
+        // A new registration number, as a new collider gets: no volume remembers the old life's overlaps.
+        id = 0;
+        body = null;
+        shape = null; // its body is gone; the shape it had stays as its spare
+        builtKey = default;
+        bindPending = false;
+        volumeInside?.Clear();
+    }
+
     /// <summary>The largest extent a shape is given, in metres. Far beyond any level; past about 4e7 the
     /// physics library refuses the shape (its inertia overflows, its bounds are too large for its tree).</summary>
     internal const float MaxExtent = 1e6f;

@@ -5,6 +5,7 @@ namespace Quorvane.Platform.Physics;
 /// object's placement and pushes what it meets). Colliders on the object and on children without a body of
 /// their own make up its shape. Settings may change at any time; they take effect at the next fixed step.
 /// </summary>
+[Recyclable]
 public sealed class RigidBody : Component
 {
     /// <summary>Mass in kilograms.</summary>
@@ -115,4 +116,13 @@ public sealed class RigidBody : Component
 
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.RigidBodyActiveChanged(this, active);
     internal override void EngineRemoved() => Object.Engine?.Physics.RigidBodyActiveChanged(this, false);
+
+    internal override void EngineRecycled()
+    {
+        body = null; // it left the world at removal; the body it had stays as its spare
+        motionConstraint = null;
+        storedVelocity = storedAngularVelocity = default;
+        velocityPending = angularVelocityPending = false;
+        pendingForce = pendingImpulse = pendingVelocityChange = default;
+    }
 }

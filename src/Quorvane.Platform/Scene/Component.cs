@@ -60,8 +60,12 @@ public abstract class Component
     internal virtual void EngineAttached() { }
     internal virtual void EngineActiveChanged(bool active) { }
     internal virtual void EngineRemoved() { }
-    /// <summary>The component's object was parked by a recycled template: runtime state back to a new component's.</summary>
+    /// <summary>The component's object was parked by a recycled template: runtime state back to a new component's.
+    /// Each engine component resets its own state here, beside the fields it declares.</summary>
     internal virtual void EngineRecycled() { }
+    /// <summary>A parked instance is handed out again and its authored fields are back: state that can only be
+    /// set from them starts over here (before any hook runs).</summary>
+    internal virtual void EngineReused() { }
 
     /// <summary>The lifecycle flags of a component never attached, for a recycled instance handed out again.</summary>
     internal void ResetForReuse(bool enabled)

@@ -103,6 +103,22 @@ public sealed partial class SceneObject
 
     internal void ClearParentLink() => parent = null;
 
+    /// <summary>Takes a detached-to-be object out of its parent's children, running no hooks.</summary>
+    internal void DetachFromParent()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    /// <summary>The object is parked by a recycled template: out of every scene, a new life counted, and each
+    /// component's runtime state back to a new one's.</summary>
+    internal void Park()
+    {
+        engine = null;
+        incarnation++;
+        for (int c = 0; c < components.Count; c++) components[c].EngineRecycled();
+    }
+
     /// <summary>A parked object of a recycled instance made as its plan builds it (it stays detached).</summary>
     internal void ResetForReuse(Content.NodePlan n)
     {
