@@ -114,4 +114,27 @@ public sealed partial class PhysicsSystem
         queryFound.Clear();
         return results.Count - start;
     }
+
+    PhysicsBody? sweepSelf;
+    ColliderShape? sweepShape;
+    Jitter2.Collision.DynamicTree.RayCastFilterPre? sweepFilter;
+
+    float sweepThickness;
+
+    /// <summary>The nearest solid collider of another body along a ray, among those thinner than
+    /// <paramref name="thinnerThan"/> (the only ones a body can pass in one step), for continuous collision.</summary>
+    internal bool SweepRay(PhysicsBody self, ColliderShape shape, Vec3 origin, Vec3 dir, float length, float thinnerThan, out float hit)
+    {
+        sweepSelf = self;
+        sweepShape = shape;
+        sweepThickness = thinnerThan;
+        sweepFilter ??= AcceptForSweep;
+        bool found = World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), length, sweepFilter, null, out _, out _, out hit);
+        sweepSelf = null;
+        sweepShape = null;
+        return found;
+    }
+
+    bool AcceptForSweep(Jitter2.Collision.IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && !s.IsTrigger && 2 * s.InnerRadius < sweepThickness && s.Owner.body != sweepSelf && Filter.MayMeet(sweepShape!, s);
 }
