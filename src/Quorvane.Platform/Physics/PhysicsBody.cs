@@ -99,7 +99,7 @@ internal sealed class PhysicsBody
     public void Create(World world)
     {
         jb = world.CreateRigidBody();
-        IslandPresizer.Reserve(jb, IslandReserve, TouchingReserve);
+        JitterInternals.Presize(jb, IslandReserve, TouchingReserve);
         jb.Tag = this;
         jb.BeginCollide += beginCollide;
         incarnation++;
