@@ -49,7 +49,7 @@ internal sealed class ParticleBatch
     public int AlphaQuads { get; private set; }
     public int AdditiveQuads => quads - AlphaQuads;
 
-    public void Build(List<ParticleEffect> effects, Vec3 cameraRight, Vec3 cameraUp)
+    public void Build(ListView<ParticleEffect> effects, Vec3 cameraRight, Vec3 cameraUp)
     {
         quads = 0;
         for (int pass = 0; pass < 2; pass++)

@@ -63,7 +63,7 @@ internal sealed class WorldBatch
     /// <summary>Collects the renderers that the camera or (casting) the light can see, each at the level of
     /// detail its size on screen asks for: solid ones near to far (hidden surfaces are then skipped early),
     /// see-through ones far to near.</summary>
-    public void Build(List<MeshRenderer> renderers, in BatchView view)
+    public void Build(ListView<MeshRenderer> renderers, in BatchView view)
     {
         vertexCount = indexCount = chunkCount = run = 0;
         RendererCount = 0;

@@ -9,7 +9,7 @@ public sealed class AnimationSystem : EngineSystem
     public AnimationSystem(Engine engine) : base(engine) { }
 
     /// <summary>Every animator in the scene, in creation order.</summary>
-    public IReadOnlyList<Animator> Animators => animators;
+    public ListView<Animator> Animators => new(animators);
 
     internal void Add(Animator a) => animators.Add(a);
 

@@ -13,7 +13,7 @@ public sealed class CameraRigSystem : EngineSystem
     public CameraRigSystem(Engine engine) : base(engine) { }
 
     /// <summary>Every virtual camera in the scene, in creation order.</summary>
-    public IReadOnlyList<VirtualCamera> Cameras => cameras;
+    public ListView<VirtualCamera> Cameras => new(cameras);
 
     /// <summary>The camera written last frame (or this one, once the rig has run).</summary>
     public VirtualCamera? Active { get; private set; }

@@ -390,8 +390,8 @@ public sealed partial class InterfaceSystem
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>Adds the element's graphics to the draw list and the element to the hit list; updates widgets
-    /// whose parts lie below (a slider's fill, a dropdown's caption) before those are laid out.</summary>
+    /// <summary>Adds the element's graphics to the draw list and the element to the hit list; has widgets
+    /// whose parts lie below (<see cref="IArrangesParts"/>) arrange them before those are laid out.</summary>
     void Emit(SceneObject obj, RectTransform rt, bool blocks)
     {
         bool shown = rt.shownPass == Pass;
@@ -402,28 +402,19 @@ public sealed partial class InterfaceSystem
             var c = list[i];
             // Most components of an element are its rectangle, which needs nothing here.
             if (c is RectTransform || !c.activeAndEnabled) continue;
-            switch (c)
+            if (c is Graphic g)
             {
-                case Graphic g:
-                    if (!shown) break;
-                    var color = g.color;
-                    color.a *= rt.Alpha;
-                    g.DrawColor = color;
-                    g.DrawOrder = drawList.Count;
-                    drawList.Add(g);
-                    hits |= g.raycastTarget;
-                    break;
-                case Slider s:
-                    s.ApplyToParts();
-                    break;
-                case Dropdown d:
-                    d.ApplyCaption();
-                    hits = true;
-                    break;
-                case IPointerHandler:
-                    hits = true;
-                    break;
+                if (!shown) continue;
+                var color = g.color;
+                color.a *= rt.Alpha;
+                g.DrawColor = color;
+                g.DrawOrder = drawList.Count;
+                drawList.Add(g);
+                hits |= g.raycastTarget;
+                continue;
             }
+            if (c is IArrangesParts widget) widget.ArrangeParts();
+            if (c is IPointerHandler) hits = true;
         }
         rt.ReceivesHits = shown && hits && blocks;
         if (rt.ReceivesHits) hitTargets.Add(rt);

@@ -22,7 +22,7 @@ public sealed partial class SceneGraph
 
     internal SceneGraph(Engine engine) { this.engine = engine; }
 
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public ListView<SceneObject> Roots => new(roots);
 
     /// <summary>How many objects have joined the scene since the engine started (loads, instantiations, creations).</summary>
     public int ObjectsCreated => nextCreationIndex;

@@ -45,8 +45,8 @@ public sealed partial class SceneObject
     public bool ActiveInHierarchy => activeInHierarchy && !destroyed;
 
     public SceneObject? Parent => parent;
-    public IReadOnlyList<SceneObject> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public ListView<SceneObject> Children => new(children);
+    public ListView<Component> Components => new(components);
 
     /// <summary>The object at the top of this object's hierarchy.</summary>
     public SceneObject Root
