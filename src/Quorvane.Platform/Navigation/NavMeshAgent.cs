@@ -198,7 +198,7 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
     internal void Step(NavMesh mesh, float dt)
     {
         body ??= GetComponent<RigidBody>();
-        if (body != null) body.motionConstraint = this;
+        body?.Constrain(this);
         if (!EnsurePlaced(mesh))
         {
             velocity = Vec3.Zero;
@@ -406,11 +406,11 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
         if (active)
         {
             placePending = true;
-            if (body != null) body.motionConstraint = this;
+            body?.Constrain(this);
         }
         else
         {
-            if (body != null && body.motionConstraint == this) body.motionConstraint = null;
+            body?.Release(this);
             currentPoly = -1;
             hasPath = false;
             pathDirty = false;

@@ -308,11 +308,11 @@ internal sealed class PhysicsBody
             rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
             body.Velocity = (body.Velocity.ToV() + dv).ToJ();
         }
-        if (rb.motionConstraint != null)
+        if (rb.MotionConstraint != null)
         {
             var v = body.Velocity.ToV();
             var before = v;
-            rb.motionConstraint.ConstrainVelocity(pos, ref v, dt);
+            rb.MotionConstraint.ConstrainVelocity(pos, ref v, dt);
             if (v != before) body.Velocity = v.ToJ();
         }
         if (rb.continuousCollision && firstSolid != null) Sweep(dt);
@@ -434,7 +434,7 @@ internal sealed class PhysicsBody
             return;
         }
         var objPos = bp - Vector3.Transform(com, br);
-        var constraint = rigidBody.motionConstraint;
+        var constraint = rigidBody.MotionConstraint;
         if (constraint != null && constraint.ConstrainPosition(ref objPos))
             body.Position = (objPos + Vector3.Transform(com, br)).ToJ();
         owner.SetPositionAndRotation(objPos, br);

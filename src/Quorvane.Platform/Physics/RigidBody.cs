@@ -30,7 +30,6 @@ public sealed class RigidBody : Component
     internal PhysicsBody? body;
     // The body it had when it last left the world, made again (rather than anew) when it joins it again.
     internal PhysicsBody? spareBody;
-    internal IMotionConstraint? motionConstraint;
     internal Vec3 storedVelocity;
     internal bool velocityPending;
     internal Vec3 storedAngularVelocity;
@@ -117,10 +116,22 @@ public sealed class RigidBody : Component
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.RigidBodyActiveChanged(this, active);
     internal override void EngineRemoved() => Object.Engine?.Physics.RigidBodyActiveChanged(this, false);
 
+    /// <summary>What keeps the body inside an allowed region while physics moves it (its agent), if anything.</summary>
+    internal IMotionConstraint? MotionConstraint { get; private set; }
+
+    /// <summary>Has <paramref name="constraint"/> hold the body from the next step on.</summary>
+    internal void Constrain(IMotionConstraint constraint) => MotionConstraint = constraint;
+
+    /// <summary>Lets the body go, if <paramref name="constraint"/> is what holds it.</summary>
+    internal void Release(IMotionConstraint constraint)
+    {
+        if (MotionConstraint == constraint) MotionConstraint = null;
+    }
+
     internal override void EngineRecycled()
     {
         body = null; // it left the world at removal; the body it had stays as its spare
-        motionConstraint = null;
+        MotionConstraint = null;
         storedVelocity = storedAngularVelocity = default;
         velocityPending = angularVelocityPending = false;
         pendingForce = pendingImpulse = pendingVelocityChange = default;

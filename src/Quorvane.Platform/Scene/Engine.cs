@@ -117,7 +117,7 @@ public sealed class Engine : IDisposable
             int steps = Time.TakeFixedSteps();
             for (int s = 0; s < steps; s++)
             {
-                Time.InFixedStep = true;
+                Time.EnterFixedStep();
                 var list = Scene.physicsStepList;
                 for (int i = 0; i < list.Count; i++)
                 {
@@ -125,7 +125,7 @@ public sealed class Engine : IDisposable
                     if (c.begun && c.activeAndEnabled) Invoke(c, Hook.PhysicsStep);
                 }
                 for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(Time.FixedDeltaTime);
-                Time.InFixedStep = false;
+                Time.LeaveFixedStep();
             }
 
             // 5. Frame hooks.
