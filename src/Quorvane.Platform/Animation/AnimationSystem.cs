@@ -1,7 +1,7 @@
 namespace Quorvane.Platform.Animation;
 
 /// <summary>Advances every active animator once a frame, after tweens, and fires their clip events.</summary>
-public sealed class AnimationSystem : EngineSystem
+internal sealed class AnimationSystem : EngineSystem
 {
     readonly List<Animator> animators = new();
     static readonly Predicate<Animator> IsRemoved = static a => !a.IsLive;

@@ -4,7 +4,7 @@ namespace Quorvane.Platform.CameraRig;
 
 /// <summary>Virtual cameras; after every late hook the live one moves and writes the main camera's
 /// placement and field of view.</summary>
-public sealed class CameraRigSystem : EngineSystem
+internal sealed class CameraRigSystem : EngineSystem
 {
     readonly List<VirtualCamera> cameras = new();
     static readonly Predicate<VirtualCamera> IsRemoved = static c => !c.IsLive;

@@ -57,8 +57,8 @@ public sealed class Engine : IDisposable
     // Subsystems, in the order their frame stages run.
     public PhysicsSystem Physics { get; }
     public NavigationSystem Navigation { get; }
-    public AnimationSystem Animation { get; }
-    public CameraRigSystem CameraRig { get; }
+    internal AnimationSystem Animation { get; }
+    internal CameraRigSystem CameraRig { get; }
     public InterfaceSystem Interface { get; }
     public RenderingSystem Rendering { get; }
     readonly EngineSystem[] systems;
@@ -236,7 +236,7 @@ public sealed class EngineOptions
 }
 
 /// <summary>Thrown by hooks that must stop the program rather than be logged (tests use it).</summary>
-public class EngineFatalException(string message) : Exception(message);
+internal class EngineFatalException(string message) : Exception(message);
 
 /// <summary>A content problem: a missing scene, a broken file.</summary>
 public class ContentException(string message) : Exception(message);

@@ -15,7 +15,7 @@ public sealed class TweenRunner
 
     /// <summary>Starts a tween of the value that <paramref name="accessor"/> reads on <paramref name="target"/>.
     /// <paramref name="owner"/> (an object or component) ends it silently when it dies; by default the target.</summary>
-    public Tween Start(TweenAccessor accessor, object target, string? property, Vector4 end, float duration, object? owner = null)
+    internal Tween Start(TweenAccessor accessor, object target, string? property, Vector4 end, float duration, object? owner = null)
     {
         ArgumentNullException.ThrowIfNull(accessor);
         ArgumentNullException.ThrowIfNull(target);
