@@ -19,7 +19,7 @@ internal sealed class CameraRigSystem : EngineSystem
     public VirtualCamera? Active { get; private set; }
 
     internal void Add(VirtualCamera c) => cameras.Add(c);
-    internal void Activated(VirtualCamera c) => c.activatedAt = ++activations;
+    internal void Activated(VirtualCamera c) => c.ActivatedAt = ++activations;
 
     /// <summary>The camera that should be live: active and enabled, highest priority, activated last on a tie.</summary>
     public VirtualCamera? Choose()
@@ -29,7 +29,7 @@ internal sealed class CameraRigSystem : EngineSystem
         {
             var c = cameras[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (best == null || c.priority > best.priority || (c.priority == best.priority && c.activatedAt > best.activatedAt)) best = c;
+            if (best == null || c.priority > best.priority || (c.priority == best.priority && c.ActivatedAt > best.ActivatedAt)) best = c;
         }
         return best;
     }

@@ -73,7 +73,7 @@ internal sealed class DocumentPlan
             {
                 var value = a.Value.Make(context, a.NodeBase);
                 if (made != null && !a.Value.IsConstant) made[i] = value;
-                a.Setter(objects[a.Node].components[a.Component], value);
+                a.Setter(objects[a.Node].InternalComponents[a.Component], value);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -96,7 +96,7 @@ internal sealed class DocumentPlan
             var o = objects[i];
             o.ResetForReuse(n);
             var comps = n.Components;
-            for (int c = 0; c < comps.Length; c++) o.components[c].ResetForReuse(comps[c].Enabled);
+            for (int c = 0; c < comps.Length; c++) o.InternalComponents[c].ResetForReuse(comps[c].Enabled);
         }
         var assignments = Assignments;
         for (int i = 0; i < assignments.Length; i++)
@@ -107,7 +107,7 @@ internal sealed class DocumentPlan
                 object? value;
                 if (a.Value.IsConstant) value = a.Value.Make(context, a.NodeBase);
                 else made[i] = value = a.Value.Remake(context, a.NodeBase, made[i]);
-                a.Setter(objects[a.Node].components[a.Component], value);
+                a.Setter(objects[a.Node].InternalComponents[a.Component], value);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -184,7 +184,7 @@ internal sealed class ObjectReference(int node) : ValuePlan
 /// <summary>A component of an object of the same document, by the object's place and the component's index.</summary>
 internal sealed class ComponentReference(int node, int component) : ValuePlan
 {
-    public override object? Make(ConstructionContext context, int nodeBase) => context.Nodes![nodeBase + node].components[component];
+    public override object? Make(ConstructionContext context, int nodeBase) => context.Nodes![nodeBase + node].InternalComponents[component];
 }
 
 /// <summary>An asset by content path, loaded on first use and kept; a missing or mistyped one is reported once.</summary>

@@ -63,7 +63,7 @@ public sealed partial class InterfaceSystem : EngineSystem
 
     internal void AddCanvas(Canvas c)
     {
-        c.order = canvasCount++;
+        c.Order = canvasCount++;
         canvases.Add(c);
         worldStale = true;
     }

@@ -28,17 +28,17 @@ public sealed partial class PhysicsSystem
     {
         var obj = self.Object;
         DeliverTo(obj, e);
-        var owner = self.body?.owner;
+        var owner = self.Body?.Owner;
         if (owner != null && owner != obj) DeliverTo(owner, e);
     }
 
     void DeliverTo<TEvent>(SceneObject obj, TEvent e) where TEvent : struct, IPhysicsEvent
     {
-        var comps = obj.components;
+        var comps = obj.InternalComponents;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if ((c.hooks & TEvent.Hook) == 0 || !c.created || !c.IsLive) continue;
+            if ((c.Hooks & TEvent.Hook) == 0 || !c.Created || !c.IsLive) continue;
             try { e.Deliver(c); }
             catch (Exception x) { Engine.ReportHookError(c, TEvent.HookName, x); }
         }

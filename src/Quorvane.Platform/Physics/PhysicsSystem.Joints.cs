@@ -18,10 +18,10 @@ public sealed partial class PhysicsSystem
     {
         if (active)
         {
-            if (!joint.listed)
+            if (!joint.Listed)
             {
-                joint.listed = true;
-                joint.serial = ++nextJointSerial;
+                joint.Listed = true;
+                joint.Serial = ++nextJointSerial;
                 joints.Add(joint);
                 IndexConnected(joint);
             }
@@ -30,15 +30,15 @@ public sealed partial class PhysicsSystem
         else
         {
             if (world != null) joint.Drop(world);
-            if (joint.listed)
+            if (joint.Listed)
             {
-                joint.listed = false;
+                joint.Listed = false;
                 joints.Remove(joint);
                 UnindexConnected(joint);
             }
-            if (joint.refreshPending)
+            if (joint.RefreshPending)
             {
-                joint.refreshPending = false;
+                joint.RefreshPending = false;
                 jointsToRefresh.Remove(joint);
             }
         }
@@ -48,7 +48,7 @@ public sealed partial class PhysicsSystem
     void IndexConnected(RagdollJoint joint)
     {
         var to = joint.connectedBody;
-        joint.indexedConnected = to;
+        joint.IndexedConnected = to;
         if (to == null) return;
         if (!jointsByConnected.TryGetValue(to, out var list)) jointsByConnected.Add(to, list = new List<RagdollJoint>(2));
         list.Add(joint);
@@ -56,8 +56,8 @@ public sealed partial class PhysicsSystem
 
     void UnindexConnected(RagdollJoint joint)
     {
-        var to = joint.indexedConnected;
-        joint.indexedConnected = null;
+        var to = joint.IndexedConnected;
+        joint.IndexedConnected = null;
         if (to == null || !jointsByConnected.TryGetValue(to, out var list)) return;
         list.Remove(joint);
         if (list.Count == 0) jointsByConnected.Remove(to);
@@ -66,12 +66,12 @@ public sealed partial class PhysicsSystem
     /// <summary>Has the next structure pass make, keep or drop the joint's constraints.</summary>
     void MarkJoint(RagdollJoint joint)
     {
-        if (joint.refreshPending || !joint.listed) return;
-        joint.refreshPending = true;
+        if (joint.RefreshPending || !joint.Listed) return;
+        joint.RefreshPending = true;
         jointsToRefresh.Add(joint);
     }
 
-    static readonly Comparison<RagdollJoint> BySerial = static (a, b) => a.serial.CompareTo(b.serial);
+    static readonly Comparison<RagdollJoint> BySerial = static (a, b) => a.Serial.CompareTo(b.Serial);
 
     /// <summary>Refreshes the marked joints in the order they became active.</summary>
     void RefreshJoints(World w)
@@ -81,8 +81,8 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < jointsToRefresh.Count; i++)
         {
             var j = jointsToRefresh[i];
-            j.refreshPending = false;
-            if (j.connectedBody != j.indexedConnected)
+            j.RefreshPending = false;
+            if (j.connectedBody != j.IndexedConnected)
             {
                 UnindexConnected(j);
                 IndexConnected(j);

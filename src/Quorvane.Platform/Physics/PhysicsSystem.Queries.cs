@@ -94,7 +94,7 @@ public sealed partial class PhysicsSystem
         {
             var s = queryFound[i];
             if (!Accepts(s)) continue;
-            var jb = s.Owner.body?.jb;
+            var jb = s.Owner.Body?.JitterBody;
             if (jb == null) continue;
             if (!NarrowPhase.Overlap(support, s, jr, jb.Orientation, jc, jb.Position)) continue;
             results.Add(s.Owner);
@@ -104,7 +104,7 @@ public sealed partial class PhysicsSystem
         {
             var x = results[i];
             int j = i - 1;
-            while (j >= start && results[j].id > x.id)
+            while (j >= start && results[j].Id > x.Id)
             {
                 results[j + 1] = results[j];
                 j--;
@@ -136,5 +136,5 @@ public sealed partial class PhysicsSystem
     }
 
     bool AcceptForSweep(Jitter2.Collision.IDynamicTreeProxy proxy) =>
-        proxy is ColliderShape s && !s.IsTrigger && 2 * s.InnerRadius < sweepThickness && s.Owner.body != sweepSelf && Filter.MayMeet(sweepShape!, s);
+        proxy is ColliderShape s && !s.IsTrigger && 2 * s.InnerRadius < sweepThickness && s.Owner.Body != sweepSelf && Filter.MayMeet(sweepShape!, s);
 }

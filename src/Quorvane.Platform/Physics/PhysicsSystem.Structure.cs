@@ -25,13 +25,13 @@ public sealed partial class PhysicsSystem
     {
         if (active)
         {
-            if (c.id == 0) c.id = ++nextColliderId;
+            if (c.Id == 0) c.Id = ++nextColliderId;
             MarkPending(c);
             return;
         }
-        if (c.bindPending)
+        if (c.BindPending)
         {
-            c.bindPending = false;
+            c.BindPending = false;
             pendingColliders.Remove(c);
         }
         Detach(c);
@@ -46,12 +46,12 @@ public sealed partial class PhysicsSystem
             return;
         }
         pendingBodies.Remove(rb);
-        if (rb.body != null)
+        if (rb.Body != null)
         {
-            RemoveBody(rb.body);
-            rb.spareBody = rb.body;
+            RemoveBody(rb.Body);
+            rb.SpareBody = rb.Body;
         }
-        rb.body = null;
+        rb.Body = null;
     }
 
     /// <summary>A rigid body's Jitter2 body was made or removed: the joints on its object and those connected
@@ -59,7 +59,7 @@ public sealed partial class PhysicsSystem
     void BodyChanged(RigidBody rb)
     {
         regroup.Add(rb.Object);
-        var comps = rb.Object.components;
+        var comps = rb.Object.InternalComponents;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is RagdollJoint j) MarkJoint(j);
         if (jointsByConnected.TryGetValue(rb, out var connected))
@@ -75,26 +75,26 @@ public sealed partial class PhysicsSystem
 
     void RegroupUnder(SceneObject obj)
     {
-        var comps = obj.components;
+        var comps = obj.InternalComponents;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not RigidBody { body: { } b }) continue;
+            if (comps[i] is not RigidBody { Body: { } b }) continue;
             int g = GroupOf(b);
-            if (g != b.group)
+            if (g != b.Group)
             {
-                b.group = g;
+                b.Group = g;
                 ShapesDirty(b);
             }
         }
-        var children = obj.children;
+        var children = obj.InternalChildren;
         for (int i = 0; i < children.Count; i++) RegroupUnder(children[i]);
     }
 
     void MarkPending(Collider c)
     {
-        if (!c.bindPending)
+        if (!c.BindPending)
         {
-            c.bindPending = true;
+            c.BindPending = true;
             pendingColliders.Add(c);
         }
         structureDirty = true;
@@ -110,17 +110,17 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < pendingBodies.Count; i++)
         {
             var rb = pendingBodies[i];
-            if (rb.body == null && rb.IsActiveAndEnabled && !rb.removed) CreateBody(w, rb);
+            if (rb.Body == null && rb.IsActiveAndEnabled && !rb.Removed) CreateBody(w, rb);
         }
         pendingBodies.Clear();
         if (regroup.Count > 0) Regroup();
         for (int i = 0; i < pendingColliders.Count; i++)
         {
             var c = pendingColliders[i];
-            c.bindPending = false;
-            if (!c.IsActiveAndEnabled || c.removed) continue;
+            c.BindPending = false;
+            if (!c.IsActiveAndEnabled || c.Removed) continue;
             var target = BodyFor(w, c);
-            if (target == c.body) continue;
+            if (target == c.Body) continue;
             Detach(c);
             Attach(c, target);
         }
@@ -138,12 +138,12 @@ public sealed partial class PhysicsSystem
 
     void CreateBody(World w, RigidBody rb)
     {
-        var body = rb.spareBody;
+        var body = rb.SpareBody;
         if (body != null) body.Reset();
         else body = new PhysicsBody(this, rb.Object, rb);
-        rb.spareBody = null;
-        rb.body = body;
-        body.group = GroupOf(body);
+        rb.SpareBody = null;
+        rb.Body = body;
+        body.Group = GroupOf(body);
         body.Create(w);
         Insert(body);
         BodyChanged(rb);
@@ -153,7 +153,7 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < scratchColliders.Count; i++)
         {
             var c = scratchColliders[i];
-            if (c.IsActiveAndEnabled && !c.removed) MarkPending(c);
+            if (c.IsActiveAndEnabled && !c.Removed) MarkPending(c);
         }
         scratchColliders.Clear();
     }
@@ -162,7 +162,7 @@ public sealed partial class PhysicsSystem
     /// those already there for the same object).</summary>
     void Insert(PhysicsBody body)
     {
-        body.sortKey = ((long)body.Order << 32) | (uint)++nextBodySerial;
+        body.SortKey = ((long)body.Order << 32) | (uint)++nextBodySerial;
         InsertSorted(bodies, body);
         InsertSorted(stepped, body);
         NoteDynamic(body);
@@ -173,9 +173,9 @@ public sealed partial class PhysicsSystem
         for (var o = c.Object; o != null; o = o.Parent)
         {
             var rb = o.GetComponent<RigidBody>();
-            if (rb == null || !rb.IsActiveAndEnabled || rb.removed) continue;
-            if (rb.body == null) CreateBody(w, rb);
-            return rb.body!;
+            if (rb == null || !rb.IsActiveAndEnabled || rb.Removed) continue;
+            if (rb.Body == null) CreateBody(w, rb);
+            return rb.Body!;
         }
         if (!staticBodies.TryGetValue(c.Object, out var body))
         {
@@ -190,20 +190,20 @@ public sealed partial class PhysicsSystem
     /// <summary>Bodies under the topmost active rigid body of a hierarchy form one group.</summary>
     static int GroupOf(PhysicsBody body)
     {
-        if (body.rigidBody == null) return 0;
-        var top = body.owner;
-        for (var o = body.owner.Parent; o != null; o = o.Parent)
+        if (body.RigidBody == null) return 0;
+        var top = body.Owner;
+        for (var o = body.Owner.Parent; o != null; o = o.Parent)
         {
             var rb = o.GetComponent<RigidBody>();
-            if (rb != null && rb.IsActiveAndEnabled && !rb.removed) top = o;
+            if (rb != null && rb.IsActiveAndEnabled && !rb.Removed) top = o;
         }
-        return top.creationIndex + 1;
+        return top.CreationIndex + 1;
     }
 
     void Attach(Collider c, PhysicsBody body)
     {
-        body.colliders.Add(c);
-        c.body = body;
+        body.Colliders.Add(c);
+        c.Body = body;
         colliders.Add(c);
         Unpark(body);
         ShapesDirty(body);
@@ -211,18 +211,18 @@ public sealed partial class PhysicsSystem
 
     void Detach(Collider c)
     {
-        var body = c.body;
+        var body = c.Body;
         if (body == null) return;
-        if (c.shape != null && body.jb != null) body.jb.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+        if (c.Shape != null && body.JitterBody != null) body.JitterBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
         c.LoseShape();
-        c.body = null;
-        c.volumeInside?.Clear();
-        body.colliders.Remove(c);
+        c.Body = null;
+        c.VolumeInside?.Clear();
+        body.Colliders.Remove(c);
         colliders.Remove(c);
         structureDirty = true;
-        if (body.IsStatic && body.colliders.Count == 0)
+        if (body.IsStatic && body.Colliders.Count == 0)
         {
-            staticBodies.Remove(body.owner);
+            staticBodies.Remove(body.Owner);
             Forget(body);
             if (world != null) body.Destroy(world);
         }
@@ -231,20 +231,20 @@ public sealed partial class PhysicsSystem
 
     void RemoveBody(PhysicsBody body)
     {
-        for (int i = body.colliders.Count - 1; i >= 0; i--)
+        for (int i = body.Colliders.Count - 1; i >= 0; i--)
         {
-            var c = body.colliders[i];
+            var c = body.Colliders[i];
             c.LoseShape();
-            c.body = null;
-            c.volumeInside?.Clear();
+            c.Body = null;
+            c.VolumeInside?.Clear();
             colliders.Remove(c);
             // A collider that stays on loses only its body: it joins the next body up, or turns static.
-            if (c.IsActiveAndEnabled && !c.removed) MarkPending(c);
+            if (c.IsActiveAndEnabled && !c.Removed) MarkPending(c);
         }
-        body.colliders.Clear();
+        body.Colliders.Clear();
         Forget(body);
         if (world != null) body.Destroy(world);
-        if (body.rigidBody != null) BodyChanged(body.rigidBody);
+        if (body.RigidBody != null) BodyChanged(body.RigidBody);
         structureDirty = true;
     }
 
@@ -252,40 +252,40 @@ public sealed partial class PhysicsSystem
     internal void Rescan(PhysicsBody body)
     {
         var tree = World.DynamicTree;
-        for (int i = 0; i < body.colliders.Count; i++)
-            if (body.colliders[i].shape is { RigidBody: not null } s) tree.Update(s);
+        for (int i = 0; i < body.Colliders.Count; i++)
+            if (body.Colliders[i].Shape is { RigidBody: not null } s) tree.Update(s);
     }
 
     /// <summary>Notes a body that just turned dynamic (or was made so).</summary>
     internal void NoteDynamic(PhysicsBody body)
     {
-        if (body.listedDynamic || !body.IsDynamic) return;
-        body.listedDynamic = true;
+        if (body.ListedDynamic || !body.IsDynamic) return;
+        body.ListedDynamic = true;
         InsertSorted(dynamicBodies, body);
     }
 
     /// <summary>Has a parked body looked at again from the next step on.</summary>
     internal void Unpark(PhysicsBody body)
     {
-        if (!body.parked) return;
-        body.parked = false;
+        if (!body.Parked) return;
+        body.Parked = false;
         InsertSorted(stepped, body);
     }
 
     void ShapesDirty(PhysicsBody body)
     {
-        if (body.shapesDirty) return;
-        body.shapesDirty = true;
+        if (body.ShapesStale) return;
+        body.ShapesStale = true;
         shapesToRebuild.Add(body);
     }
 
-    static readonly Comparison<PhysicsBody> InBodyOrder = static (a, b) => a.sortKey.CompareTo(b.sortKey);
+    static readonly Comparison<PhysicsBody> InBodyOrder = static (a, b) => a.SortKey.CompareTo(b.SortKey);
 
     /// <summary>Puts a body into a list kept in the order of bodies.</summary>
     static void InsertSorted(List<PhysicsBody> list, PhysicsBody body)
     {
         int i = list.Count;
-        while (i > 0 && list[i - 1].sortKey > body.sortKey) i--;
+        while (i > 0 && list[i - 1].SortKey > body.SortKey) i--;
         list.Insert(i, body);
     }
 
@@ -296,13 +296,13 @@ public sealed partial class PhysicsSystem
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            long k = list[mid].sortKey;
-            if (k == body.sortKey)
+            long k = list[mid].SortKey;
+            if (k == body.SortKey)
             {
                 list.RemoveAt(mid);
                 return;
             }
-            if (k < body.sortKey) lo = mid + 1;
+            if (k < body.SortKey) lo = mid + 1;
             else hi = mid - 1;
         }
     }
@@ -311,15 +311,15 @@ public sealed partial class PhysicsSystem
     void Forget(PhysicsBody body)
     {
         RemoveSorted(bodies, body);
-        if (!body.parked) RemoveSorted(stepped, body);
-        if (body.listedDynamic)
+        if (!body.Parked) RemoveSorted(stepped, body);
+        if (body.ListedDynamic)
         {
-            body.listedDynamic = false;
+            body.ListedDynamic = false;
             RemoveSorted(dynamicBodies, body);
         }
-        if (body.shapesDirty)
+        if (body.ShapesStale)
         {
-            body.shapesDirty = false;
+            body.ShapesStale = false;
             shapesToRebuild.Remove(body);
         }
     }

@@ -105,8 +105,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var body = c.body!;
-            if (!body.KeyOf(c).Equals(c.builtKey))
+            var body = c.Body!;
+            if (!body.KeyOf(c).Equals(c.BuiltKey))
             {
                 ShapesDirty(body);
                 structureDirty = true;
@@ -134,8 +134,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < dynamicBodies.Count; i++)
         {
             var b = dynamicBodies[i];
-            if (b.builtJoints.Count == 0 || b.jb == null || !b.IsDynamic || !b.jb.IsActive) continue;
-            var held = b.builtJoints;
+            if (b.BuiltJoints.Count == 0 || b.JitterBody == null || !b.IsDynamic || !b.JitterBody.IsActive) continue;
+            var held = b.BuiltJoints;
             for (int k = 0; k < held.Count; k++)
             {
                 var j = held[k];
@@ -158,7 +158,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             var b = stepped[i];
             if (b.PreStep(dt, step))
             {
-                b.parked = true;
+                b.Parked = true;
                 continue;
             }
             stepped[kept++] = b;
@@ -173,9 +173,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < dynamicBodies.Count; i++)
         {
             var b = dynamicBodies[i];
-            if (b.jb == null || !b.IsDynamic)
+            if (b.JitterBody == null || !b.IsDynamic)
             {
-                b.listedDynamic = false;
+                b.ListedDynamic = false;
                 continue;
             }
             dynamicBodies[kept++] = b;

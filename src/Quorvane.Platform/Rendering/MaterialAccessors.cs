@@ -8,7 +8,7 @@ internal sealed class MaterialColorAlphaAccessor : TweenAccessor
 {
     public static readonly MaterialColorAlphaAccessor Instance = new();
     MaterialColorAlphaAccessor() { }
-    public override Vector4 Read(object target, string? property) => new(((Material)target).GetColor(property ?? Material.TintColorName).a, 0, 0, 0);
+    public override Vector4 Read(object target, string? property) => new(((Material)target).GetColor(property ?? Material.TintColorName).A, 0, 0, 0);
     public override void Write(object target, string? property, Vector4 value) => ((Material)target).SetColorAlpha(property ?? Material.TintColorName, value.X);
 }
 

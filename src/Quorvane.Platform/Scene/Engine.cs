@@ -118,22 +118,22 @@ public sealed class Engine : IDisposable
             for (int s = 0; s < steps; s++)
             {
                 Time.EnterFixedStep();
-                var list = Scene.physicsStepList;
+                var list = Scene.PhysicsStepList;
                 for (int i = 0; i < list.Count; i++)
                 {
                     var c = list[i];
-                    if (c.begun && c.activeAndEnabled) Invoke(c, Hook.PhysicsStep);
+                    if (c.Begun && c.InternalActiveAndEnabled) Invoke(c, Hook.PhysicsStep);
                 }
                 for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(Time.FixedDeltaTime);
                 Time.LeaveFixedStep();
             }
 
             // 5. Frame hooks.
-            var frame = Scene.frameList;
+            var frame = Scene.FrameList;
             for (int i = 0; i < frame.Count; i++)
             {
                 var c = frame[i];
-                if (!c.begun || !c.activeAndEnabled) continue;
+                if (!c.Begun || !c.InternalActiveAndEnabled) continue;
                 try { c.CallFrame(); }
                 catch (Exception e) { ReportHookError(c, nameof(Hook.Frame), e); }
             }
@@ -146,11 +146,11 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < systems.Length; i++) systems[i].Update(Time.DeltaTime);
 
             // 9. Late hooks, camera rig.
-            var late = Scene.lateFrameList;
+            var late = Scene.LateFrameList;
             for (int i = 0; i < late.Count; i++)
             {
                 var c = late[i];
-                if (c.begun && c.activeAndEnabled) Invoke(c, Hook.LateFrame);
+                if (c.Begun && c.InternalActiveAndEnabled) Invoke(c, Hook.LateFrame);
             }
             for (int i = 0; i < systems.Length; i++) systems[i].LateUpdate();
 

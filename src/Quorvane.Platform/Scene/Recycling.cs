@@ -31,7 +31,7 @@ internal sealed class RecycledInstance(ContentTemplate template, SceneObject[] o
         for (int i = 0; i < Objects.Length; i++)
         {
             var o = Objects[i];
-            if (!o.destroyed || o.children.Count != childCounts[i] || o.components.Count != nodes[i].Components.Length) return false;
+            if (!o.Destroyed || o.InternalChildren.Count != childCounts[i] || o.InternalComponents.Count != nodes[i].Components.Length) return false;
             if (i > 0 && o.Parent != Objects[nodes[i].Parent]) return false;
         }
         return true;
@@ -43,7 +43,7 @@ internal sealed class RecycledInstance(ContentTemplate template, SceneObject[] o
     {
         for (int i = 0; i < Objects.Length; i++)
         {
-            var comps = Objects[i].components;
+            var comps = Objects[i].InternalComponents;
             for (int c = 0; c < comps.Count; c++) comps[c].EngineReused();
         }
     }

@@ -12,24 +12,24 @@ public sealed partial class SceneGraph
     /// <summary>Destroys the object at the end of this frame.</summary>
     public void Destroy(SceneObject obj)
     {
-        if (obj == null || obj.destroyed || obj.destroyPending) return;
-        obj.destroyPending = true;
-        destroyQueue.Add((obj, obj.incarnation));
+        if (obj == null || obj.Destroyed || obj.DestroyPending) return;
+        obj.DestroyPending = true;
+        destroyQueue.Add((obj, obj.Incarnation));
     }
 
     /// <summary>Destroys the object once <paramref name="seconds"/> of scaled time have passed.</summary>
     public void Destroy(SceneObject obj, float seconds)
     {
-        if (obj == null || obj.destroyed) return;
+        if (obj == null || obj.Destroyed) return;
         if (seconds <= 0) { Destroy(obj); return; }
-        delayedDestroys.Add((obj, engine.Time.ScaledTimeExact + seconds, obj.incarnation));
+        delayedDestroys.Add((obj, engine.Time.ScaledTimeExact + seconds, obj.Incarnation));
     }
 
     /// <summary>Removes the object and its descendants within this call.</summary>
     public void DestroyImmediate(SceneObject obj)
     {
-        if (obj == null || obj.destroyed) return;
-        obj.Parent?.children.Remove(obj);
+        if (obj == null || obj.Destroyed) return;
+        obj.Parent?.InternalChildren.Remove(obj);
         if (obj.Parent == null) roots.Remove(obj);
         obj.ClearParentLink();
         RemoveTree(obj);
@@ -37,23 +37,23 @@ public sealed partial class SceneGraph
 
     void RemoveTree(SceneObject o)
     {
-        o.destroyed = true;
-        if (o.recycled != null)
+        o.Destroyed = true;
+        if (o.Recycled != null)
         {
             pools.Return(o);
             anyRemoved = true;
         }
-        for (int i = 0; i < o.components.Count; i++)
+        for (int i = 0; i < o.InternalComponents.Count; i++)
         {
-            var c = o.components[i];
-            if (c.removed) continue;
-            c.removed = true;
-            c.activeAndEnabled = false;
+            var c = o.InternalComponents[i];
+            if (c.Removed) continue;
+            c.Removed = true;
+            c.InternalActiveAndEnabled = false;
             anyRemoved = true;
             c.EngineRemoved();
-            if (c.created && (c.hooks & Hooks.Destroyed) != 0) engine.Invoke(c, Hook.Destroyed);
+            if (c.Created && (c.Hooks & Hooks.Destroyed) != 0) engine.Invoke(c, Hook.Destroyed);
         }
-        for (int i = 0; i < o.children.Count; i++) RemoveTree(o.children[i]);
+        for (int i = 0; i < o.InternalChildren.Count; i++) RemoveTree(o.InternalChildren[i]);
     }
 
     /// <summary>Frame step: removes what was destroyed this frame or came due, then loads a requested scene.</summary>
@@ -62,7 +62,7 @@ public sealed partial class SceneGraph
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             var (obj, life) = destroyQueue[i];
-            if (obj.incarnation == life) DestroyImmediate(obj);
+            if (obj.Incarnation == life) DestroyImmediate(obj);
         }
         destroyQueue.Clear();
         if (delayedDestroys.Count > 0)
@@ -71,7 +71,7 @@ public sealed partial class SceneGraph
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
                 var (obj, due, life) = delayedDestroys[i];
-                if (obj.destroyed || obj.incarnation != life) { delayedDestroys.RemoveAt(i); continue; }
+                if (obj.Destroyed || obj.Incarnation != life) { delayedDestroys.RemoveAt(i); continue; }
                 if (due <= now)
                 {
                     delayedDestroys.RemoveAt(i);
@@ -87,15 +87,15 @@ public sealed partial class SceneGraph
     {
         if (!anyRemoved) return;
         anyRemoved = false;
-        frameList.RemoveAll(IsRemoved);
-        lateFrameList.RemoveAll(IsRemoved);
-        physicsStepList.RemoveAll(IsRemoved);
+        FrameList.RemoveAll(IsRemoved);
+        LateFrameList.RemoveAll(IsRemoved);
+        PhysicsStepList.RemoveAll(IsRemoved);
         pendingBegin.RemoveAll(IsRemoved);
         engine.OnComponentsRemoved();
         if (pools.AnyReturning) pools.ParkReturned();
     }
 
-    static readonly Predicate<Component> IsRemoved = static c => c.removed;
+    static readonly Predicate<Component> IsRemoved = static c => c.Removed;
 
     internal void Clear()
     {

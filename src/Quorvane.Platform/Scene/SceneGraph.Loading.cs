@@ -16,9 +16,9 @@ public sealed partial class SceneGraph
     public event Action<string>? SceneLoaded;
 
     /// <summary>Keeps the object's top-level object alive across scene loads.</summary>
-    public void MarkPersistent(SceneObject obj) => obj.Root.persistent = true;
+    public void MarkPersistent(SceneObject obj) => obj.Root.Persistent = true;
 
-    public bool IsPersistent(SceneObject obj) => obj.Root.persistent;
+    public bool IsPersistent(SceneObject obj) => obj.Root.Persistent;
 
     /// <summary>Loads a scene by name, replacing everything not marked to persist. Inside a frame the
     /// load happens at the frame's end; outside one it happens now.</summary>
@@ -36,10 +36,10 @@ public sealed partial class SceneGraph
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             var r = roots[i];
-            if (!r.persistent) DestroyImmediate(r);
+            if (!r.Persistent) DestroyImmediate(r);
         }
         for (int i = destroyQueue.Count - 1; i >= 0; i--)
-            if (destroyQueue[i].obj.destroyed) destroyQueue.RemoveAt(i);
+            if (destroyQueue[i].obj.Destroyed) destroyQueue.RemoveAt(i);
         // The objects the load destroyed are parked here; idle instances stay for the next scene, whose
         // first spawns take them as the last scene's later ones did (a parked instance is out of every
         // scene: no search or system sees it, and it holds nothing of the scene it was in but its own objects).

@@ -11,9 +11,9 @@ public sealed partial class SceneGraph
 
     static void CollectTagged(SceneObject o, string tag, List<SceneObject> results)
     {
-        if (o.destroyed || !o.activeInHierarchy) return;
+        if (o.Destroyed || !o.InternalActiveInHierarchy) return;
         if (o.Tag == tag) results.Add(o);
-        for (int i = 0; i < o.children.Count; i++) CollectTagged(o.children[i], tag, results);
+        for (int i = 0; i < o.InternalChildren.Count; i++) CollectTagged(o.InternalChildren[i], tag, results);
     }
 
     public SceneObject? FindWithTag(string tag)
@@ -28,7 +28,7 @@ public sealed partial class SceneGraph
     {
         for (int i = 0; i < roots.Count; i++)
         {
-            if (roots[i].destroyed) continue;
+            if (roots[i].Destroyed) continue;
             var found = roots[i].GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
@@ -38,7 +38,7 @@ public sealed partial class SceneGraph
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
         for (int i = 0; i < roots.Count; i++)
-            if (!roots[i].destroyed) roots[i].GetComponentsInChildren(results, includeInactive);
+            if (!roots[i].Destroyed) roots[i].GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>An object by name (first match, depth first), or null.</summary>
@@ -54,11 +54,11 @@ public sealed partial class SceneGraph
 
     static SceneObject? FindNamed(SceneObject o, string name)
     {
-        if (o.destroyed) return null;
+        if (o.Destroyed) return null;
         if (o.Name == name) return o;
-        for (int i = 0; i < o.children.Count; i++)
+        for (int i = 0; i < o.InternalChildren.Count; i++)
         {
-            var f = FindNamed(o.children[i], name);
+            var f = FindNamed(o.InternalChildren[i], name);
             if (f != null) return f;
         }
         return null;

@@ -14,9 +14,9 @@ public sealed partial class SceneGraph
     readonly List<SceneObject> roots = new();
     readonly List<Component> pendingBegin = new();
     readonly TemplatePools pools = new();
-    internal readonly List<Component> frameList = new();
-    internal readonly List<Component> lateFrameList = new();
-    internal readonly List<Component> physicsStepList = new();
+    internal readonly List<Component> FrameList = new();
+    internal readonly List<Component> LateFrameList = new();
+    internal readonly List<Component> PhysicsStepList = new();
     readonly List<SceneObject> registerScratch = new();
     int nextCreationIndex;
 
@@ -67,27 +67,27 @@ public sealed partial class SceneGraph
         for (int i = 0; i < newRoots.Count; i++)
         {
             var r = newRoots[i];
-            if (r.engine != null) throw new InvalidOperationException($"'{r.Name}' is already in a scene.");
+            if (r.InternalEngine != null) throw new InvalidOperationException($"'{r.Name}' is already in a scene.");
             if (r.Parent == null) roots.Add(r);
             Collect(r, order);
         }
         for (int k = 0; k < order.Count; k++)
         {
             var o = order[k];
-            o.engine = engine;
-            o.creationIndex = nextCreationIndex++;
-            o.activeInHierarchy = o.ActiveSelf && (o.Parent == null || o.Parent.activeInHierarchy);
+            o.InternalEngine = engine;
+            o.CreationIndex = nextCreationIndex++;
+            o.InternalActiveInHierarchy = o.ActiveSelf && (o.Parent == null || o.Parent.InternalActiveInHierarchy);
         }
         for (int k = 0; k < order.Count; k++)
-            for (int i = 0; i < order[k].components.Count; i++) AttachOnly(order[k].components[i]);
+            for (int i = 0; i < order[k].InternalComponents.Count; i++) AttachOnly(order[k].InternalComponents[i]);
         for (int k = 0; k < order.Count; k++)
         {
             var o = order[k];
-            if (o.destroyed || !o.activeInHierarchy) continue;
-            for (int i = 0; i < o.components.Count && !o.destroyed; i++)
+            if (o.Destroyed || !o.InternalActiveInHierarchy) continue;
+            for (int i = 0; i < o.InternalComponents.Count && !o.Destroyed; i++)
             {
-                var c = o.components[i];
-                if (!c.created && !c.removed) Create(c);
+                var c = o.InternalComponents[i];
+                if (!c.Created && !c.Removed) Create(c);
             }
         }
     }
@@ -95,7 +95,7 @@ public sealed partial class SceneGraph
     static void Collect(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        for (int i = 0; i < o.children.Count; i++) Collect(o.children[i], into);
+        for (int i = 0; i < o.InternalChildren.Count; i++) Collect(o.InternalChildren[i], into);
     }
 
     internal void Adopt(SceneObject detached) => Register(detached);
@@ -109,24 +109,24 @@ public sealed partial class SceneGraph
 
     void AttachOnly(Component c)
     {
-        c.hooks = HookTable.For(c.GetType());
-        if ((c.hooks & Hooks.Frame) != 0) frameList.Add(c);
-        if ((c.hooks & Hooks.LateFrame) != 0) lateFrameList.Add(c);
-        if ((c.hooks & Hooks.PhysicsStep) != 0) physicsStepList.Add(c);
+        c.Hooks = HookTable.For(c.GetType());
+        if ((c.Hooks & Hooks.Frame) != 0) FrameList.Add(c);
+        if ((c.Hooks & Hooks.LateFrame) != 0) LateFrameList.Add(c);
+        if ((c.Hooks & Hooks.PhysicsStep) != 0) PhysicsStepList.Add(c);
         c.EngineAttached();
     }
 
     internal void Create(Component c)
     {
-        c.created = true;
-        if ((c.hooks & Hooks.Create) != 0) engine.Invoke(c, Hook.Create);
-        if (!c.removed) c.ActiveChanged();
+        c.Created = true;
+        if ((c.Hooks & Hooks.Create) != 0) engine.Invoke(c, Hook.Create);
+        if (!c.Removed) c.ActiveChanged();
     }
 
     internal void QueueBegin(Component c)
     {
-        if (c.begun || c.beginQueued) return;
-        c.beginQueued = true;
+        if (c.Begun || c.BeginQueued) return;
+        c.BeginQueued = true;
         pendingBegin.Add(c);
     }
 
@@ -138,10 +138,10 @@ public sealed partial class SceneGraph
         for (int i = 0; i < n; i++)
         {
             var c = pendingBegin[i];
-            c.beginQueued = false;
-            if (c.removed || !c.activeAndEnabled || c.begun) continue;
-            c.begun = true;
-            if ((c.hooks & Hooks.Begin) != 0) engine.Invoke(c, Hook.Begin);
+            c.BeginQueued = false;
+            if (c.Removed || !c.InternalActiveAndEnabled || c.Begun) continue;
+            c.Begun = true;
+            if ((c.Hooks & Hooks.Begin) != 0) engine.Invoke(c, Hook.Begin);
         }
         pendingBegin.RemoveRange(0, n);
     }
@@ -189,7 +189,7 @@ public sealed partial class SceneGraph
 
     internal void RootChanged(SceneObject o, bool isRoot)
     {
-        if (o.engine != engine) return;
+        if (o.InternalEngine != engine) return;
         if (isRoot) { if (!roots.Contains(o)) roots.Add(o); }
         else roots.Remove(o);
     }

@@ -38,7 +38,7 @@ internal sealed class TemplatePools
             return instance.Objects[0];
         }
         var made = recycled.ConstructRecyclable(out var root);
-        root.recycled = made;
+        root.Recycled = made;
         return root;
     }
 
@@ -53,7 +53,7 @@ internal sealed class TemplatePools
         for (int r = 0; r < returning.Count; r++)
         {
             var root = returning[r];
-            var instance = root.recycled!;
+            var instance = root.Recycled!;
             if (!pools.TryGetValue(instance.Template, out var idle)) pools.Add(instance.Template, idle = new List<RecycledInstance>());
             if (idle.Count >= Recycling.PoolLimit || !instance.StandsAsBuilt()) continue;
             root.DetachFromParent();

@@ -16,8 +16,8 @@ public static class Tweens
     public static Tween Jump(SceneObject obj, Vec3 end, float power, int hops, float duration)
     {
         var t = R.Start(JumpAccessor.Instance, obj, null, new Vector4(end, 0), duration);
-        t.jumpPower = power;
-        t.jumpHops = Math.Max(1, hops);
+        t.InternalJumpPower = power;
+        t.JumpHops = Math.Max(1, hops);
         return t;
     }
 

@@ -23,7 +23,7 @@ public class JitterInternalsTests
         using var s = new PhysicsScene();
         var o = s.Box("Crate", Vec3.Zero, Vec3.One, PhysicsScene.Kind.Dynamic);
         s.Steps(1);
-        var body = o.Body().body!.jb!;
+        var body = o.Body().Body!.JitterBody!;
 
         var (island, contacts, connections) = JitterInternals.Capacities(body);
         Assert.True(island >= 128, $"island bodies: {island}");
@@ -37,7 +37,7 @@ public class JitterInternalsTests
         using var s = new PhysicsScene();
         var o = s.Box("Crate", Vec3.Zero, Vec3.One, PhysicsScene.Kind.Dynamic);
         s.Steps(1);
-        var shape = o.GetComponent<Collider>()!.shape!;
+        var shape = o.GetComponent<Collider>()!.Shape!;
         ulong before = shape.ShapeId;
 
         JitterInternals.Renumber(shape);
