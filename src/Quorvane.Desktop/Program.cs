@@ -1,6 +1,7 @@
 using Quorvane.Desktop.Cli;
 using Quorvane.Desktop.Drawing;
 using Quorvane.Desktop.Window;
+using Quorvane.Platform.Content;
 using Quorvane.Platform;
 
 namespace Quorvane.Desktop;

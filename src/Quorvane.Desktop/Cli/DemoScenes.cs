@@ -147,9 +147,9 @@ internal static class DemoScenes
             leg.AddComponent<MeshRenderer>().Set(PrimitiveShape.Capsule, new Vec3(0.26f, 0.8f, 0.26f), new Vec3(0, -0.38f, 0), dark);
             leg.AddComponent<MeshRenderer>().Set(PrimitiveShape.Box, new Vec3(0.28f, 0.14f, 0.4f), new Vec3(0, -0.76f, 0.06f), dark);
             var swing = leg.AddComponent<Swinger>();
-            swing.phase = side < 0 ? 0 : MathF.PI;
+            swing.Phase = side < 0 ? 0 : MathF.PI;
             var armSwing = arm.AddComponent<Swinger>();
-            armSwing.phase = side < 0 ? MathF.PI : 0;
+            armSwing.Phase = side < 0 ? MathF.PI : 0;
             if (side > 0) arm.AddComponent<MeshRenderer>().Set(PrimitiveShape.Box, new Vec3(0.08f, 0.9f, 0.16f), new Vec3(0, -0.9f, 0.3f), new ColorRGBA(0.85f, 0.88f, 0.92f));
         }
         return root;
@@ -180,7 +180,7 @@ internal static class DemoScenes
 
     static SceneObject Spinning(SceneObject o, float degreesPerSecond)
     {
-        o.AddComponent<Spinner>().degreesPerSecond = degreesPerSecond;
+        o.AddComponent<Spinner>().DegreesPerSecond = degreesPerSecond;
         return o;
     }
 
@@ -255,16 +255,16 @@ internal sealed class InputProbe : Component
 /// <summary>Turns its object about the up axis.</summary>
 internal sealed class Spinner : Component
 {
-    public float degreesPerSecond = 30f;
-    protected override void OnFrame() => Object.LocalRotation = Rotations.FromEuler(0, degreesPerSecond * Time.DeltaTime, 0) * Object.LocalRotation;
+    public float DegreesPerSecond = 30f;
+    protected override void OnFrame() => Object.LocalRotation = Rotations.FromEuler(0, DegreesPerSecond * Time.DeltaTime, 0) * Object.LocalRotation;
 }
 
 /// <summary>Swings its object back and forth about its x axis, like a walking limb.</summary>
 internal sealed class Swinger : Component
 {
-    public float phase;
-    public float degrees = 30f;
-    protected override void OnFrame() => Object.LocalRotation = Rotations.FromEuler(degrees * MathF.Sin(Time.Now * 6f + phase), 0, 0);
+    public float Phase;
+    public float Degrees = 30f;
+    protected override void OnFrame() => Object.LocalRotation = Rotations.FromEuler(Degrees * MathF.Sin(Time.Now * 6f + Phase), 0, 0);
 }
 
 /// <summary>Flashes its renderer's tint to red and back, as a hit does.</summary>

@@ -14,12 +14,12 @@ using Quorvane.UI;
 /// </summary>
 public class EliteEnemy : Enemy
 {
-    private const int AttackVariants = 3;
-    private const int HitVariants = 4;
-    private const float SwingDuration = 2f;
-    private const float FaceHeroDuration = 0.2f;
-    private const float StepBackFactor = 1.4f;
-    private const float ChaseFactor = 1.2f;
+    const int AttackVariants = 3;
+    const int HitVariants = 4;
+    const float SwingDuration = 2f;
+    const float FaceHeroDuration = 0.2f;
+    const float StepBackFactor = 1.4f;
+    const float ChaseFactor = 1.2f;
 
     protected override void OnBegin()
     {

@@ -15,10 +15,10 @@ using Quorvane.UI;
 /// </summary>
 public class Enemy : Component
 {
-    private const string TintColor = "_TintColor";
-    private const float DestroyDelay = 0.5f;
-    private const float FaceHeroDuration = 0.2f;
-    private const float CleaveForce = 350f;
+    const string TintColor = "_TintColor";
+    const float DestroyDelay = 0.5f;
+    const float FaceHeroDuration = 0.2f;
+    const float CleaveForce = 350f;
 
     [Authored] public Template damageVFX = null!;
     [Authored] public MeshRenderer renderer = null!;

@@ -14,11 +14,11 @@ using Quorvane.UI;
 /// </summary>
 public class MeleeEnemy : Enemy
 {
-    private const float SwingDuration = 2f;
-    private const float FaceHeroDuration = 0.2f;
-    private const float SwingTurnDuration = 0.4f;
-    private const float StepBackFactor = 1.4f;
-    private const float ChaseFactor = 1.2f;
+    const float SwingDuration = 2f;
+    const float FaceHeroDuration = 0.2f;
+    const float SwingTurnDuration = 0.4f;
+    const float StepBackFactor = 1.4f;
+    const float ChaseFactor = 1.2f;
 
     /// <summary>The agent's speed as authored, recorded at set-up.</summary>
     internal float agentSpeed;

@@ -63,6 +63,10 @@ public sealed class Engine : IDisposable
     public RenderingSystem Rendering { get; }
     readonly EngineSystem[] systems;
 
+    /// <summary>The subsystems in frame order, as the frame walks them (the benchmarks time each stage by
+    /// standing in for its subsystem here).</summary>
+    internal EngineSystem[] InternalSystems => systems;
+
     public bool IsRunning { get; private set; } = true;
     internal bool InFrame { get; private set; }
 
@@ -222,21 +226,3 @@ public sealed class Engine : IDisposable
         if (current == this) current = null;
     }
 }
-
-/// <summary>How an engine is set up.</summary>
-public sealed class EngineOptions
-{
-    public ulong Seed { get; set; } = 1;
-    /// <summary>The player's data folder (preferences, analytics). Null keeps everything in memory.</summary>
-    public string? DataDirectory { get; set; }
-    public float FixedDeltaTime { get; set; } = 0.02f;
-    public IAudioBackend? AudioBackend { get; set; }
-    /// <summary>Where log lines go from the start (so start-up warnings, such as a broken preferences file, are seen).</summary>
-    public List<ILogSink> LogSinks { get; } = new();
-}
-
-/// <summary>Thrown by hooks that must stop the program rather than be logged (tests use it).</summary>
-internal class EngineFatalException(string message) : Exception(message);
-
-/// <summary>A content problem: a missing scene, a broken file.</summary>
-public class ContentException(string message) : Exception(message);

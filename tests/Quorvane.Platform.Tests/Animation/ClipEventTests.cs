@@ -28,7 +28,7 @@ public class ClipEventTests
         // Each strike comes in the frame that passes the event's time in its loop.
         for (int k = 0; k < f.Receiver.Strikes; k++)
         {
-            float t = f.Receiver.stateTimes[k];
+            float t = f.Receiver.StateTimes[k];
             Assert.InRange(t - (k + 0.5f), 0f, Frame * MathF.Max(speedBefore, speedAfter) * timeScale + 1e-5f);
         }
     }
@@ -106,10 +106,10 @@ public class ClipEventTests
 
     sealed class Stopper : Component
     {
-        public int calls;
+        public int Calls;
         public void DoDamage()
         {
-            calls++;
+            Calls++;
             GetComponent<Animator>()!.Enabled = false;
         }
     }
@@ -123,6 +123,6 @@ public class ClipEventTests
         var stopper = f.Hero.AddComponent<Stopper>();
         f.Animator.speed = 100f;   // one frame crosses both events
         f.Run.Step();
-        Assert.Equal(1, stopper.calls);
+        Assert.Equal(1, stopper.Calls);
     }
 }

@@ -36,7 +36,7 @@ public class LifecycleTests
         using var run = Fixtures.Run(roots =>
         {
             var s = new SceneObject("Spawner");
-            s.AddComponent<Probe>().onFrame = p =>
+            s.AddComponent<Probe>().WhenFrame = p =>
             {
                 if (spawned) return;
                 spawned = true;
@@ -118,7 +118,7 @@ public class LifecycleTests
         using var run = Fixtures.Run(roots =>
         {
             var bad = new SceneObject("Bad");
-            bad.AddComponent<Probe>().onFrame = _ => throw new InvalidOperationException("boom");
+            bad.AddComponent<Probe>().WhenFrame = _ => throw new InvalidOperationException("boom");
             var good = new SceneObject("Good");
             counter = good.AddComponent<FrameCounter>();
             roots.Add(bad);
@@ -126,7 +126,7 @@ public class LifecycleTests
         });
         run.Engine.Log.AddSink(log);
         run.Run(2);
-        Assert.Equal(2, counter.frames);
+        Assert.Equal(2, counter.Frames);
         Assert.Equal(2, run.Engine.HookErrors);
         Assert.Contains(log.At(Services.LogLevel.Error), l => l.Contains("boom") && l.Contains("Bad"));
     }

@@ -16,28 +16,28 @@ public sealed class Spark : Component
     [Authored] public List<int> marks = new();
     [Authored] public float fuse;
     public static readonly List<string> Journal = new();
-    public int life;
+    public int Life;
     static int lives;
 
     protected override void OnCreate()
     {
-        life = ++lives;
-        Journal.Add($"create {life} power {power} marks {string.Join(",", marks)} enabled {Enabled}");
+        Life = ++lives;
+        Journal.Add($"create {Life} power {power} marks {string.Join(",", marks)} enabled {Enabled}");
     }
 
     protected override void OnBegin()
     {
-        Journal.Add($"begin {life}");
-        if (fuse > 0) StartRoutine(Fuse(life));
+        Journal.Add($"begin {Life}");
+        if (fuse > 0) StartRoutine(Fuse(Life));
     }
 
     IEnumerator<Wait> Fuse(int started)
     {
         yield return Wait.Seconds(fuse);
-        Journal.Add($"fuse of life {started} in life {life}");
+        Journal.Add($"fuse of life {started} in life {Life}");
     }
 
-    protected override void OnDestroyed() => Journal.Add($"destroyed {life}");
+    protected override void OnDestroyed() => Journal.Add($"destroyed {Life}");
 
     public static void Reset()
     {
@@ -49,7 +49,7 @@ public sealed class Spark : Component
 /// <summary>Stands for a game component nobody has checked for reuse.</summary>
 public sealed class Unchecked : Component
 {
-    public int hits;
+    public int Hits;
 }
 
 public class RecyclingTests
