@@ -1,4 +1,5 @@
 using Quorvane.Platform.Animation;
+using Quorvane.Platform.Services;
 using static Quorvane.Platform.Tests.Animation.AnimationFixtures;
 
 namespace Quorvane.Platform.Tests.Animation;
@@ -87,7 +88,7 @@ public class ClipEventTests
         var controller = Controller([], [State("Swing", Clip(0.25f, true, new ClipEvent(0.1f, "Stomp")))]);
         using var f = new AnimatedFixture(controller);
         f.Seconds(2f);
-        Assert.Single(f.Log.At(Services.LogLevel.Warning), w => w.Contains("Stomp()"));
+        Assert.Single(f.Log.At(LogLevel.Warning), w => w.Contains("Stomp()"));
     }
 
     [Fact]

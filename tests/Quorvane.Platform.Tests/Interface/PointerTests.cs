@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Platform.Interface;
+using Quorvane.Platform.Services;
 
 namespace Quorvane.Platform.Tests.Interface;
 
@@ -108,7 +109,7 @@ public class PointerTests
         f.Tap(270, 480);
         f.Tap(270, 480);
         Assert.Equal(["Buy(3)", "Buy(3)"], receiver.Calls);
-        Assert.Single(f.Log.At(Services.LogLevel.Warning), w => w.Contains("Sell()"));
+        Assert.Single(f.Log.At(LogLevel.Warning), w => w.Contains("Sell()"));
     }
 
     [Fact]

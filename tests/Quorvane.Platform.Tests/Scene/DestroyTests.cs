@@ -1,3 +1,4 @@
+using Quorvane.Platform.Headless;
 using Quorvane.Platform.Tests.Support;
 
 namespace Quorvane.Platform.Tests.Scenes;
@@ -89,7 +90,7 @@ public class DestroyTests
     {
         var journal = new List<string>();
         int loads = 0;
-        using var run = new Headless.HeadlessRunner();
+        using var run = new HeadlessRunner();
         run.Engine.Scene.SceneSource = name => SceneAsset.FromCode(name, roots =>
         {
             loads++;

@@ -1,3 +1,4 @@
+using Quorvane.Platform.Services;
 using Quorvane.Platform.Tests.Support;
 
 namespace Quorvane.Platform.Tests.Scenes;
@@ -113,7 +114,7 @@ public class LifecycleTests
     [Fact]
     public void An_exception_in_a_hook_is_logged_and_the_frame_goes_on()
     {
-        var log = new Services.MemoryLogSink();
+        var log = new MemoryLogSink();
         FrameCounter counter = null!;
         using var run = Fixtures.Run(roots =>
         {
@@ -128,6 +129,6 @@ public class LifecycleTests
         run.Run(2);
         Assert.Equal(2, counter.Frames);
         Assert.Equal(2, run.Engine.HookErrors);
-        Assert.Contains(log.At(Services.LogLevel.Error), l => l.Contains("boom") && l.Contains("Bad"));
+        Assert.Contains(log.At(LogLevel.Error), l => l.Contains("boom") && l.Contains("Bad"));
     }
 }

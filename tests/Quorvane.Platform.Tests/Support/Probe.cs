@@ -1,3 +1,5 @@
+using Quorvane.Platform.Headless;
+
 namespace Quorvane.Platform.Tests.Support;
 
 /// <summary>Records which hooks ran, in order, into a shared journal.</summary>
@@ -35,9 +37,9 @@ public static class Fixtures
     }
 
     /// <summary>A runner with a code scene named "Test" already loaded.</summary>
-    public static Headless.HeadlessRunner Run(Action<List<SceneObject>> build, float frameTime = 0.1f)
+    public static HeadlessRunner Run(Action<List<SceneObject>> build, float frameTime = 0.1f)
     {
-        var run = new Headless.HeadlessRunner(frameTime: frameTime);
+        var run = new HeadlessRunner(frameTime: frameTime);
         run.LoadScene(SceneAsset.FromCode("Test", build));
         return run;
     }
