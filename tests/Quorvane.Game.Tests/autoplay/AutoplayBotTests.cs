@@ -1,8 +1,9 @@
 using Quorvane.Enums;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Platform;
 using Quorvane.Platform.Inputs;
 using Quorvane.Platform.Interface;
-using static Quorvane.Game.Tests.Fight.FightBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
 namespace Quorvane.Game.Tests.Autoplay;
 

@@ -22,7 +22,7 @@ public class ContentFuzzTests
     static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     static readonly string[] PhysicsSizes = ["size", "radius", "height"];
 
-    static string Fixture => Path.Combine(RepositoryPaths.Root, "tests", "Quorvane.Game.Tests", "Reliability", "FuzzContent");
+    static string Fixture => Path.Combine(RepositoryPaths.Root, "tests", "Quorvane.Game.Tests", "reliability", "FuzzContent");
 
     [Fact]
     public void Shipped_content_passes_the_check()
