@@ -71,20 +71,29 @@ public class AutoplayBotTests
         Assert.Equal(2, run.TraceOf("scene").Count());
     }
 
-    [Fact]
-    public void The_bot_walks_out_of_the_moving_obstacles_way_while_it_stands()
+    [Theory]
+    [InlineData("across x", -3.5f, 0f, 3.5f, 0f)]
+    [InlineData("along z", 0f, -3.5f, 0f, 3.5f)]
+    [InlineData("diagonal", -2.5f, -2.5f, 2.5f, 2.5f)]
+    public void The_bot_walks_out_of_the_moving_obstacles_way_while_it_stands(string rail, float x0, float z0, float x1, float z1)
     {
-        // The hero stands where it will be struck once the blade comes; nothing else is there to do.
+        // The hero stands 0.2 m off the blade's rail, where it will be struck once the blade comes; nothing
+        // else is there to do.
         using var run = new BotRun();
+        Vec3 first = new(x0, 0.8f, z0), second = new(x1, 0.8f, z1);
+        var along = Vec3.Normalize(second - first);
+        var off = new Vec3(-along.Z, 0, along.X) * 0.2f;
         var level = Template.FromCode("Levels/Blade", () => new SceneObject("Level").Add(
             Ground("Platform", -4, -4, 4, 4),
-            Obstacle(new Vec3(-3.5f, 0.8f, 0), new Vec3(-3.5f, 0.8f, 0), new Vec3(3.5f, 0.8f, 0), 1.5f, new Vec3(1.2f, 1.6f, 0.3f))));
-        run.Load(level, new Vec3(0, 0, 0.2f));
+            Obstacle(first, first, second, 1.5f, new Vec3(1.2f, 1.6f, 0.3f))));
+        run.Load(level, off);
 
-        Assert.False(run.RunUntil(() => run.State == RoundState.Failed, 20));
+        Assert.False(run.RunUntil(() => run.State == RoundState.Failed, 20), $"the blade {rail} struck the hero");
         Assert.Equal(RoundState.InProgress, run.State);
         Assert.Contains("wait", run.Doings);
-        Assert.True(MathF.Abs(run.Hero.Object.Position.Z) > 0.8f, $"the hero stands at z = {run.Hero.Object.Position.Z}");
+        var at = run.Hero.Object.Position;
+        float fromRail = MathF.Abs(along.X * at.Z - along.Z * at.X);
+        Assert.True(fromRail > 0.8f, $"the hero stands {fromRail:0.00} m from the rail {rail}, at {at}");
     }
 
     /// <summary>Plays the cooldowns the ability system would: a key fires its ability only when its image is
