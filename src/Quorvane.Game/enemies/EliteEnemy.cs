@@ -10,7 +10,7 @@ public class EliteEnemy() : Enemy(EnemyRole.Big)
 {
     private const int AttackVariants = 3;
 
-    protected override void SetUpKind() => SetUpSwings(AttackVariants);
+    protected override void SetUpKind() => SetUpCloseCombat(AttackVariants);
 
     protected override void OnFrame() => CloseCombatStep();
 

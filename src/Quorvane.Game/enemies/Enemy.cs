@@ -101,7 +101,7 @@ public partial class Enemy : Component
     /// <summary>The close fighters' own set-up: their bar, an attack variant out of
     /// <paramref name="attackVariants"/>, a hit-reaction variant drawn for the enemy's whole life, and the
     /// attack animation's playback factor.</summary>
-    protected void SetUpSwings(int attackVariants)
+    protected void SetUpCloseCombat(int attackVariants)
     {
         healthBar = GetComponentInChildren<EnemyHealthBar>()!;
         animator.SetInteger("Attack", Rng.Range(0, attackVariants));

@@ -17,7 +17,7 @@ public class MeleeEnemy() : Enemy(EnemyRole.Fighter)
 
     protected override void SetUpKind()
     {
-        SetUpSwings(AttackVariants);
+        SetUpCloseCombat(AttackVariants);
         agentSpeed = agent.Speed;
     }
 

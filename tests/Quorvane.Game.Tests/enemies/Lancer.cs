@@ -13,7 +13,7 @@ sealed class Lancer() : Enemy(EnemyRole.Fighter)
     /// <summary>The melee model's attack clips.</summary>
     const int AttackVariants = 2;
 
-    protected override void SetUpKind() => SetUpSwings(AttackVariants);
+    protected override void SetUpKind() => SetUpCloseCombat(AttackVariants);
 
     protected override void OnFrame() => CloseCombatStep();
 
