@@ -1,4 +1,5 @@
 using Quorvane.Enums;
+using Quorvane.Game.Tests.Enemies;
 using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Platform;
 using Quorvane.Platform.Inputs;
@@ -137,15 +138,16 @@ public class AutoplayBotTests
         }
     }
 
-    /// <summary>One platform, the hero at its centre and <paramref name="count"/> tough melee enemies in a
-    /// ring 2 m round it, already awake.</summary>
-    static Template Arena(int count) => Template.FromCode("Levels/Arena", () =>
+    /// <summary>One platform, the hero at its centre and <paramref name="count"/> tough enemies in a ring 2 m
+    /// round it, already awake: melee enemies, or those <paramref name="enemy"/> makes.</summary>
+    static Template Arena(int count, Func<string, Vec3, SceneObject>? enemy = null) => Template.FromCode("Levels/Arena", () =>
     {
+        enemy ??= (name, at) => Melee(name, at, strikes: true, tune: e => e.hp = 200);
         var encounter = Encounter("Arena", new Vec3(0, 1, 0), new Vec3(12, 2, 12));
         for (int i = 0; i < count; i++)
         {
             float angle = MathF.Tau * i / count;
-            encounter.Add(Melee($"Enemy {i}", new Vec3(2 * MathF.Sin(angle), 0, 2 * MathF.Cos(angle)), strikes: true, tune: e => e.hp = 200));
+            encounter.Add(enemy($"Enemy {i}", new Vec3(2 * MathF.Sin(angle), 0, 2 * MathF.Cos(angle))));
         }
         return new SceneObject("Level").Add(Ground("Platform", -8, -8, 8, 8), encounter);
     });
@@ -182,6 +184,31 @@ public class AutoplayBotTests
             Assert.True(times.Count >= 2, $"{key} pressed {times.Count} times");
             Assert.All(times.Zip(times.Skip(1)), t => Assert.InRange(t.Second - t.First, CooldownProbe.Cooldown - 0.05f, CooldownProbe.Cooldown + 1.5f));
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lone_enemy_of_a_new_kind_is_weighed_by_what_it_says_it_is(bool big)
+    {
+        // The same fighter, once saying it is an ordinary one and once a big one: only the big one is worth
+        // the abilities on its own.
+        using var run = new BotRun();
+        CooldownProbe? probe = null;
+        static SceneObject Lancer<T>(string name, Vec3 at) where T : Lancer, new() =>
+            Enemy<T>(name, at, FightControllers.Enemy(strikes: true), e => e.hp = 200, receiver: true);
+        run.Load(Arena(1, big ? Lancer<BigLancer> : Lancer<Lancer>), Vec3.Zero, h => h.hp = 1000, roots =>
+        {
+            var o = new SceneObject("Cooldowns");
+            probe = o.AddComponent<CooldownProbe>();
+            roots.Add(o);
+        });
+
+        run.RunUntil(() => false, 10);
+
+        Assert.Equal(0, run.Engine.HookErrors);
+        if (big) Assert.Contains(probe!.Presses, p => p.key == Key.Alpha1);
+        else Assert.Empty(probe!.Presses);
     }
 
     [Fact]
