@@ -4,7 +4,7 @@ using Quorvane.Platform;
 using Quorvane.Platform.Headless;
 using Quorvane.Platform.Rendering;
 
-namespace Quorvane.Desktop.Tests;
+namespace Quorvane.Desktop.Tests.Drawing;
 
 public class WorldBatchTests
 {

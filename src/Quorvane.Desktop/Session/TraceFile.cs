@@ -1,7 +1,7 @@
 using System.Text;
 using Quorvane.Platform;
 
-namespace Quorvane.Desktop.Cli;
+namespace Quorvane.Desktop.Session;
 
 /// <summary>
 /// The <c>--trace</c> file: every line of the engine's trace, buffered and written out when the run ends,

@@ -1,6 +1,6 @@
 using Quorvane.Desktop.Cli;
 
-namespace Quorvane.Desktop.Tests;
+namespace Quorvane.Desktop.Tests.Cli;
 
 public class CommandLineTests
 {

@@ -1,6 +1,6 @@
 using Quorvane.Platform;
 
-namespace Quorvane.Desktop.Cli;
+namespace Quorvane.Desktop.Scenes;
 
 /// <summary>
 /// Lays the program's own scenes over the content: "builtin:showcase" (every shape, material effect

@@ -1,4 +1,4 @@
-namespace Quorvane.Desktop.Cli;
+namespace Quorvane.Desktop.Session;
 
 /// <summary>Finds the content folder and the player's data folder, and tells whether the latter can be written.</summary>
 internal static class Folders

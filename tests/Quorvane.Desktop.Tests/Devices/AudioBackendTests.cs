@@ -2,7 +2,7 @@ using Quorvane.Desktop.Devices;
 using Quorvane.Platform.Audio;
 using Quorvane.Platform.Services;
 
-namespace Quorvane.Desktop.Tests;
+namespace Quorvane.Desktop.Tests.Devices;
 
 public class AudioBackendTests
 {

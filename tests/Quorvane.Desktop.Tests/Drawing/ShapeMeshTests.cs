@@ -3,7 +3,7 @@ using Quorvane.Desktop.Drawing;
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
 
-namespace Quorvane.Desktop.Tests;
+namespace Quorvane.Desktop.Tests.Drawing;
 
 public class ShapeMeshTests
 {

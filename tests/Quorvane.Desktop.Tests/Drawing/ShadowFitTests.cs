@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvane.Desktop.Drawing;
 using Quorvane.Platform;
 
-namespace Quorvane.Desktop.Tests;
+namespace Quorvane.Desktop.Tests.Drawing;
 
 public class ShadowFitTests
 {

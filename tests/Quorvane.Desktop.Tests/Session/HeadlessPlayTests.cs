@@ -1,9 +1,10 @@
 using System.Text.Json;
 using Quorvane.Desktop.Cli;
+using Quorvane.Desktop.Session;
 using Quorvane.Platform.Headless;
 using Quorvane.Platform.Inputs;
 
-namespace Quorvane.Desktop.Tests;
+namespace Quorvane.Desktop.Tests.Session;
 
 /// <summary>The headless program as a tool: the bot and input scripts playing the shipped levels, the
 /// trace they write, and what it says when its files are wrong.</summary>
@@ -13,20 +14,10 @@ public sealed class HeadlessPlayTests : IDisposable
 
     public void Dispose() => Directory.Delete(temp, recursive: true);
 
-    internal static string Content
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Quorvane.slnx"))) return Path.Combine(d.FullName, "content");
-            throw new InvalidOperationException("The repository's content folder was not found.");
-        }
-    }
-
     string Data(string name) => Path.Combine(temp, name);
 
     ProgramProcess.Result Play(string data, params string[] more) =>
-        ProgramProcess.Run(["--headless", "--content", Content, "--data-dir", Data(data), .. more], timeoutSeconds: 300);
+        ProgramProcess.Run(["--headless", "--content", ProgramProcess.ShippedContent, "--data-dir", Data(data), .. more], timeoutSeconds: 300);
 
     static List<JsonElement> Lines(string file) =>
         File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
@@ -159,7 +150,7 @@ public sealed class HeadlessPlayTests : IDisposable
         var trace = Path.Combine(temp, "t.jsonl");
         Directory.CreateDirectory(Data("data"));
         var o = CommandLine.Parse(["--headless", "--scene", "builtin:arena", "--data-dir", Data("data"), "--trace", trace]);
-        var session = GameSession.Start(o, Content, Data("data"), null, 540, 960);
+        var session = GameSession.Start(o, ProgramProcess.ShippedContent, Data("data"), null, 540, 960);
 
         var e = Assert.Throws<InvalidOperationException>(() => HeadlessRun.Play(o, session, new FailingScript(30), 1f / 60f));
 
@@ -178,7 +169,7 @@ public sealed class HeadlessPlayTests : IDisposable
     {
         var trace = Path.Combine(temp, "t.jsonl");
         var psi = new global::System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "quorvane.dll"), "--headless", "--autoplay", "--content", Content, "--data-dir", Data("data"), "--trace", trace })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "quorvane.dll"), "--headless", "--autoplay", "--content", ProgramProcess.ShippedContent, "--data-dir", Data("data"), "--trace", trace })
             psi.ArgumentList.Add(a);
         using var p = global::System.Diagnostics.Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();

@@ -1,8 +1,9 @@
-using Quorvane.Platform;
+using Quorvane.Desktop.Scenes;
 using Quorvane.Platform.Content;
 using Quorvane.Platform.Services;
+using Quorvane.Platform;
 
-namespace Quorvane.Desktop.Cli;
+namespace Quorvane.Desktop.Session;
 
 /// <summary>Where the program meets the content loader: the JSON asset service over the content folder
 /// (with the game's component and asset types), the built-in scenes laid over it, and the validator.</summary>

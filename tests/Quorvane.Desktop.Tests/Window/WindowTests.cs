@@ -1,4 +1,4 @@
-namespace Quorvane.Desktop.Tests;
+namespace Quorvane.Desktop.Tests.Window;
 
 /// <summary>
 /// The program in a real window under Xvfb, drawing the built-in showcase scene: a red box on the
@@ -63,7 +63,7 @@ public sealed class WindowTests : IDisposable
         string Trace(string name, params string[] mode)
         {
             var trace = Path.Combine(temp, name + ".jsonl");
-            string[] args = [.. mode, "--autoplay", "--dt", "1/60", "--frames", "600", "--seed", "5", "--content", HeadlessPlayTests.Content,
+            string[] args = [.. mode, "--autoplay", "--dt", "1/60", "--frames", "600", "--seed", "5", "--content", ProgramProcess.ShippedContent,
                 "--data-dir", Path.Combine(temp, name), "--trace", trace];
             var r = ProgramProcess.Run(args, underXvfb: mode.Length == 0 || mode[0] != "--headless", timeoutSeconds: 180);
             Assert.True(r.ExitCode == 0, $"{name}: exit code {r.ExitCode}: {r.Error}");

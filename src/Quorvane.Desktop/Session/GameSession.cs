@@ -1,8 +1,10 @@
-using Quorvane.Platform;
+using Quorvane.Desktop.Cli;
+using Quorvane.Desktop.Scenes;
 using Quorvane.Platform.Audio;
 using Quorvane.Platform.Services;
+using Quorvane.Platform;
 
-namespace Quorvane.Desktop.Cli;
+namespace Quorvane.Desktop.Session;
 
 /// <summary>
 /// One run of the game, with or without a window: the folders resolved and checked, the engine with

@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
 using Quorvane.Autoplay;
+using Quorvane.Desktop.Cli;
 using Quorvane.Platform.Headless;
 
-namespace Quorvane.Desktop.Cli;
+namespace Quorvane.Desktop.Session;
 
 /// <summary>
 /// Runs the game without a window: a fixed frame time, as fast as the machine goes, with the input of a
@@ -31,6 +32,7 @@ internal static class HeadlessRun
     internal static int Play(LaunchOptions o, GameSession session, IInputScript? script, float dt)
     {
         var engine = session.Engine;
+        using var runner = new HeadlessRunner(engine, dt) { Script = script };
         var tally = new LevelTally(engine);
         int stuckFrames = (int)Math.Ceiling(StuckSeconds / dt);
         int code = 0;
@@ -41,14 +43,12 @@ internal static class HeadlessRun
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
         try
         {
-            for (int frame = 1; !stop && (o.Frames == 0 || frame <= o.Frames); frame++)
+            while (!stop && (o.Frames == 0 || runner.Frame < o.Frames))
             {
-                engine.MakeCurrent();
-                script?.Apply(frame, engine.Input);
-                engine.Frame(dt);
+                runner.Step();
                 if (o.Levels > HeapLevel && heapAtLevel == 0 && tally.Ended == HeapLevel) heapAtLevel = Heap();
                 if (o.Levels > 0 && tally.Ended >= o.Levels) break;
-                if (o.Autoplay && frame - tally.LastEndFrame >= stuckFrames)
+                if (o.Autoplay && runner.Frame - tally.LastEndFrame >= stuckFrames)
                 {
                     engine.Log.Error($"Autoplay: no level has ended in {StuckSeconds:0} s of play; stopping.");
                     code = 1;

@@ -1,6 +1,6 @@
 using Quorvane.Platform;
 
-namespace Quorvane.Desktop.Cli;
+namespace Quorvane.Desktop.Session;
 
 /// <summary>Counts the levels won and lost in a run from the level reports the game makes (kinds 2 and 1),
 /// and the frame at which the last one ended.</summary>
