@@ -26,7 +26,9 @@ public class EliteEnemy() : Enemy(EnemyRole.Big)
     public override IEnumerator<Wait> AttackCoroutine()
     {
         if (isDead || !isGameGoing) yield break;
-        foreach (var wait in Swing(AttackVariants)) yield return wait;
+        BeginSwing(AttackVariants);
+        yield return Wait.Seconds(SwingDuration);
+        EndSwing();
     }
 
     // The rest as the base.

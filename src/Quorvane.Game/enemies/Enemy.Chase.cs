@@ -11,7 +11,7 @@ public partial class Enemy
     /// reach, so an approaching one arrives in reach and stops.</summary>
     private const float ChaseFactor = 1.2f;
     /// <summary>A close fighter's swing lasts this long whatever its <see cref="attackSpeed"/>.</summary>
-    private const float SwingDuration = 2f;
+    protected const float SwingDuration = 2f;
 
     // 2. One chase step: stop and attack in reach, step back at exactly the reach, else close in.
     public virtual void Chase()
@@ -117,16 +117,21 @@ public partial class Enemy
         if (isAttacking && allowed) StartRoutine(AttackCoroutine());
     }
 
-    /// <summary>A close fighter's swing, after the kind's own opening: restarts the swing clock, picks a new
-    /// attack variant out of <paramref name="attackVariants"/>, and plays "Attacking" for a fixed 2 s before the
-    /// enemy is ready again. The blow itself comes from the attack animation's event.</summary>
-    protected IEnumerable<Wait> Swing(int attackVariants)
+    /// <summary>The start of a close fighter's swing, after the kind's own opening: restarts the swing clock,
+    /// picks a new attack variant out of <paramref name="attackVariants"/> and plays "Attacking"; the enemy is
+    /// not ready again until <see cref="EndSwing"/>, <see cref="SwingDuration"/> later. The blow itself comes
+    /// from the attack animation's event.</summary>
+    protected void BeginSwing(int attackVariants)
     {
         timer = 0;
         animator.SetInteger("Attack", Rng.Range(0, attackVariants));
         animator.SetBool("Attacking", true);
         isAttacking = false;
-        yield return Wait.Seconds(SwingDuration);
+    }
+
+    /// <summary>The end of a close fighter's swing: "Attacking" off, ready again.</summary>
+    protected void EndSwing()
+    {
         animator.SetBool("Attacking", false);
         isAttacking = true;
     }

@@ -36,7 +36,9 @@ public class MeleeEnemy() : Enemy(EnemyRole.Fighter)
     {
         if (isDead) yield break;
         Tweens.LookAt(Object, player.Object.Position, SwingTurnDuration);
-        foreach (var wait in Swing(AttackVariants)) yield return wait;
+        BeginSwing(AttackVariants);
+        yield return Wait.Seconds(SwingDuration);
+        EndSwing();
     }
 
     // The rest as the base.

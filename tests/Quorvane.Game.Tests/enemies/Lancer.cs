@@ -27,7 +27,9 @@ class Lancer(EnemyRole role) : Enemy(role)
     public override IEnumerator<Wait> AttackCoroutine()
     {
         if (isDead) yield break;
-        foreach (var wait in Swing(AttackVariants)) yield return wait;
+        BeginSwing(AttackVariants);
+        yield return Wait.Seconds(SwingDuration);
+        EndSwing();
     }
 }
 
