@@ -16,14 +16,10 @@ namespace Quorvane.Style;
 /// commas (a semicolon would start a comment in the configuration the compiler reads the property from).
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
-public sealed class NamespaceAnalyzer : DiagnosticAnalyzer
+public sealed class NamespaceAnalyzer() : HouseRule(StyleRules.NamespaceFollowsFolder)
 {
-    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => ImmutableArray.Create(StyleRules.NamespaceFollowsFolder);
-
-    public override void Initialize(AnalysisContext context)
+    protected override void Register(AnalysisContext context)
     {
-        context.ConfigureGeneratedCodeAnalysis(GeneratedCodeAnalysisFlags.None);
-        context.EnableConcurrentExecution();
         context.RegisterCompilationStartAction(start =>
         {
             var options = start.Options.AnalyzerConfigOptionsProvider.GlobalOptions;

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.Diagnostics;
 
@@ -11,14 +10,10 @@ namespace Quorvane.Style;
 /// Overrides, interface implementations and compiler-made members take their names from elsewhere and are not looked at.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
-public sealed class NamingAnalyzer : DiagnosticAnalyzer
+public sealed class NamingAnalyzer() : HouseRule(StyleRules.PascalCaseMember)
 {
-    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => ImmutableArray.Create(StyleRules.PascalCaseMember);
-
-    public override void Initialize(AnalysisContext context)
+    protected override void Register(AnalysisContext context)
     {
-        context.ConfigureGeneratedCodeAnalysis(GeneratedCodeAnalysisFlags.None);
-        context.EnableConcurrentExecution();
         context.RegisterCompilationStartAction(start =>
         {
             start.Options.AnalyzerConfigOptionsProvider.GlobalOptions.TryGetValue("build_property.QuorvaneStyleDesignNamedFields", out var design);

@@ -1,4 +1,3 @@
-using System.Collections.Immutable;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
@@ -13,14 +12,10 @@ namespace Quorvane.Style;
 /// is made elsewhere, as interop stubs are.) Every other access keyword is written where it applies.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
-public sealed class PrivateKeywordAnalyzer : DiagnosticAnalyzer
+public sealed class PrivateKeywordAnalyzer() : HouseRule(StyleRules.NoPrivateKeyword)
 {
-    public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => ImmutableArray.Create(StyleRules.NoPrivateKeyword);
-
-    public override void Initialize(AnalysisContext context)
+    protected override void Register(AnalysisContext context)
     {
-        context.ConfigureGeneratedCodeAnalysis(GeneratedCodeAnalysisFlags.None);
-        context.EnableConcurrentExecution();
         context.RegisterSyntaxNodeAction(Check,
             SyntaxKind.FieldDeclaration, SyntaxKind.EventFieldDeclaration, SyntaxKind.PropertyDeclaration, SyntaxKind.EventDeclaration,
             SyntaxKind.MethodDeclaration, SyntaxKind.ConstructorDeclaration, SyntaxKind.IndexerDeclaration, SyntaxKind.DelegateDeclaration,
