@@ -4,6 +4,7 @@ using Quorvane.Desktop.Devices;
 using Quorvane.Desktop.Drawing;
 using Quorvane.Desktop.Session;
 using Quorvane.Platform.Audio;
+using Quorvane.Platform.Content;
 using Quorvane.Platform.Headless;
 using Raylib_cs;
 
@@ -34,7 +35,7 @@ internal static class WindowedRun
         // waits for the window: until it is open, the size of the screen is not known.)
         var font = FontBook.Prepare(content);
         var icon = Task.Run(() => GameWindow.ReadIcon(Path.Combine(content, WindowIconFile)));
-        ContentWarmup.Start();
+        ContentWarmup.Start(GameAssembly.Assembly);
         bool playFirstFrame = !o.Fullscreen;
         var starting = Task.Run(() =>
         {

@@ -8,7 +8,7 @@ namespace Quorvane.Platform;
 /// interface buttons). Each (type, name) is resolved once and kept as a delegate of the operation, so a
 /// bound call costs a dictionary look-up and a delegate call, never reflection.
 /// </summary>
-public static class ComponentMethods
+internal static class ComponentMethods
 {
     static readonly ConcurrentDictionary<(Type, string), Action<Component>?> noArgument = new();
     static readonly ConcurrentDictionary<(Type, string), Action<Component, int>?> intArgument = new();
