@@ -67,7 +67,7 @@ public static class PackageLayout
     public static string DesktopEntry(string version) => $"""
         [Desktop Entry]
         Type=Application
-        Version=1.5
+        Version=1.4
         Name=Quorvane
         GenericName=Action game
         Comment=Cross a chain of platforms, clear each one's enemies and break the last one's chest
