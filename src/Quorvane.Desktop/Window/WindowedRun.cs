@@ -29,13 +29,11 @@ internal static class WindowedRun
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
         var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
-        // While the window opens: the font is rasterised on one thread; on another the engine is made, the
-        // scene loaded, the sound device opened and the first frame played, so the window's first picture
-        // is drawn as soon as it can be. The engine is handed to this thread after that frame. (Fullscreen
-        // waits for the window: until it is open, the size of the screen is not known.)
-        var font = FontBook.Prepare(content);
-        var icon = Task.Run(() => GameWindow.ReadIcon(Path.Combine(content, WindowIconFile)));
-        ContentWarmup.Start(GameAssembly.Assembly);
+        // While the window opens, on other threads: the engine is made, the scene loaded, the sound device
+        // opened and the first frame played, so the window's first picture is drawn as soon as it can be
+        // (the engine is handed to this thread after that frame; fullscreen waits for the window, since
+        // until it is open the size of the screen is not known); the content's types are looked over for
+        // the scene's load; the font is rasterised and the icon read.
         bool playFirstFrame = !o.Fullscreen;
         var starting = Task.Run(() =>
         {
@@ -53,6 +51,9 @@ internal static class WindowedRun
             }
             return s;
         });
+        ContentWarmup.Start(GameAssembly.Assembly);
+        var font = FontBook.Prepare(content);
+        var icon = Task.Run(() => GameWindow.ReadIcon(Path.Combine(content, WindowIconFile)));
         var settings = new DrawSettings { Shadows = o.Shadows, AntiAliasing = o.AntiAliasing ?? false };
         using var window = GameWindow.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.Vsync, settings.AntiAliasing);
         if (window == null)
