@@ -86,7 +86,9 @@ public class ShippedHeroTests
             if (flying && !nowFlying) { landings++; sinceLanding = 0; }
             flying = nowFlying;
             if (flying || sinceLanding++ > 90 || !hero.Animator.GetBool("Running")) continue;
-            // On his own feet again and walking, in the second and a half after a jump.
+            // On his own feet again and walking, in the second and a half after a jump; a swing of the cleave
+            // may throw the arms wide, the way from the landing into the run may not.
+            if (hero.Animator.CurrentStateName is not ("Jump" or "Land" or "Run")) continue;
             walked++;
             float raised = arms.Max(RaisedSideways);
             if (raised <= 35f) continue;
