@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvane.Desktop.Cli;
+using Quorvane.Desktop.Session;
 using Quorvane.Platform;
 using Quorvane.Platform.Navigation;
 using Quorvane.Platform.Physics;

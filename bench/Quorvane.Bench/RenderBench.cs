@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Quorvane.Autoplay;
-using Quorvane.Desktop.Cli;
+using Quorvane.Desktop.Scenes;
 using Quorvane.Desktop.Drawing;
 using Quorvane.Desktop.Window;
 using Quorvane.Platform;

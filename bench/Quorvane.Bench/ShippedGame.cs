@@ -1,4 +1,4 @@
-using Quorvane.Desktop.Cli;
+using Quorvane.Desktop.Session;
 using Quorvane.Platform;
 using Quorvane.Platform.Headless;
 using Quorvane.Settings;

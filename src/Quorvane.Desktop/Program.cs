@@ -1,6 +1,9 @@
 using Quorvane.Desktop.Cli;
+using Quorvane.Desktop.Commands;
 using Quorvane.Desktop.Drawing;
+using Quorvane.Desktop.Session;
 using Quorvane.Desktop.Window;
+using Quorvane.Platform.Content;
 using Quorvane.Platform;
 
 namespace Quorvane.Desktop;
@@ -18,7 +21,7 @@ public static class Program
                 Console.WriteLine(CommandLine.Usage);
                 return 0;
             }
-            if (o.Command == "check") return Check(o);
+            if (o.Command == "check") return CheckCommand.Run(o);
             return o.Headless ? HeadlessRun.Run(o) : WindowedRun.Run(o);
         }
         catch (UsageException e)
@@ -36,21 +39,5 @@ public static class Program
             Console.Error.WriteLine($"quorvane: stopped by an unexpected error ({e.GetType().Name}: {e.Message}).");
             return 1;
         }
-    }
-
-    /// <summary><c>quorvane check</c>: every problem of every content file, one a line; exit 1 if any.</summary>
-    static int Check(LaunchOptions o)
-    {
-        var content = Folders.Content(o.ContentDirectory);
-        if (!Directory.Exists(content)) throw new StartupException($"there is no content folder at {content}. Give one with --content DIR.");
-        var problems = ContentSetup.CheckAll(content);
-        foreach (var p in problems) Console.WriteLine(p);
-        if (problems.Count == 0)
-        {
-            Console.WriteLine($"Content at {content} is valid.");
-            return 0;
-        }
-        Console.Error.WriteLine($"quorvane: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} in the content at {content}.");
-        return 1;
     }
 }

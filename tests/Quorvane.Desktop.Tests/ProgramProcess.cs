@@ -9,6 +9,17 @@ internal static class ProgramProcess
 
     static string Program => Path.Combine(AppContext.BaseDirectory, "quorvane.dll");
 
+    /// <summary>The repository's content folder, the one the game ships.</summary>
+    public static string ShippedContent
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Quorvane.slnx"))) return Path.Combine(d.FullName, "content");
+            throw new InvalidOperationException("The repository's content folder was not found.");
+        }
+    }
+
     static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>Runs the program; <paramref name="asPlayer"/> runs it as an ordinary user (nobody) when

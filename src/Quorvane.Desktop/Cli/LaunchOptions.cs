@@ -35,9 +35,3 @@ internal sealed class LaunchOptions
     public bool Vsync { get; set; } = true;
     public bool ShowHelp { get; set; }
 }
-
-/// <summary>The command line could not be understood; the message is one line for the user.</summary>
-internal sealed class UsageException(string message) : Exception(message);
-
-/// <summary>The game cannot start: no content, an unusable data folder, no display. One line for the user.</summary>
-internal sealed class StartupException(string message) : Exception(message);

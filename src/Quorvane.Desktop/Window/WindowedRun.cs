@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Quorvane.Desktop.Cli;
 using Quorvane.Desktop.Devices;
 using Quorvane.Desktop.Drawing;
+using Quorvane.Desktop.Session;
 using Quorvane.Platform.Audio;
 using Quorvane.Platform.Headless;
 using Raylib_cs;

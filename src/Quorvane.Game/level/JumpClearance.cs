@@ -16,13 +16,13 @@ public static class JumpClearance
     public const float Clearance = 0.5f;
 
     /// <summary>Bodies this far above or below a jump stand on another level of ground.</summary>
-    private const float SameGround = 1.5f;
+    const float SameGround = 1.5f;
 
     /// <summary>The footprint of a loot piece placed in the level.</summary>
-    private const float LootRadius = 0.3f;
+    const float LootRadius = 0.3f;
 
     /// <summary>Thrown loot lands up to the drop radius away along each ground axis, so within this many radii.</summary>
-    private const float ScatterCorner = 1.4142135f;
+    const float ScatterCorner = 1.4142135f;
 
     /// <summary>Every breach of the rule in the level under <paramref name="level"/>, each naming the object, the
     /// jump and the gap; empty when every jump is clear.</summary>
@@ -44,7 +44,7 @@ public static class JumpClearance
     }
 
     /// <summary>What waits on the ground: each with where it stands and how far around it reaches.</summary>
-    private static IEnumerable<(SceneObject what, Vec3 at, float radius)> Standing(SceneObject level)
+    static IEnumerable<(SceneObject what, Vec3 at, float radius)> Standing(SceneObject level)
     {
         foreach (var enemy in level.GetComponentsInChildren<Enemy>(includeInactive: true))
         {
@@ -63,7 +63,7 @@ public static class JumpClearance
     }
 
     /// <summary>The ground a jump covers: its volumes' boxes and the pad drawn under it.</summary>
-    private static List<Area> Footprint(SceneObject jump)
+    static List<Area> Footprint(SceneObject jump)
     {
         var areas = new List<Area>();
         foreach (var box in jump.GetComponentsInChildren<BoxCollider>(includeInactive: true))
@@ -73,7 +73,7 @@ public static class JumpClearance
         return areas;
     }
 
-    private static string PathOf(SceneObject o, SceneObject level)
+    static string PathOf(SceneObject o, SceneObject level)
     {
         var names = new List<string>();
         for (var p = o; p != null && p != level; p = p.Parent) names.Add(p.Name);
@@ -82,7 +82,7 @@ public static class JumpClearance
     }
 
     /// <summary>A patch of ground seen from above: a rectangle along the world axes or a disc.</summary>
-    private readonly record struct Area(Vector2 Min, Vector2 Max, Vector2 Centre, float Radius, bool Round)
+    readonly record struct Area(Vector2 Min, Vector2 Max, Vector2 Centre, float Radius, bool Round)
     {
         /// <summary>The rectangle around a unit box (corners at ±0.5) placed by <paramref name="shapeToWorld"/>.</summary>
         public static Area Box(Matrix4x4 shapeToWorld)

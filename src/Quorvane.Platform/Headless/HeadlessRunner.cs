@@ -11,19 +11,31 @@ public interface IInputScript
 
 /// <summary>
 /// Runs the engine without a window: loads a scene and advances frames at a fixed frame time with
-/// scripted input. Every game test drives the game through one of these.
+/// scripted input. Every game test and the program's headless run drive the game through one of these.
 /// </summary>
 public sealed class HeadlessRunner : IDisposable
 {
+    readonly bool ownsEngine;
+
     public Engine Engine { get; }
     public float FrameTime { get; set; }
     public IInputScript? Script { get; set; }
 
+    /// <summary>A runner with an engine of its own, made from <paramref name="options"/> and let go with the runner.</summary>
     public HeadlessRunner(EngineOptions? options = null, IAssetService? assets = null, float frameTime = 1f / 60f)
+        : this(new Engine(options), frameTime, ownsEngine: true)
     {
-        Engine = new Engine(options);
         if (assets != null) Engine.Assets = assets;
+    }
+
+    /// <summary>A runner that drives an engine made and let go by someone else (the program's session).</summary>
+    public HeadlessRunner(Engine engine, float frameTime) : this(engine, frameTime, ownsEngine: false) { }
+
+    HeadlessRunner(Engine engine, float frameTime, bool ownsEngine)
+    {
+        Engine = engine;
         FrameTime = frameTime;
+        this.ownsEngine = ownsEngine;
     }
 
     public int Frame => Engine.Time.FrameCount;
@@ -71,5 +83,8 @@ public sealed class HeadlessRunner : IDisposable
     /// <summary>Runs for a span of game time at the fixed frame time.</summary>
     public void RunSeconds(float seconds) => Run((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose()
+    {
+        if (ownsEngine) Engine.Dispose();
+    }
 }

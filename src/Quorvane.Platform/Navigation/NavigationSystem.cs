@@ -78,7 +78,7 @@ public sealed class NavigationSystem : EngineSystem
         if (active)
         {
             if (agents.Contains(agent)) return;
-            if (agent.order == 0) agent.order = ++nextAgentOrder;
+            if (agent.Order == 0) agent.Order = ++nextAgentOrder;
             agents.Add(agent);
         }
         else agents.Remove(agent);
@@ -120,7 +120,7 @@ public sealed class NavigationSystem : EngineSystem
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
-            feetOf[i] = a.feet;
+            feetOf[i] = a.KnownFeet;
             radiusOf[i] = MathF.Max(0, a.radius);
             onMesh[i] = a.IsOnMesh;
             movable[i] = a.Movable;
@@ -146,7 +146,7 @@ public sealed class NavigationSystem : EngineSystem
                 else
                 {
                     // Standing on one spot: part along a direction fixed by the pair.
-                    float angle = (agents[i].order * 0.618034f + agents[j].order * 0.381966f) * MathF.Tau;
+                    float angle = (agents[i].Order * 0.618034f + agents[j].Order * 0.381966f) * MathF.Tau;
                     dir = new Vec3(MathF.Cos(angle), 0, MathF.Sin(angle));
                 }
                 float overlap = min - dist;
@@ -172,23 +172,23 @@ public sealed class NavigationSystem : EngineSystem
     internal bool CrowdStops(NavMeshAgent x, float remaining)
     {
         if (remaining > x.stoppingDistance + 3 * (MathF.Max(0, x.radius) + maxRadius)) return false;
-        var goal = x.pathEnd;
-        float mine = Flat(x.feet - goal);
-        grid.Near(x.feet.X, x.feet.Z, near);
+        var goal = x.PathEnd;
+        float mine = Flat(x.KnownFeet - goal);
+        grid.Near(x.KnownFeet.X, x.KnownFeet.Z, near);
         for (int k = 0; k < near.Count; k++)
         {
             var y = agents[near[k]];
             if (y == x || !y.IsOnMesh) continue;
-            var d = y.feet - x.feet;
+            var d = y.KnownFeet - x.KnownFeet;
             if (MathF.Abs(d.Y) > NavMesh.StandingHeight) continue;
             float reach = MathF.Max(0, x.radius) + MathF.Max(0, y.radius);
             if (Flat(d) > reach + ContactSlack) continue;
             if (remaining > x.stoppingDistance + 3 * reach) continue;
-            float theirs = Flat(y.feet - goal);
-            bool ahead = theirs < mine || (theirs == mine && y.order < x.order);
+            float theirs = Flat(y.KnownFeet - goal);
+            bool ahead = theirs < mine || (theirs == mine && y.Order < x.Order);
             if (!ahead) continue;
-            if (y.hasPath && Flat(y.pathEnd - goal) <= reach) return true;
-            if (!y.hasPath && theirs < reach) return true;
+            if (y.InternalHasPath && Flat(y.PathEnd - goal) <= reach) return true;
+            if (!y.InternalHasPath && theirs < reach) return true;
         }
         return false;
     }
@@ -205,8 +205,8 @@ public sealed class NavigationSystem : EngineSystem
         for (int k = 0; k < near.Count; k++)
         {
             var y = agents[near[k]];
-            if (y == x || !y.IsOnMesh || y.hasPath) continue;
-            var d = y.feet - feet;
+            if (y == x || !y.IsOnMesh || y.InternalHasPath) continue;
+            var d = y.KnownFeet - feet;
             if (MathF.Abs(d.Y) > NavMesh.StandingHeight) continue;
             d.Y = 0;
             float reach = MathF.Max(0, x.radius) + MathF.Max(0, y.radius);
@@ -217,11 +217,11 @@ public sealed class NavigationSystem : EngineSystem
             // Behind it, or beyond the point it is making for: not in the way.
             if (into <= 0 || into * gap >= length) continue;
             // One that stands on the goal itself is not gone round: the crowd rule settles who has the spot.
-            if (Flat(y.feet - x.pathEnd) < reach) continue;
+            if (Flat(y.KnownFeet - x.PathEnd) < reach) continue;
             // Along its side: the tangent of its circle through this agent's feet.
             var side = new Vec3(-toward.Z, 0, toward.X);
             float lean = Vec3.Dot(way, side);
-            if (MathF.Abs(lean) < 1e-4f) lean = (x.order & 1) == 0 ? 1 : -1;
+            if (MathF.Abs(lean) < 1e-4f) lean = (x.Order & 1) == 0 ? 1 : -1;
             direction = side * (MathF.Sign(lean) * length);
             return true;
         }
@@ -242,10 +242,10 @@ public sealed class NavigationSystem : EngineSystem
         for (int k = 0; k < spotNear.Count; k++)
         {
             var y = agents[spotNear[k]];
-            if (y == x || !y.IsOnMesh || y.hasPath || MathF.Abs(y.feet.Y - goal.Y) > NavMesh.StandingHeight) continue;
+            if (y == x || !y.IsOnMesh || y.InternalHasPath || MathF.Abs(y.KnownFeet.Y - goal.Y) > NavMesh.StandingHeight) continue;
             float keep = rx + MathF.Max(0, y.radius) + ContactSlack;
             spotHolders.Add((y, keep));
-            if (Flat(y.feet - goal) < keep - ContactSlack) covered = true;
+            if (Flat(y.KnownFeet - goal) < keep - ContactSlack) covered = true;
         }
         if (!covered) return false;
         bool found = false;
@@ -255,18 +255,18 @@ public sealed class NavigationSystem : EngineSystem
             var (a, ka) = spotHolders[i];
             // Spots round an agent are at least this far from the goal: none nearer than the best so far, and
             // none worth having round one standing farther than a body's width beyond the goal.
-            float fromGoal = Flat(a.feet - goal);
+            float fromGoal = Flat(a.KnownFeet - goal);
             if (fromGoal - ka >= best || fromGoal > 2 * ka) continue;
             // Straight out from one agent, on the goal's side of it (the side x comes from when the goal is its very feet).
-            var away = Away(goal - a.feet, x.feet - a.feet, x, a);
-            Consider(a.feet + away * ka, goal, ref free, ref best, ref found);
+            var away = Away(goal - a.KnownFeet, x.KnownFeet - a.KnownFeet, x, a);
+            Consider(a.KnownFeet + away * ka, goal, ref free, ref best, ref found);
             for (int j = i + 1; j < spotHolders.Count; j++)
             {
                 // Touching both of two agents: the two points where the circles kept round them cross.
                 var (b, kb) = spotHolders[j];
-                float bFromGoal = Flat(b.feet - goal);
+                float bFromGoal = Flat(b.KnownFeet - goal);
                 if (bFromGoal - kb >= best || bFromGoal > 2 * kb) continue;
-                var ab = b.feet - a.feet;
+                var ab = b.KnownFeet - a.KnownFeet;
                 ab.Y = 0;
                 float d = Flat(ab);
                 if (d < 1e-4f || d > ka + kb) continue;
@@ -274,8 +274,8 @@ public sealed class NavigationSystem : EngineSystem
                 float across = MathF.Sqrt(MathF.Max(0, ka * ka - along * along));
                 var u = ab / d;
                 var n = new Vec3(-u.Z, 0, u.X);
-                Consider(a.feet + u * along + n * across, goal, ref free, ref best, ref found);
-                Consider(a.feet + u * along - n * across, goal, ref free, ref best, ref found);
+                Consider(a.KnownFeet + u * along + n * across, goal, ref free, ref best, ref found);
+                Consider(a.KnownFeet + u * along - n * across, goal, ref free, ref best, ref found);
             }
         }
         return found;
@@ -289,7 +289,7 @@ public sealed class NavigationSystem : EngineSystem
         fallback.Y = 0;
         l = Flat(fallback);
         if (l >= 1e-4f) return fallback / l;
-        float angle = (x.order * 0.618034f + y.order * 0.381966f) * MathF.Tau;
+        float angle = (x.Order * 0.618034f + y.Order * 0.381966f) * MathF.Tau;
         return new Vec3(MathF.Cos(angle), 0, MathF.Sin(angle));
     }
 
@@ -303,7 +303,7 @@ public sealed class NavigationSystem : EngineSystem
         for (int k = 0; k < spotHolders.Count; k++)
         {
             var (y, keep) = spotHolders[k];
-            if (Flat(y.feet - spot) < keep - ContactSlack - 1e-4f) return;
+            if (Flat(y.KnownFeet - spot) < keep - ContactSlack - 1e-4f) return;
         }
         (free, best, found) = (spot, d, true);
     }
