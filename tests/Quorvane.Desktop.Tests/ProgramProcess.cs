@@ -7,7 +7,7 @@ internal static class ProgramProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    static string Program => Path.Combine(AppContext.BaseDirectory, "quorvane.dll");
+    public static string Program => Path.Combine(AppContext.BaseDirectory, "quorvane.dll");
 
     /// <summary>The repository's content folder, the one the game ships.</summary>
     public static string ShippedContent
@@ -20,7 +20,7 @@ internal static class ProgramProcess
         }
     }
 
-    static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+    public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>Runs the program; <paramref name="asPlayer"/> runs it as an ordinary user (nobody) when
     /// the tests run as root, so that file permissions hold for it as they do for a player.</summary>
