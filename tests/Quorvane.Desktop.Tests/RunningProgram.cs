@@ -21,9 +21,13 @@ internal sealed class RunningProgram : IDisposable
         process.BeginErrorReadLine();
     }
 
+    /// <summary>Starts the program with every signal at its default disposition (a test host started in the
+    /// background may ignore SIGINT, and ignored signals stay ignored across exec).</summary>
     public static RunningProgram Start(IEnumerable<string> args, IDictionary<string, string>? environment = null)
     {
-        var psi = new ProcessStartInfo(ProgramProcess.Dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--default-signal");
+        psi.ArgumentList.Add(ProgramProcess.Dotnet);
         psi.ArgumentList.Add(ProgramProcess.Program);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (environment != null) foreach (var (k, v) in environment) psi.Environment[k] = v;
