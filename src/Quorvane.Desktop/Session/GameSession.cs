@@ -45,8 +45,9 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Makes the engine and loads the first scene at the given screen size; the trace, when asked
-    /// for, holds every line of the run, the engine's own start-up included.</summary>
-    public static GameSession Start(LaunchOptions o, string content, string data, IAudioBackend? audio, int screenWidth, int screenHeight)
+    /// for, holds every line of the run, the engine's own start-up included. <paramref name="signals"/>, when
+    /// given, guards the session from the moment it exists (a signal while content loads still saves its record).</summary>
+    public static GameSession Start(LaunchOptions o, string content, string data, IAudioBackend? audio, int screenWidth, int screenHeight, StopSignals? signals = null)
     {
         var trace = o.TraceFile != null ? TraceFile.Create(o.TraceFile) : null;
         var unusable = Folders.WhyNotWritable(data);
@@ -77,6 +78,7 @@ internal sealed class GameSession : IDisposable
         if (early != null) options.LogSinks.Add(early);
         var engine = new Engine(options);
         var session = new GameSession(engine, content, data, trace, held, logFile);
+        signals?.Guard(session);
         if (early != null)
         {
             engine.Log.RemoveSink(early);

@@ -28,7 +28,7 @@ internal static class HeadlessRun
         using var signals = StopSignals.Listen();
         var script = ScriptFor(o, dt);
         var (content, data) = GameSession.ResolveFolders(o);
-        return Play(o, GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight), script, dt, signals);
+        return Play(o, GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight, signals), script, dt, signals);
     }
 
     /// <summary>Plays a started session to its end and closes it; an error that stops the run is written to

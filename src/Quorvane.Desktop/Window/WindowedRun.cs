@@ -31,7 +31,7 @@ internal static class WindowedRun
         var font = FontBook.Prepare(content);
         var starting = Task.Run(() =>
         {
-            var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
+            var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight, signals);
             s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
             return s;
         });
@@ -47,7 +47,6 @@ internal static class WindowedRun
         using var world = new WorldDrawer(settings);
         using var fonts = new FontBook(font);
         var session = starting.GetAwaiter().GetResult();
-        signals.Guard(session);
         int code;
         try
         {
