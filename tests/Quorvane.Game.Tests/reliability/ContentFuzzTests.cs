@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Quorvane.Game.Tests.Content;
 using Quorvane.Platform;
 using Quorvane.Platform.Content;
 using Quorvane.Platform.Headless;
@@ -22,7 +23,7 @@ public class ContentFuzzTests
     static readonly JsonDocumentOptions Lenient = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     static readonly string[] PhysicsSizes = ["size", "radius", "height"];
 
-    static string Fixture => Path.Combine(RepositoryPaths.Root, "tests", "Quorvane.Game.Tests", "Reliability", "FuzzContent");
+    static string Fixture => Path.Combine(RepositoryPaths.Root, "tests", "Quorvane.Game.Tests", "reliability", "FuzzContent");
 
     [Fact]
     public void Shipped_content_passes_the_check()
@@ -330,23 +331,12 @@ public class ContentFuzzTests
     /// <summary>The shipped content with the fuzzing level laid under "Fuzz/", in a temporary folder.</summary>
     sealed class Corpus : IDisposable
     {
-        public readonly string Root = Directory.CreateTempSubdirectory("quorvane-fuzz-").FullName;
+        readonly ContentCopy copy = new("quorvane-fuzz-");
 
-        public Corpus()
-        {
-            CopyTree(RepositoryPaths.Content, Root);
-            CopyTree(Fixture, Path.Combine(Root, FuzzFolder));
-        }
+        public Corpus() => ContentCopy.CopyTree(Fixture, Path.Combine(Root, FuzzFolder));
 
-        public void Dispose() => Directory.Delete(Root, true);
+        public string Root => copy.Root;
 
-        static void CopyTree(string from, string to)
-        {
-            Directory.CreateDirectory(to);
-            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-                Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-                File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
+        public void Dispose() => copy.Dispose();
     }
 }

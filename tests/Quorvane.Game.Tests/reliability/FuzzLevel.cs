@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvane.Game.Tests.Fight;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Game.Tests.UI;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
@@ -8,7 +8,7 @@ using Quorvane.Platform.Rendering;
 using Quorvane.Settings;
 using Quorvane.UI;
 using Quorvane.Utilities;
-using static Quorvane.Game.Tests.Fight.FightBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
 namespace Quorvane.Game.Tests.Reliability;
 

@@ -1,7 +1,8 @@
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Platform;
-using static Quorvane.Game.Tests.Fight.FightBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
-namespace Quorvane.Game.Tests.Fight;
+namespace Quorvane.Game.Tests.Level;
 
 public class EncounterTests
 {

@@ -1,11 +1,12 @@
 using Quorvane.Enums;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
 using Quorvane.Platform.Tweening;
 using Quorvane.System;
-using static Quorvane.Game.Tests.Fight.FightBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
-namespace Quorvane.Game.Tests.Fight;
+namespace Quorvane.Game.Tests.Level;
 
 public class ChestTests
 {

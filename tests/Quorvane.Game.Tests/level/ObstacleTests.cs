@@ -1,8 +1,9 @@
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
-using static Quorvane.Game.Tests.Fight.FightBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
-namespace Quorvane.Game.Tests.Fight;
+namespace Quorvane.Game.Tests.Level;
 
 public class ObstacleTests
 {

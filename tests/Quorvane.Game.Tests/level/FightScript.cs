@@ -5,7 +5,7 @@ using Quorvane.Platform;
 using Quorvane.Platform.Headless;
 using Quorvane.Platform.Inputs;
 
-namespace Quorvane.Game.Tests.Fight;
+namespace Quorvane.Game.Tests.Level;
 
 /// <summary>
 /// A player in a script, deciding from what the screen shows: it taps until the round starts, walks into

@@ -1,11 +1,12 @@
 using Quorvane.Enums;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
 using Quorvane.Platform.Navigation;
 using Quorvane.Platform.Physics;
-using static Quorvane.Game.Tests.Fight.FightBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
-namespace Quorvane.Game.Tests.Fight;
+namespace Quorvane.Game.Tests.Player;
 
 public class PlayerLocomotionTests
 {

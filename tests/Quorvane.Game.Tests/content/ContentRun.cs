@@ -8,8 +8,8 @@ using Quorvane.Platform.Services;
 
 namespace Quorvane.Game.Tests.Content;
 
-/// <summary>The shipped main scene run headless over the shipped content, at a chosen level, with the log
-/// collected and preferences kept in memory.</summary>
+/// <summary>The shipped main scene run headless over the shipped content (or a copy of it), at a chosen level,
+/// with the log collected and preferences kept in memory.</summary>
 sealed class ContentRun : IDisposable
 {
     public const string MainScene = "Scenes/Main";
@@ -19,12 +19,15 @@ sealed class ContentRun : IDisposable
     public MemoryLogSink Log { get; } = new();
     public JsonAssetService Content { get; }
 
-    public ContentRun(int level = 0, ulong seed = 1)
+    /// <summary>The run at <paramref name="level"/> over the shipped content, or over <paramref name="content"/>
+    /// (a folder laid out like it) whose files may also name component types of <paramref name="moreTypes"/>.</summary>
+    public ContentRun(int level = 0, ulong seed = 1, string? content = null, global::System.Reflection.Assembly? moreTypes = null)
     {
         var options = new EngineOptions { Seed = seed };
         options.LogSinks.Add(Log);
         Runner = new HeadlessRunner(options);
-        Content = new JsonAssetService(RepositoryPaths.Content, GameTypes, Runner.Engine.Log);
+        var types = moreTypes == null ? GameTypes : [.. GameTypes, moreTypes];
+        Content = new JsonAssetService(content ?? RepositoryPaths.Content, types, Runner.Engine.Log);
         Runner.Engine.Assets = Content;
         Runner.Engine.MakeCurrent();
         Runner.Engine.Input.SetScreen(540, 960);

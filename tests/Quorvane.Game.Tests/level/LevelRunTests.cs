@@ -1,12 +1,13 @@
 using Quorvane.Enums;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
 using Quorvane.Settings;
 using Quorvane.System;
 using Quorvane.Utilities;
-using static Quorvane.Game.Tests.Fight.FightBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
-namespace Quorvane.Game.Tests.Fight;
+namespace Quorvane.Game.Tests.Level;
 
 /// <summary>Whole levels played from the first tap to the end of the round by a scripted player.</summary>
 public class LevelRunTests

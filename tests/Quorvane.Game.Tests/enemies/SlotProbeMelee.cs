@@ -1,6 +1,6 @@
 using Quorvane.Platform;
 
-namespace Quorvane.Game.Tests.Fight;
+namespace Quorvane.Game.Tests.Enemies;
 
 /// <summary>A melee enemy that notes each operation reached through its overridable slot.</summary>
 sealed class SlotProbeMelee : MeleeEnemy

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Autoplay;
 using Quorvane.Enums;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
@@ -14,7 +15,20 @@ namespace Quorvane.Game.Tests.Content;
 /// <summary>The shipped scene and levels: they start cleanly, hold together as routes, and can be played through.</summary>
 public class ShippedContentTests
 {
-    public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 6, 7 };
+    /// <summary>The first levels teach the stick: they are won without an ability.</summary>
+    const int StickAloneLevels = 3;
+
+    /// <summary>Every level the shipped level list holds, so a level is tested from the day it is listed.</summary>
+    public static TheoryData<int> Levels => Indices(0, ShippedLevels.Count);
+    public static TheoryData<int> FirstLevels => Indices(0, Math.Min(StickAloneLevels, ShippedLevels.Count));
+    public static TheoryData<int> LaterLevels => Indices(StickAloneLevels, ShippedLevels.Count);
+
+    static TheoryData<int> Indices(int from, int to)
+    {
+        var data = new TheoryData<int>();
+        for (int i = from; i < to; i++) data.Add(i);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -90,31 +104,35 @@ public class ShippedContentTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
+    [MemberData(nameof(FirstLevels))]
     public void The_first_levels_are_won_with_the_stick_alone(int level) => Won(level, abilities: false);
 
     [Theory]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
+    [MemberData(nameof(LaterLevels))]
     public void The_later_levels_are_won_with_the_abilities(int level) => Won(level, abilities: true);
 
+    /// <summary>The program's own bot plays the level; every take-off (the hero's body handed to the jump arc)
+    /// is counted.</summary>
     static void Won(int level, bool abilities)
     {
         using var run = new ContentRun(level);
-        var walker = new LevelWalker(abilities);
-        run.Runner.Script = walker;
+        var bot = new AutoplayBot(abilities);
+        run.Runner.Script = bot;
+        int jumps = 0;
+        bool flying = false;
 
-        bool over = run.Runner.RunUntil(() => run.State is RoundState.Completed or RoundState.Failed, 60 * 150);
+        bool over = run.Runner.RunUntil(() =>
+        {
+            bool inFlight = run.State == RoundState.InProgress && run.Hero.rb.IsKinematic;
+            if (inFlight && !flying) jumps++;
+            flying = inFlight;
+            return run.State is RoundState.Completed or RoundState.Failed;
+        }, 60 * 150);
 
-        Assert.True(over, $"level {level + 1} still running after 150 s; the hero stands at {run.Hero.Object.Position} with {run.Hero.Hp} hp");
+        Assert.True(over, $"level {level + 1} still running after 150 s; the hero stands at {run.Hero.Object.Position} with {run.Hero.Hp} hp, the bot at \"{bot.Doing}\"");
         Assert.True(run.State == RoundState.Completed,
-            $"level {level + 1} lost at {run.Hero.Object.Position} with {run.Hero.Hp} hp after {walker.Jumps} jumps" + (run.Hero.Hp > 0 ? " (an obstacle)" : ""));
-        Assert.Equal(All<Encounter>(run.Engine).Count - 1, walker.Jumps);
+            $"level {level + 1} lost at {run.Hero.Object.Position} with {run.Hero.Hp} hp after {jumps} jumps" + (run.Hero.Hp > 0 ? " (an obstacle)" : ""));
+        Assert.Equal(All<Encounter>(run.Engine).Count - 1, jumps);
         Assert.Equal(level + 1, run.Engine.Prefs.GetInt("Progress_Level"));
         Assert.Equal(0, run.Engine.HookErrors);
     }
@@ -124,7 +142,7 @@ public class ShippedContentTests
     {
         // The third level is the first with every kind of enemy in it.
         using var run = new ContentRun(2);
-        run.Runner.Script = new LevelWalker(usesAbilities: true);
+        run.Runner.Script = new AutoplayBot();
         var audio = (Quorvane.Platform.Audio.RecordingAudioBackend)run.Engine.Audio.Backend;
         var heard = new HashSet<string>();
         run.Runner.RunUntil(() =>
@@ -143,7 +161,7 @@ public class ShippedContentTests
     public void The_slow_motion_beat_shades_the_screen_edges_and_the_shade_goes_with_it()
     {
         using var run = new ContentRun(0);
-        run.Runner.Script = new LevelWalker();
+        run.Runner.Script = new AutoplayBot();
         var cue = All<Quorvane.System.SlowMotionCue>(run.Engine).Single();
         Assert.NotNull(cue.vignette);
 
