@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Quorvane.Desktop.Session;
+using Quorvane.Tests.Support;
 
 namespace Quorvane.Bench;
 
@@ -19,13 +20,13 @@ public static class StopBench
         var temp = Directory.CreateTempSubdirectory("quorvane-stopbench-").FullName;
         try
         {
-            var pile = PileContent(Path.Combine(temp, "pile"));
+            var pile = PileContent.Write(Path.Combine(temp, "pile"));
             var playing = new List<double>();
             var slow = new List<double>();
             for (int i = 0; i < Runs; i++)
             {
                 playing.Add(StopAfter(temp, i, ["--autoplay", "--content", Folders.Content(null)], "analytics.jsonl"));
-                slow.Add(StopAfter(temp, i, ["--content", pile, "--scene", "Scenes/Pile"], "prefs.json"));
+                slow.Add(StopAfter(temp, i, ["--content", pile, "--scene", PileContent.Scene], "prefs.json"));
             }
             Console.WriteLine($"stop: {Median(playing):0} ms playing, {Median(slow):0} ms in slow frames (SIGTERM to exit, median of {Runs})");
             return 0;
@@ -55,18 +56,6 @@ public static class StopBench
         kill(p.Id, SigTerm);
         p.WaitForExit();
         return clock.Elapsed.TotalMilliseconds;
-    }
-
-    static string PileContent(string folder)
-    {
-        Directory.CreateDirectory(Path.Combine(folder, "Scenes"));
-        Directory.CreateDirectory(Path.Combine(folder, "Settings"));
-        File.WriteAllText(Path.Combine(folder, "Settings", "GeneralSettings.json"), """{ "type": "GeneralSettings", "targetFrameRate": 60 }""");
-        var bodies = string.Join(",\n", Enumerable.Range(0, 600).Select(i =>
-            $$"""{ "name": "B{{i}}", "position": [0, {{i % 10 * 0.01f}}, 0], "components": [ { "type": "RigidBody" }, { "type": "BoxCollider", "size": [1, 1, 1] } ] }"""));
-        File.WriteAllText(Path.Combine(folder, "Scenes", "Pile.json"),
-            $$"""{ "type": "Scene", "objects": [ { "name": "Start", "components": [ { "type": "GameStartPoint" } ] }, {{bodies}} ] }""");
-        return folder;
     }
 
     static double Median(List<double> values)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Quorvane.Tests.Support;
 
 namespace Quorvane.Desktop.Tests.Reliability;
 
@@ -114,16 +115,8 @@ public sealed class ExitTests : IDisposable
     [Fact]
     public void A_signal_in_a_frame_far_too_slow_for_the_machine_ends_the_run_without_waiting_for_the_frame()
     {
-        // Six hundred bodies dropped into one spot: each physics step takes seconds.
-        var content = Path.Combine(temp, "content");
-        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
-        Directory.CreateDirectory(Path.Combine(content, "Settings"));
-        File.WriteAllText(Path.Combine(content, "Settings", "GeneralSettings.json"), """{ "type": "GeneralSettings", "targetFrameRate": 60 }""");
-        var bodies = string.Join(",\n", Enumerable.Range(0, 600).Select(i =>
-            $$"""{ "name": "B{{i}}", "position": [0, {{i % 10 * 0.01f}}, 0], "components": [ { "type": "RigidBody" }, { "type": "BoxCollider", "size": [1, 1, 1] } ] }"""));
-        File.WriteAllText(Path.Combine(content, "Scenes", "Pile.json"),
-            $$"""{ "type": "Scene", "objects": [ { "name": "Start", "components": [ { "type": "GameStartPoint" } ] }, {{bodies}} ] }""");
-        using var game = RunningProgram.Start(["--headless", "--content", content, "--scene", "Scenes/Pile", "--data-dir", Data, "--trace", TracePath]);
+        var content = PileContent.Write(Path.Combine(temp, "content"));
+        using var game = RunningProgram.Start(["--headless", "--content", content, "--scene", PileContent.Scene, "--data-dir", Data, "--trace", TracePath]);
         Assert.True(game.WaitUntil(_ => File.Exists(Path.Combine(Data, "prefs.json"))), game.Error);
         Thread.Sleep(1500);
 
