@@ -114,8 +114,9 @@ internal sealed class GameSession : IDisposable
     /// (whatever the loop writes afterwards is dropped). The process is about to exit.</summary>
     public void SaveRecordNow(string warning)
     {
-        Engine.Prefs.Flush();
-        Engine.Analytics.Flush();
+        // Quietly: the log and the trace belong to the loop's thread; the one line below says it all.
+        Engine.Prefs.Flush(quietly: true);
+        Engine.Analytics.Flush(quietly: true);
         Console.Error.WriteLine($"[warning] {warning}");
         try { logFile?.Write(LogLevel.Warning, warning); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }

@@ -48,17 +48,18 @@ public sealed class AnalyticsSink : IDisposable
         }
     }
 
-    /// <summary>Writes the events still waiting; true when none is left.</summary>
-    public bool Flush()
+    /// <summary>Writes the events still waiting; true when none is left. <paramref name="quietly"/> logs
+    /// nothing (a caller on another thread than the log's).</summary>
+    public bool Flush(bool quietly = false)
     {
         lock (gate)
         {
-            if (waiting.Count > 0) Write();
+            if (waiting.Count > 0) Write(quietly);
             return waiting.Count == 0;
         }
     }
 
-    void Write()
+    void Write(bool quietly = false)
     {
         try
         {
@@ -76,12 +77,12 @@ public sealed class AnalyticsSink : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!failing) log.Warning($"Analytics events cannot be kept in {path} ({e.Message.TrimEnd('.')}); they wait in memory and are written when it can be.");
+            if (!failing && !quietly) log.Warning($"Analytics events cannot be kept in {path} ({e.Message.TrimEnd('.')}); they wait in memory and are written when it can be.");
             failing = true;
             return;
         }
         waiting.Clear();
-        if (failing) log.Info($"Analytics events are kept in {path} again.");
+        if (failing && !quietly) log.Info($"Analytics events are kept in {path} again.");
         failing = false;
     }
 

@@ -1,4 +1,5 @@
-using System.Text;
+using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Quorvane.Platform.Services;
 
@@ -42,7 +43,7 @@ public sealed class PreferenceStore : IDisposable
         this.log = log;
         if (dataDirectory == null) return;
         path = Path.Combine(dataDirectory, FileName);
-        tempPath = path + TempMark + Environment.ProcessId.ToString(global::System.Globalization.CultureInfo.InvariantCulture);
+        tempPath = path + TempMark + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -81,7 +82,7 @@ public sealed class PreferenceStore : IDisposable
             foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, FileName + TempMark + "*"))
             {
                 var pid = file[(path!.Length + TempMark.Length)..];
-                if (int.TryParse(pid, global::System.Globalization.NumberStyles.None, global::System.Globalization.CultureInfo.InvariantCulture, out int id) && !IsRunning(id))
+                if (int.TryParse(pid, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && !IsRunning(id))
                     File.Delete(file);
             }
         }
@@ -93,11 +94,12 @@ public sealed class PreferenceStore : IDisposable
         if (pid == Environment.ProcessId) return true;
         try
         {
-            using var p = global::System.Diagnostics.Process.GetProcessById(pid);
+            using var p = Process.GetProcessById(pid);
             return !p.HasExited;
         }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException or global::System.ComponentModel.Win32Exception) { return false; }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
+
     bool TryParse(string text, out string problem)
     {
         problem = "";
@@ -188,7 +190,7 @@ public sealed class PreferenceStore : IDisposable
     static string KindOf(object v) => v switch
     {
         int i => $"the int {i}",
-        float f => $"the float {f.ToString(global::System.Globalization.CultureInfo.InvariantCulture)}",
+        float f => $"the float {f.ToString(CultureInfo.InvariantCulture)}",
         string s => $"the string \"{s}\"",
         _ => "a value",
     };
@@ -235,19 +237,20 @@ public sealed class PreferenceStore : IDisposable
         Changed?.Invoke(key, value);
     }
 
-    /// <summary>Writes the values again if the last write failed; true when the file holds them all.</summary>
-    public bool Flush()
+    /// <summary>Writes the values again if the last write failed; true when the file holds them all.
+    /// <paramref name="quietly"/> logs nothing (a caller on another thread than the log's).</summary>
+    public bool Flush(bool quietly = false)
     {
         lock (gate)
         {
-            if (failing) Save();
+            if (failing) Save(quietly);
             return !failing;
         }
     }
 
     /// <summary>Writes every value (under the gate). The first failure of a run of failures is a warning; the
     /// success that ends it an information line.</summary>
-    void Save()
+    void Save(bool quietly = false)
     {
         if (path == null || !writable) return;
         try
@@ -269,12 +272,12 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!failing)
+            if (!failing && !quietly)
                 log.Warning($"Preferences could not be saved to {path} ({e.Message.TrimEnd('.')}); the game keeps them and saves them at the next change and when it ends.");
             failing = true;
             return;
         }
-        if (failing) log.Info($"Preferences are saved to {path} again.");
+        if (failing && !quietly) log.Info($"Preferences are saved to {path} again.");
         failing = false;
     }
 
