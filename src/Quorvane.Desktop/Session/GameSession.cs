@@ -117,7 +117,7 @@ internal sealed class GameSession : IDisposable
         // Quietly: the log and the trace belong to the loop's thread; the one line below says it all.
         Engine.Prefs.Flush(quietly: true);
         Engine.Analytics.Flush(quietly: true);
-        Console.Error.WriteLine($"[warning] {warning}");
+        Terminal.Error($"[warning] {warning}");
         try { logFile?.Write(LogLevel.Warning, warning); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         Trace?.CloseNow(Engine.Time.FrameCount, Engine.Time.ScaledTimeExact, warning);

@@ -75,8 +75,8 @@ internal static class HeadlessRun
             else session.Dispose();
         }
         if (heapAtEnd > 0)
-            Console.WriteLine($"heap: {heapAtLevel} bytes after level {HeapLevel}, {heapAtEnd} bytes after level {tally.Ended} ({100.0 * (heapAtEnd - heapAtLevel) / heapAtLevel:+0.00;-0.00}%)");
-        if (o.Autoplay || o.Levels > 0) Console.WriteLine(tally.Summary(engine.Time.FrameCount));
+            Terminal.Line($"heap: {heapAtLevel} bytes after level {HeapLevel}, {heapAtEnd} bytes after level {tally.Ended} ({100.0 * (heapAtEnd - heapAtLevel) / heapAtLevel:+0.00;-0.00}%)");
+        if (o.Autoplay || o.Levels > 0) Terminal.Line(tally.Summary(engine.Time.FrameCount));
         if (session.Trace?.Failure is { } failure) throw new StartupException(failure);
         return code;
     }

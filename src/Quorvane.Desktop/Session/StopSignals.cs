@@ -78,7 +78,7 @@ internal sealed class StopSignals : IDisposable
         {
             if (loopStopping) return;
             try { session?.SaveRecordNow($"Stopped by {Name} in the middle of a frame that took over {Grace.TotalSeconds:0.0} s; the run ends without it."); }
-            catch (Exception e) { Console.Error.WriteLine($"quorvane: the record could not be saved on the way out ({e.GetType().Name}: {e.Message})."); }
+            catch (Exception e) { Terminal.Error($"quorvane: the record could not be saved on the way out ({e.GetType().Name}: {e.Message})."); }
             Environment.Exit(ExitCode);
         }
     }

@@ -85,6 +85,8 @@ public sealed class ConsoleLogSink : ILogSink
         if (level >= LogLevel.Warning) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {text}");
         else Console.WriteLine(text);
     }
+
+    public override string ToString() => "the console";
 }
 
 /// <summary>Writes every line to a file (quorvane.log in the data folder), each in one write as it comes, so

@@ -64,6 +64,34 @@ public sealed class ExitTests : IDisposable
         Assert.StartsWith("Ran ", Lines(TracePath)[^1].GetProperty("text").GetString());
     }
 
+    [Fact]
+    public void A_run_whose_terminal_closes_ends_on_its_SIGHUP_and_keeps_its_record()
+    {
+        if (!ProgramProcess.OnPath("script")) return; // util-linux's script(1) gives the game a terminal of its own
+        // The game as the terminal's own process (as a shell's exec would leave it); the terminal then vanishes
+        // (its emulator killed): the system hangs it up, and every later write to it fails.
+        string[] args = [ProgramProcess.Dotnet, ProgramProcess.Program, "--headless", "--autoplay", "--content", ProgramProcess.ShippedContent, "--data-dir", Data, "--trace", TracePath];
+        var psi = new global::System.Diagnostics.ProcessStartInfo("script") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-qfc", "exec env --default-signal " + string.Join(' ', args.Select(a => $"'{a}'")), "/dev/null" }) psi.ArgumentList.Add(a);
+        using var terminal = global::System.Diagnostics.Process.Start(psi)!;
+        _ = terminal.StandardOutput.ReadToEndAsync();
+        _ = terminal.StandardError.ReadToEndAsync();
+        var until = DateTime.UtcNow.AddSeconds(120);
+        while (!File.Exists(Analytics)) { Assert.True(DateTime.UtcNow < until, "the game never started a round"); Thread.Sleep(50); }
+        Thread.Sleep(500);
+
+        terminal.Kill();
+
+        // The trace is written as the run ends, its last line the frame count.
+        until = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(TracePath) && File.ReadLines(TracePath).LastOrDefault() is { } last && last.Contains("\"text\":\"Ran ")))
+        {
+            Assert.True(DateTime.UtcNow < until, "the game did not end on its terminal's hangup");
+            Thread.Sleep(100);
+        }
+        RecordKept("Stopped by SIGHUP.");
+    }
+
     [DeviceTheory]
     [InlineData("INT", 130, "Stopped by SIGINT (Ctrl+C).")]
     [InlineData("TERM", 143, "Stopped by SIGTERM.")]
