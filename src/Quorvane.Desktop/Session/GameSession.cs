@@ -1,6 +1,7 @@
 using Quorvane.Desktop.Cli;
 using Quorvane.Desktop.Scenes;
 using Quorvane.Platform.Audio;
+using Quorvane.Platform.Content;
 using Quorvane.Platform.Services;
 using Quorvane.Platform;
 
@@ -74,7 +75,7 @@ internal sealed class GameSession : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { noLogFile = e.Message.TrimEnd('.'); }
         }
         // What the engine logs while it is made (a broken save set aside) is handed to the trace once it is attached.
-        var early = trace != null ? new MemoryLogSink() : null;
+        var early = trace != null ? new EarlyLines() : null;
         if (early != null) options.LogSinks.Add(early);
         var engine = new Engine(options);
         var session = new GameSession(engine, content, data, trace, held, logFile);
@@ -121,6 +122,13 @@ internal sealed class GameSession : IDisposable
         try { logFile?.Write(LogLevel.Warning, warning); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         Trace?.CloseNow(Engine.Time.FrameCount, Engine.Time.ScaledTimeExact, warning);
+    }
+
+    /// <summary>The log lines of the engine's making, kept until the trace takes them.</summary>
+    sealed class EarlyLines : ILogSink
+    {
+        public readonly List<(LogLevel level, string text)> Lines = new();
+        public void Write(LogLevel level, string text) => Lines.Add((level, text));
     }
 
     /// <summary>Stops the engine (its last saves), closes the trace so that everything up to the last line is

@@ -1,4 +1,5 @@
 using Quorvane.Platform.Storage;
+using Quorvane.Platform.Tests.Support;
 using Quorvane.Tests.Support;
 
 namespace Quorvane.Platform.Tests.Storage;

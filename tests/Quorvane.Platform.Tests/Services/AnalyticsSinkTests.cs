@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Quorvane.Platform.Services;
+using Quorvane.Platform.Tests.Support;
 using Quorvane.Tests.Support;
 
-namespace Quorvane.Platform.Tests.Storage;
+namespace Quorvane.Platform.Tests.Services;
 
 public class AnalyticsSinkTests
 {

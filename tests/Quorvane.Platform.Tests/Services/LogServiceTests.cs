@@ -1,52 +1,11 @@
-using Quorvane.Platform.Audio;
-using Quorvane.Platform.Headless;
 using Quorvane.Platform.Services;
+using Quorvane.Platform.Tests.Support;
 using Quorvane.Tests.Support;
 
-namespace Quorvane.Platform.Tests.Storage;
+namespace Quorvane.Platform.Tests.Services;
 
-public class ServiceTests
+public class LogServiceTests
 {
-    [Fact]
-    public void A_listener_that_leaves_during_an_event_does_not_make_the_next_one_miss_it()
-    {
-        var bus = new GameEventBus();
-        var heard = new List<string>();
-        Action<string>? once = null;
-        once = name => { heard.Add("once " + name); bus.Unlisten(once!); };
-        bus.Listen(once);
-        bus.Listen(name => heard.Add("screen " + name));
-
-        bus.Send("LevelStart");
-        bus.Send("LevelComplete");
-
-        Assert.Equal(["once LevelStart", "screen LevelStart", "screen LevelComplete"], heard);
-    }
-
-    [Fact]
-    public void A_recorded_voice_lasts_its_clips_length_of_real_time_and_stop_ends_it_at_once()
-    {
-        using var run = new HeadlessRunner(frameTime: 0.1f);
-        run.Engine.Time.TimeScale = 0.25f;
-        var backend = (RecordingAudioBackend)run.Engine.Audio.Backend;
-        var source = run.Engine.Scene.Create("Speaker").AddComponent<AudioSource>();
-        source.volume = 0.8f;
-        var hit = new AudioClip { AssetPath = "Sounds/hit", Length = 0.5f };
-
-        source.PlayOneShot(hit, 0.5f);
-        run.Run(4);
-        Assert.True(source.IsPlaying);
-        run.Run(2);
-        Assert.False(source.IsPlaying);
-
-        source.PlayOneShot(hit);
-        source.PlayOneShot(hit, 2f);
-        Assert.Equal(2, backend.PlayingCount);
-        source.Stop();
-        Assert.Equal(0, backend.PlayingCount);
-        Assert.Equal([("Sounds/hit", 0.4f), ("Sounds/hit", 0.8f), ("Sounds/hit", 1f)], backend.Played);
-    }
-
     /// <summary>A log target whose disk fills up after a few lines.</summary>
     sealed class FillingSink(int room) : ILogSink
     {
