@@ -13,7 +13,8 @@ namespace Quorvane.Desktop.Window;
 /// <summary>
 /// Plays in a window: each frame reads the devices into the engine's input, runs the engine's frame
 /// (real time, or the fixed <c>--dt</c>), draws the world and the 2D layers, writes any screenshot
-/// asked for that frame, and shows it. The frame rate the game asks for is honoured.
+/// asked for that frame, and shows it. The frame rate the game asks for is honoured. Closing the window ends
+/// the run with exit code 0; Ctrl+C, SIGTERM and SIGHUP end it as they end a headless run (see <see cref="StopSignals"/>).
 /// </summary>
 internal static class WindowedRun
 {
@@ -23,6 +24,7 @@ internal static class WindowedRun
 
     public static int Run(LaunchOptions o)
     {
+        using var signals = StopSignals.Listen();
         var (content, data) = GameSession.ResolveFolders(o);
         // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
         using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
@@ -37,7 +39,7 @@ internal static class WindowedRun
         bool playFirstFrame = !o.Fullscreen;
         var starting = Task.Run(() =>
         {
-            var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
+            var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight, signals);
             try
             {
                 s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
@@ -46,7 +48,7 @@ internal static class WindowedRun
             catch (Exception e)
             {
                 s.ReportStop(e);
-                Stop(s);
+                signals.Stopping(() => Stop(s));
                 throw;
             }
             return s;
@@ -70,7 +72,7 @@ internal static class WindowedRun
         int code;
         try
         {
-            code = Play(o, window, session, world, fonts, settings, script, playFirstFrame ? 1 : 0);
+            code = Play(o, window, session, world, fonts, settings, signals, script, playFirstFrame ? 1 : 0);
         }
         catch (Exception e)
         {
@@ -79,7 +81,7 @@ internal static class WindowedRun
         }
         finally
         {
-            Stop(session);
+            signals.Stopping(() => Stop(session));
         }
         if (session.Trace?.Failure is { } failure) throw new StartupException(failure);
         return code;
@@ -106,7 +108,7 @@ internal static class WindowedRun
     /// <summary>Plays in the window until it closes or --frames are done; <paramref name="playedFrames"/>
     /// frames were played before the window opened and are only drawn.</summary>
     static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings,
-        IInputScript? script, int playedFrames)
+        StopSignals signals, IInputScript? script, int playedFrames)
     {
         var engine = session.Engine;
         engine.MakeCurrent();
@@ -121,7 +123,7 @@ internal static class WindowedRun
         int frameRate = int.MinValue;
         int frame = 0;
         bool focused = true, minimised = false;
-        while (!window.ShouldClose)
+        while (!window.ShouldClose && !signals.Requested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             if (Raylib.IsWindowFocused() != focused)
@@ -176,6 +178,8 @@ internal static class WindowedRun
                 engine.Log.Debug($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started.");
             if (o.Frames > 0 && frame >= o.Frames) break;
         }
-        return 0;
+        if (!signals.Requested) return 0;
+        engine.Log.Info($"Stopped by {signals.Name}.");
+        return signals.ExitCode;
     }
 }
