@@ -1,3 +1,4 @@
+using Quorvane.Authoring;
 using Quorvane.Desktop.Scenes;
 using Quorvane.Platform.Content;
 using Quorvane.Platform.Services;
@@ -16,7 +17,8 @@ internal static class ContentSetup
     public static IAssetService Open(string contentDirectory, LogService log) =>
         new BuiltInScenes(new JsonAssetService(contentDirectory, GameTypes, log));
 
-    /// <summary>Every problem of every content file, one line each ("file: $.path: message").</summary>
-    public static IReadOnlyList<string> CheckAll(string contentDirectory) =>
-        ContentValidator.CheckAll(contentDirectory, GameTypes).Select(p => p.ToString()).ToList();
+    /// <summary>Every problem of the content as the game would play it (each file, the main scene, its level list
+    /// and every level, judged by the level rules), each once.</summary>
+    public static IReadOnlyList<ContentProblem> CheckAll(string contentDirectory) =>
+        LevelCheck.Everything(new JsonAssetService(contentDirectory, GameTypes) { LogProblems = false });
 }

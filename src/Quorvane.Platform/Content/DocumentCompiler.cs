@@ -102,7 +102,8 @@ public sealed class DocumentCompiler : IDocumentScope
         AddChildren(o, index, path);
     }
 
-    ContentSource OwnSource(string path) => new(values.File, values.Lines.LineOf(path), path);
+    // An object is found by its name: its line is the name's (the entry's first line when it has none).
+    ContentSource OwnSource(string path) => new(values.File, values.Lines.LineOf(JsonPathText.Key(path, "name")), path);
 
     void AddInstance(JsonElement o, int parent, string path)
     {

@@ -83,6 +83,16 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     /// <summary>The asset at the path whatever its type; null when missing or broken (its problems are reported).</summary>
     public Asset? LoadAny(string path) => Find(path, reportBadPath: true)?.Asset;
 
+    /// <summary>The line of a JSON path in a content file (content-relative, "Settings/LevelsSettings.json"), read
+    /// afresh: for problems that tools find after loading. 0 when the file or the path is not there.</summary>
+    public int LineOf(string file, string jsonPath)
+    {
+        var full = ContentPath.FileFor(ContentDirectory, file, "");
+        if (full == null || !File.Exists(full)) return 0;
+        var text = Read(full, file, new ContentProblemList());
+        return text == null ? 0 : JsonLineIndex.Build(text).LineOf(jsonPath);
+    }
+
     /// <summary>The problems found in the file of an asset path, once it has been loaded.</summary>
     public IReadOnlyList<ContentProblem> ProblemsOf(string path) => entries.TryGetValue(path, out var e) ? e.Problems : [];
 
