@@ -1,6 +1,8 @@
 using Quorvane.Desktop.Cli;
 using Quorvane.Desktop.Scenes;
+using Quorvane.Gameplay;
 using Quorvane.Platform.Audio;
+using Quorvane.Platform.Content;
 using Quorvane.Platform.Services;
 using Quorvane.Platform;
 
@@ -10,7 +12,9 @@ namespace Quorvane.Desktop.Session;
 /// One run of the game, with or without a window: the folders resolved and checked, the engine with
 /// its log (console and quorvane.log), preferences and sound, the trace file if one was asked for, the
 /// content, and the first scene loaded. A data folder that cannot be made or written costs the run its
-/// saves, never the run itself: the game plays on with preferences in memory after one warning.
+/// saves, never the run itself: the game plays on with preferences in memory after one warning. Content
+/// that cannot be played stops the run before its first frame, with every problem listed; with
+/// <c>--watch</c>, the content is followed as it changes (<see cref="ContentWatch"/>).
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
@@ -21,14 +25,22 @@ internal sealed class GameSession : IDisposable
     public string DataDirectory { get; }
     /// <summary>The <c>--trace</c> file, or null.</summary>
     public TraceFile? Trace { get; }
+    /// <summary>The content the engine plays.</summary>
+    public JsonAssetService Content { get; }
+    /// <summary>With <c>--watch</c>: what follows the content folder's changes; else null.</summary>
+    public ContentWatch? Watch { get; private set; }
 
-    GameSession(Engine engine, string content, string data, TraceFile? trace)
+    GameSession(Engine engine, string content, string data, TraceFile? trace, JsonAssetService json)
     {
         Engine = engine;
         ContentDirectory = content;
         DataDirectory = data;
         Trace = trace;
+        Content = json;
     }
+
+    /// <summary>Called between frames on the main thread: applies content changes when the run watches them.</summary>
+    public void BetweenFrames() => Watch?.Poll();
 
     /// <summary>Finds the folders; throws <see cref="StartupException"/> with a message for the player when there is no content.</summary>
     public static (string content, string data) ResolveFolders(LaunchOptions o)
@@ -46,6 +58,7 @@ internal sealed class GameSession : IDisposable
         var trace = o.TraceFile != null ? TraceFile.Create(o.TraceFile) : null;
         var unusable = Folders.WhyNotWritable(data);
         var options = new EngineOptions { Seed = o.Seed, DataDirectory = unusable == null ? data : null, AudioBackend = audio };
+        if (o.Level != null) options.Launch[LevelLoader.LaunchLevelSetting] = o.Level;
         options.LogSinks.Add(new ConsoleLogSink());
         var logFile = Path.Combine(data, LogFileName);
         string? noLogFile = null;
@@ -55,23 +68,44 @@ internal sealed class GameSession : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { noLogFile = e.Message; }
         }
         var engine = new Engine(options);
-        var session = new GameSession(engine, content, data, trace);
+        var json = ContentSetup.Open(content, engine.Log);
+        var session = new GameSession(engine, content, data, trace, json);
         trace?.Attach(engine);
         if (unusable != null)
             engine.Log.Warning($"The data folder {data} cannot be used ({unusable}); the game plays on, but progress and settings will not be kept. Give another folder with --data-dir DIR.");
         if (noLogFile != null) engine.Log.Warning($"The log cannot be written to {logFile} ({noLogFile}); it goes to the console only.");
         try
         {
-            engine.Assets = ContentSetup.Open(content, engine.Log);
+            if (!BuiltInScenes.IsBuiltIn(o.Scene)) Check(engine, json, o);
+            engine.Assets = ContentSetup.Serve(json);
             engine.Input.SetScreen(screenWidth, screenHeight);
             engine.Scene.LoadScene(o.Scene);
+            if (o.Watch) session.Watch = new ContentWatch(session, o.Scene);
         }
         catch (ContentException e)
         {
             session.Dispose();
             throw new StartupException($"the scene '{o.Scene}' cannot be started: {e.Message}");
         }
+        catch (StartupException)
+        {
+            session.Dispose();
+            throw;
+        }
         return session;
+    }
+
+    /// <summary>Checks what the run will load before any of it runs: warnings are logged, errors are logged and
+    /// stop the run.</summary>
+    static void Check(Engine engine, JsonAssetService json, LaunchOptions o)
+    {
+        var problems = ContentSetup.BeforePlay(json, o.Scene, o.Level);
+        foreach (var p in problems.Where(p => p.IsWarning)) engine.Log.Warning(p.ToString());
+        var errors = problems.Where(p => !p.IsWarning).ToList();
+        if (errors.Count == 0) return;
+        foreach (var p in errors) engine.Log.Error(p.ToString());
+        var what = o.Level != null ? $"the level '{o.Level}'" : "the content";
+        throw new StartupException($"{what} cannot be played: {errors.Count} problem{(errors.Count == 1 ? "" : "s")}, listed above (file:line: object: what is wrong). 'quorvane check' lists every problem of the content.");
     }
 
     /// <summary>Writes an error that is ending the run to the log (and so to the trace) before the run stops.</summary>
@@ -83,6 +117,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Stops the engine, then closes the trace so that everything up to the last line is in it.</summary>
     public void Dispose()
     {
+        Watch?.Dispose();
         Engine.Dispose();
         Trace?.Dispose();
     }

@@ -45,6 +45,7 @@ internal static class HeadlessRun
         {
             while (!stop && (o.Frames == 0 || runner.Frame < o.Frames))
             {
+                session.BetweenFrames();
                 runner.Step();
                 if (o.Levels > HeapLevel && heapAtLevel == 0 && tally.Ended == HeapLevel) heapAtLevel = Heap();
                 if (o.Levels > 0 && tally.Ended >= o.Levels) break;

@@ -53,6 +53,9 @@ public sealed class Engine : IDisposable
     IAssetService assets = NoAssets.Instance;
     /// <summary>The run's trace (JSON lines), silent until a writer is added.</summary>
     public TraceChannel Trace { get; }
+    /// <summary>Choices the program made for this run (from its command line) that the game reads, such as
+    /// the level to play; they are never stored.</summary>
+    public IReadOnlyDictionary<string, string> Launch { get; }
 
     // Subsystems, in the order their frame stages run.
     public PhysicsSystem Physics { get; }
@@ -80,6 +83,7 @@ public sealed class Engine : IDisposable
         Analytics = new AnalyticsSink(options.DataDirectory, Log);
         Audio = new AudioService(options.AudioBackend);
         Trace = new TraceChannel(this);
+        Launch = new Dictionary<string, string>(options.Launch, StringComparer.Ordinal);
         Time.FixedDeltaTime = options.FixedDeltaTime;
         current = this;
         Physics = new PhysicsSystem(this);
@@ -233,6 +237,8 @@ public sealed class EngineOptions
     public IAudioBackend? AudioBackend { get; set; }
     /// <summary>Where log lines go from the start (so start-up warnings, such as a broken preferences file, are seen).</summary>
     public List<ILogSink> LogSinks { get; } = new();
+    /// <summary>The run's launch choices (<see cref="Engine.Launch"/>).</summary>
+    public Dictionary<string, string> Launch { get; } = new(StringComparer.Ordinal);
 }
 
 /// <summary>Thrown by hooks that must stop the program rather than be logged (tests use it).</summary>

@@ -15,6 +15,8 @@ public sealed class PreferenceStore : IDisposable
     public const string FileName = "prefs.json";
 
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    // Keys held at a value for this run only: reads give it, writes are dropped, the stored value stays.
+    readonly Dictionary<string, object> pinned = new(StringComparer.Ordinal);
     readonly LogService log;
     readonly string? path;
     bool writable;
@@ -136,10 +138,17 @@ public sealed class PreferenceStore : IDisposable
 
     // ---- Reads ----
 
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) && v is int i ? i : fallback;
-    public float GetFloat(string key, float fallback = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : fallback;
-    public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) && v is string s ? s : fallback;
+    public bool HasKey(string key) => pinned.ContainsKey(key) || values.ContainsKey(key);
+    public int GetInt(string key, int fallback = 0) => Value(key) is int i ? i : fallback;
+    public float GetFloat(string key, float fallback = 0f) => Value(key) is float f ? f : fallback;
+    public string GetString(string key, string fallback = "") => Value(key) is string s ? s : fallback;
+
+    object? Value(string key) => pinned.TryGetValue(key, out var p) ? p : values.GetValueOrDefault(key);
+
+    /// <summary>Holds a key at a value for the rest of this run, whatever is stored: reads give the value,
+    /// writes to the key are dropped (neither kept nor saved, no <see cref="Changed"/>), and the stored value
+    /// stays as it was. A run that plays a chosen level keeps the player's progress this way.</summary>
+    public void Pin(string key, int value) => pinned[key] = value;
     public IEnumerable<string> Keys => values.Keys;
 
     // ---- Writes ----
@@ -165,6 +174,7 @@ public sealed class PreferenceStore : IDisposable
     void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (pinned.ContainsKey(key)) return;
         values[key] = value;
         Save();
         Changed?.Invoke(key, value);

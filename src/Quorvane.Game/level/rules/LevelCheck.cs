@@ -31,17 +31,71 @@ public static class LevelCheck
     {
         var all = new List<ContentProblem>();
         var stage = Stage.Of(content, scene, all);
+        all.AddRange(Level(content, levelPath, stage));
+        return ContentProblem.Shown(all);
+    }
+
+    static List<ContentProblem> Level(JsonAssetService content, string levelPath, Stage? stage)
+    {
+        var all = new List<ContentProblem>();
         int before = content.Problems.Count;
         var template = content.Load<Template>(levelPath);
         all.AddRange(content.Problems.Skip(before));
         if (template == null)
         {
             if (all.Count == 0)
-                all.Add(new ContentProblem(levelPath, JsonPathText.Root, $"there is no level at '{levelPath}' (looked for content/{levelPath}.json, a template)"));
-            return ContentProblem.Shown(all);
+                all.Add(new ContentProblem(levelPath + ".json", JsonPathText.Root, $"there is no level at '{levelPath}' (looked for content/{levelPath}.json, a template)"));
+            return all;
         }
         all.AddRange(Judge(content, template, stage));
+        return all;
+    }
+
+    /// <summary>
+    /// What starting the scene would load, checked before any of it runs: the scene built, the level list of
+    /// its loader and every level in it built (so that a broken level stops the game at start, not when it
+    /// comes up), and the level the run is told to play (<paramref name="level"/>, if any) judged by the level
+    /// rules as well. An error among them means the content cannot be played.
+    /// </summary>
+    public static List<ContentProblem> BeforePlay(JsonAssetService content, string scene, string? level)
+    {
+        var all = new List<ContentProblem>();
+        var stage = Stage.Of(content, scene, all, strict: false);
+        foreach (var l in stage?.Levels ?? [])
+        {
+            if (level != null && l.AssetPath == level) continue;
+            int before = content.Problems.Count;
+            l.Construct();
+            all.AddRange(content.Problems.Skip(before));
+        }
+        if (level != null) all.AddRange(Level(content, level, stage));
         return ContentProblem.Shown(all);
+    }
+
+    /// <summary>A level as the rules see it, with the hero of the main scene, and the rules' findings on it: for
+    /// tools that show a level (the map). Null, with the problems that say why, when it cannot be built.</summary>
+    public static LevelSurvey? Survey(JsonAssetService content, string levelPath, out List<ContentProblem> problems, out List<LevelFinding> findings, string scene = MainScene)
+    {
+        problems = new List<ContentProblem>();
+        findings = new List<LevelFinding>();
+        var stage = Stage.Of(content, scene, problems);
+        int before = content.Problems.Count;
+        var template = content.Load<Template>(levelPath) as ContentTemplate;
+        var built = template?.ConstructWithSources();
+        problems.AddRange(content.Problems.Skip(before));
+        if (built == null)
+        {
+            if (problems.Count == 0)
+                problems.Add(new ContentProblem(levelPath + ".json", JsonPathText.Root, $"there is no level at '{levelPath}' (looked for content/{levelPath}.json, a template)"));
+            problems = ContentProblem.Shown(problems);
+            return null;
+        }
+        var survey = LevelSurvey.Of(built.Roots.First(), stage?.Hero);
+        findings = LevelRules.Check(survey);
+        foreach (var f in findings)
+            problems.Add(built.Problem(f.Object, f.Message, f.Severity) ?? stage?.Built.Problem(f.Object, f.Message, f.Severity) ?? built.Problem(survey.Level, f.Message, f.Severity)!);
+        problems = ContentProblem.Shown(problems);
+        return survey;
     }
 
     /// <summary>The level list of the main scene (what the loader plays), or null when the scene has none.</summary>
@@ -70,7 +124,9 @@ public static class LevelCheck
         public PlayerController? Hero;
         public IReadOnlyList<Template> Levels = [];
 
-        public static Stage? Of(JsonAssetService content, string scene, List<ContentProblem> problems)
+        /// <summary>The stage of a scene; <paramref name="strict"/> also names what the main scene lacks for the game
+        /// (a loader, a hero), which other scenes may do without.</summary>
+        public static Stage? Of(JsonAssetService content, string scene, List<ContentProblem> problems, bool strict = true)
         {
             int before = content.Problems.Count;
             SceneAsset? asset;
@@ -91,14 +147,14 @@ public static class LevelCheck
                 stage.Hero ??= o.GetComponent<PlayerController>();
                 loader ??= o.GetComponent<LevelLoader>();
             }
-            var sceneRoot = stage.Built.SourceOf(stage.Built.Objects[0])!;
+            var file = scene + ".json";
             if (loader == null)
             {
-                problems.Add(new ContentProblem(sceneRoot.File, JsonPathText.Root, "the main scene has no LevelLoader: no level would ever be played"));
+                if (strict) problems.Add(new ContentProblem(file, "$.objects", "the main scene has no LevelLoader: no level would ever be played") { Line = content.LineOf(file, "$.objects") });
                 return stage;
             }
-            if (stage.Hero == null)
-                problems.Add(new ContentProblem(sceneRoot.File, JsonPathText.Root, "the main scene has no hero (an object with a PlayerController)"));
+            if (stage.Hero == null && strict)
+                problems.Add(new ContentProblem(file, "$.objects", "the main scene has no hero (an object with a PlayerController)") { Line = content.LineOf(file, "$.objects") });
             var list = loader.levelsSettings;
             if (list == null) return stage; // the scene's own problem says why
             if (list.levels.Length == 0)
