@@ -109,9 +109,10 @@ internal sealed class ContentWatch : IDisposable
     {
         var rel = Path.GetRelativePath(session.ContentDirectory, full).Replace('\\', '/');
         if (rel.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(rel)) return;
-        // Content files and folders; an editor's swap and backup files are not content.
+        // Content files, and folders (moved or renamed, they stand for what is in them); an editor's swap,
+        // backup and temporary files are not content.
         var ext = Path.GetExtension(rel);
-        if (ext.Length > 0 && !ContentExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase)) return;
+        if (ext.Length > 0 ? !ContentExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase) : !Directory.Exists(full)) return;
         lock (gate)
         {
             pending.Add(rel);

@@ -52,22 +52,17 @@ public static class LevelCheck
     }
 
     /// <summary>
-    /// What starting the scene would load, checked before any of it runs: the scene built, the level list of
-    /// its loader and every level in it built (so that a broken level stops the game at start, not when it
-    /// comes up), and the level the run is told to play (<paramref name="level"/>, if any) judged by the level
-    /// rules as well. An error among them means the content cannot be played.
+    /// What starting the scene would load, checked before any of it runs: the scene built, and the level list of
+    /// its loader with every level in it built and judged by the level rules (so that a level that cannot be
+    /// played stops the game at start, not when it comes up), and the level the run is told to play
+    /// (<paramref name="level"/>, if any). An error among them means the content cannot be played.
     /// </summary>
     public static List<ContentProblem> BeforePlay(JsonAssetService content, string scene, string? level)
     {
         var all = new List<ContentProblem>();
         var stage = Stage.Of(content, scene, all, strict: false);
         foreach (var l in stage?.Levels ?? [])
-        {
-            if (level != null && l.AssetPath == level) continue;
-            int before = content.Problems.Count;
-            l.Construct();
-            all.AddRange(content.Problems.Skip(before));
-        }
+            if (l.AssetPath != level) all.AddRange(Judge(content, l, stage));
         if (level != null) all.AddRange(Level(content, level, stage));
         return ContentProblem.Shown(all);
     }
