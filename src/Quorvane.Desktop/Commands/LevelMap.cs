@@ -19,7 +19,7 @@ internal static class LevelMap
 {
     const float Scale = 20f;          // pixels a metre
     const float Pad = 2.5f;            // metres around the level
-    const float LegendWidth = 220f;    // pixels
+    const float LegendWidth = 270f;    // pixels
     const float TitleHeight = 72f;
 
     public static string Draw(LevelSurvey s, string levelPath, IReadOnlyList<LevelFinding> findings)
@@ -106,14 +106,13 @@ internal static class LevelMap
             svg.Circle(at, 0.5f, "#2ecc71", "#145a32", "the hero's start");
             svg.Label(at + new Vector2(0, -1.2f), "hero", 10, "#145a32", "middle");
         }
-        // The rules' findings: a ring on the object and a numbered note in the margin.
-        for (int i = 0; i < findings.Count; i++)
+        // The rules' findings: a ring on each object they are about, with the numbers of its notes in the margin.
+        foreach (var group in findings.Select((f, i) => (f, number: i + 1)).GroupBy(x => x.f.Object))
         {
-            var f = findings[i];
-            var at = TopDown.Of(f.Object.Position);
-            var colour = f.IsError ? "#d0021b" : "#e69b00";
+            var at = TopDown.Of(group.Key.Position);
+            var colour = group.Any(x => x.f.IsError) ? "#d0021b" : "#e69b00";
             svg.Ring(at, 1.1f, colour);
-            svg.Label(at + new Vector2(1.2f, 0.6f), (i + 1).ToString(CultureInfo.InvariantCulture), 12, colour, "start", bold: true);
+            svg.Label(at + new Vector2(1.2f, 0.6f), string.Join(", ", group.Select(x => x.number.ToString(CultureInfo.InvariantCulture))), 12, colour, "start", bold: true);
         }
         float legendEnd = Legend(svg, mapWidth + 12, TitleHeight + 14, findings, s);
         float height = MathF.Ceiling(MathF.Max(mapHeight + TitleHeight, legendEnd + 12));
@@ -174,7 +173,7 @@ internal static class LevelMap
             y += 16;
             var colour = f.IsError ? "#d0021b" : "#b07400";
             w.Append($"<text x=\"{N(x)}\" y=\"{N(y)}\" font-size=\"10\" fill=\"{colour}\">{i + 1}. {(f.IsError ? "error" : "warning")}: {X(LevelRules.PathIn(s.Level, f.Object))}</text>\n");
-            foreach (var line in Wrap(f.Message, 40))
+            foreach (var line in Wrap(f.Message, 42))
             {
                 y += 13;
                 w.Append($"<text x=\"{N(x + 10)}\" y=\"{N(y)}\" font-size=\"10\">{X(line)}</text>\n");

@@ -43,8 +43,7 @@ public static class LevelCheck
         all.AddRange(content.Problems.Skip(before));
         if (template == null)
         {
-            if (all.Count == 0)
-                all.Add(new ContentProblem(levelPath + ".json", JsonPathText.Root, $"there is no level at '{levelPath}' (looked for content/{levelPath}.json, a template)"));
+            if (all.Count == 0) all.Add(NoLevel(content, levelPath));
             return all;
         }
         all.AddRange(Judge(content, template, stage));
@@ -80,8 +79,7 @@ public static class LevelCheck
         problems.AddRange(content.Problems.Skip(before));
         if (built == null)
         {
-            if (problems.Count == 0)
-                problems.Add(new ContentProblem(levelPath + ".json", JsonPathText.Root, $"there is no level at '{levelPath}' (looked for content/{levelPath}.json, a template)"));
+            if (problems.Count == 0) problems.Add(NoLevel(content, levelPath));
             problems = ContentProblem.Shown(problems);
             return null;
         }
@@ -96,6 +94,12 @@ public static class LevelCheck
     /// <summary>The level list of the main scene (what the loader plays), or null when the scene has none.</summary>
     public static IReadOnlyList<Template>? Levels(JsonAssetService content, string scene = MainScene) =>
         Stage.Of(content, scene, new List<ContentProblem>())?.Levels;
+
+    /// <summary>Why a path names no level: no file there, or a file of another kind.</summary>
+    static ContentProblem NoLevel(JsonAssetService content, string levelPath) =>
+        content.LoadAny(levelPath) is { } other
+            ? new ContentProblem(levelPath + ".json", JsonPathText.Root, $"'{levelPath}' is not a level: it is a {other.GetType().Name}, and a level is a template")
+            : new ContentProblem(levelPath + ".json", JsonPathText.Root, $"there is no level at '{levelPath}' (looked for content/{levelPath}.json, a template)");
 
     /// <summary>Builds one level and judges it.</summary>
     static List<ContentProblem> Judge(JsonAssetService content, Template level, Stage? stage)
