@@ -51,11 +51,13 @@ internal sealed class ContentProblemsLayer(TextPainter text, Func<IReadOnlyList<
     {
         lines.Clear();
         int errors = list.Count(p => !p.IsWarning);
-        lines.Add((errors > 0 ? "Content problems: the game plays on with the content as it was last good" : "Content warnings: the change is played", errors > 0 ? Error : Warning, true));
+        var heading = errors > 0 ? "Content problems: the game plays on with the content as it was last good" : "Content warnings: the change is played";
+        foreach (var l in Fit(heading, width, size * 1.05f)) lines.Add((l, errors > 0 ? Error : Warning, true));
         foreach (var p in list.Take(MostShown))
         {
             var color = p.IsWarning ? Warning : Error;
-            var place = (p.Line > 0 ? $"{p.File}:{p.Line}" : p.File) + (p.ObjectPath != null ? $"  {p.ObjectPath}" : $"  {p.JsonPath}");
+            // The interface font draws plain text: the path's separator is written as ">".
+            var place = (p.Line > 0 ? $"{p.File}:{p.Line}" : p.File) + (p.ObjectPath != null ? $"  {p.ObjectPath.Replace(" › ", " > ")}" : $"  {p.JsonPath}");
             foreach (var l in Fit(place, width, size)) lines.Add((l, color, false));
             foreach (var l in Fit(p.Message, width - size, size)) lines.Add(("  " + l, Body, false));
         }
