@@ -93,6 +93,25 @@ public sealed class LaunchLevelTests : IDisposable
         PlayedOnly(trace, "Levels/Level4", 3, data, saved);
     }
 
+    [Fact]
+    public void The_authoring_guides_level_passes_the_check_and_is_won()
+    {
+        // The minimal level of docs/authoring-levels.md, as a designer would copy it, added at the end of the list.
+        var guide = File.ReadAllText(Path.Combine(ProgramProcess.ShippedContent, "..", "docs", "authoring-levels.md"));
+        int start = guide.IndexOf("```json\n", StringComparison.Ordinal) + "```json\n".Length;
+        content.Write("Levels/Level9.json", guide[start..guide.IndexOf("```", start, StringComparison.Ordinal)]);
+        var list = File.ReadAllText(content.PathOf("Settings/LevelsSettings.json"));
+        content.Write("Settings/LevelsSettings.json", list.Replace("\"Levels/Level8\"", "\"Levels/Level8\", \"Levels/Level9\""));
+
+        var check = ProgramProcess.Run(["check", "--content", content.Root]);
+        var play = ProgramProcess.Run(["--headless", "--autoplay", "--level", "Levels/Level9", "--levels", "1", "--content", content.Root,
+            "--data-dir", Data("guide")]);
+
+        Assert.True(check.ExitCode == 0 && check.Output.Trim() == $"Content at {content.Root} is valid.", check.Output);
+        Assert.True(play.ExitCode == 0, play.Error);
+        Assert.EndsWith("levels: 1 won, 0 lost", play.Output.Trim()[..play.Output.Trim().LastIndexOf(',')]);
+    }
+
     [Theory]
     [InlineData("Levels/Nowhere", "there is no level at 'Levels/Nowhere'")]
     [InlineData("Settings/GeneralSettings", "'Settings/GeneralSettings' is not a level: it is a GeneralSettings")]

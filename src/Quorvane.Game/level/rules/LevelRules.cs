@@ -30,8 +30,10 @@ public sealed record LevelFinding(ContentSeverity Severity, SceneObject Object, 
 /// </summary>
 public static class LevelRules
 {
-    /// <summary>The enemies a level may hold: the crowd benchmark (bench/Quorvane.Bench crowd) keeps a frame of
-    /// this many awake enemies of every kind well within 16 ms on the reference machine, drawing included.</summary>
+    /// <summary>The enemies a level may hold. The crowd benchmark (bench/Quorvane.Bench crowd, which plays this
+    /// many awake enemies of every kind round the hero; <c>crowd N</c> plays N) measured a frame's simulation at
+    /// 4.4 ms for 500 (6.7 ms at the 90th percentile), 8.2 ms for 1,000 and 25 ms for 1,500: 500 keeps a frame
+    /// within 16 ms with more than half of it left for drawing them.</summary>
     public const int EnemyBudget = 500;
     public const int FewestPlatforms = 3;
     public const int MostPlatforms = 5;
