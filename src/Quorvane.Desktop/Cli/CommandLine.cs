@@ -126,7 +126,7 @@ internal static class CommandLine
     {
         if (v.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) v = v[..^5];
         if (v.StartsWith("content/", StringComparison.Ordinal)) v = v["content/".Length..];
-        var error = Quorvane.Platform.Content.ContentPath.Check(v);
+        var error = Quorvane.Platform.Content.JsonAssetService.PathProblem(v);
         return error == null ? v : throw new UsageException($"{option} needs a level's content path, such as Levels/Level1: {error}.");
     }
 

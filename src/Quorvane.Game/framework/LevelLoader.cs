@@ -30,7 +30,7 @@ public sealed class LevelLoader : Singleton<LevelLoader>
         LoadLevel();
     }
 
-    private void LoadLevel()
+    void LoadLevel()
     {
         var level = LaunchLevel();
         if (level == null)
@@ -50,7 +50,7 @@ public sealed class LevelLoader : Singleton<LevelLoader>
 
     /// <summary>The level the run was told to play, with the stored index pinned to its place in the list (after
     /// the last for a level not in it); null when the run plays the stored progress.</summary>
-    private Template? LaunchLevel()
+    Template? LaunchLevel()
     {
         if (!Engine.Current.Launch.TryGetValue(LaunchLevelSetting, out var path)) return null;
         var level = Assets.Load<Template>(path);

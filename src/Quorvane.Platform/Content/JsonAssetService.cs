@@ -58,7 +58,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     }
 
     public string ContentDirectory { get; }
-    public ContentTypes Types { get; }
+    internal ContentTypes Types { get; }
 
     /// <summary>Every problem reported so far, in order.</summary>
     public IReadOnlyList<ContentProblem> Problems => problems;
@@ -82,6 +82,20 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
 
     /// <summary>The asset at the path whatever its type; null when missing or broken (its problems are reported).</summary>
     public Asset? LoadAny(string path) => Find(path, reportBadPath: true)?.Asset;
+
+    /// <summary>Null when <paramref name="path"/> is a well-formed asset path ("Levels/Level9": relative to the
+    /// content folder, without extension, never leaving it), else why it is not: for paths given from outside.</summary>
+    public static string? PathProblem(string path) => ContentPath.Check(path);
+
+    /// <summary>A fresh, detached build of the template or scene at the path, for tools that judge or draw content
+    /// (the level rules, the level map): its objects, each with where it was written. Null when the path names
+    /// neither, or a broken one (whose problems are reported as it loads); building reports what it finds too.</summary>
+    public BuiltContent? Inspect(string path) => Find(path, reportBadPath: true)?.Asset switch
+    {
+        ContentTemplate t => t.ConstructWithSources(),
+        ContentScene s => s.ConstructWithSources(),
+        _ => null,
+    };
 
     /// <summary>The line of a JSON path in a content file (content-relative, "Settings/LevelsSettings.json"), read
     /// afresh: for problems that tools find after loading. 0 when the file or the path is not there.</summary>
@@ -304,7 +318,9 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
 
     // ---- References from content ----
 
-    public Asset? Resolve(string path, Type assetType, ProblemSite at, IContentProblemSink sink)
+    Asset? IAssetResolver.Resolve(string path, Type assetType, ProblemSite at, IContentProblemSink sink) => Resolve(path, assetType, at, sink);
+
+    Asset? Resolve(string path, Type assetType, ProblemSite at, IContentProblemSink sink)
     {
         var referrer = AssetPathOf(at.File);
         if (referrer != null && referrer != path) Link(referrers, path, referrer);
@@ -331,7 +347,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         return null;
     }
 
-    public ContentTemplate? TemplateForInstance(string path, ProblemSite at, ContentProblemList sink)
+    ContentTemplate? ITemplateSource.TemplateForInstance(string path, ProblemSite at, ContentProblemList sink)
     {
         if (AssetPathOf(at.File) is { } includer) Link(includers, path, includer);
         int index = compiling.IndexOf(path);

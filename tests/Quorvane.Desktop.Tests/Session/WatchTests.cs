@@ -53,9 +53,10 @@ public sealed class WatchTests : IDisposable
         Assert.True(broken.i > good.i);
         var shown = broken.l.GetProperty("problems").EnumerateArray().Select(p => p.GetString()!).ToList();
         Assert.Contains(problem["[error] ".Length..], shown);
-        // The game played on after it: frames went by, and no level failed to load.
+        // The game played on after it: frames went by, and a round that began since played the level as it was.
         Assert.Contains(lines.Skip(broken.i + 1), l => Frame(l) > Frame(broken.l) + 10);
-        Assert.DoesNotContain(lines.Skip(broken.i + 1), l => Type(l) == "scene");
+        Assert.All(lines.Skip(broken.i + 1).Where(l => Type(l) == "scene"), l => Assert.Equal("Levels/Level1", l.GetProperty("template").GetString()));
+        Assert.DoesNotContain(lines.Skip(broken.i + 1), l => Type(l) == "log" && l.GetProperty("level").GetString() == "error" && !shown.Contains(l.GetProperty("text").GetString()!));
         Assert.DoesNotContain(lines, l => Type(l) == "log" && l.GetProperty("text").GetString()!.Contains("Exception"));
     }
 

@@ -101,7 +101,7 @@ public class ProblemPlaceTests
         using var folder = new ContentFolder()
             .Write("Templates/Brute.json", "{'type':'Template','root':{'components':[{'type':'Nope'}]}}")
             .Write("Scenes/Main.json", "{'type':'Scene','objects':[{'template':'Templates/Brute'}]}");
-        using var run = new Headless.HeadlessRunner(assets: folder.Service());
+        using var run = new global::Quorvane.Platform.Headless.HeadlessRunner(assets: folder.Service());
 
         var e = Assert.Throws<ContentException>(() => run.LoadScene("Scenes/Main"));
 

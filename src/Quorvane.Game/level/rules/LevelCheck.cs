@@ -74,8 +74,7 @@ public static class LevelCheck
         findings = new List<LevelFinding>();
         var stage = Stage.Of(content, scene, problems);
         int before = content.Problems.Count;
-        var template = content.Load<Template>(levelPath) as ContentTemplate;
-        var built = template?.ConstructWithSources();
+        var built = content.Load<Template>(levelPath) != null ? content.Inspect(levelPath) : null;
         problems.AddRange(content.Problems.Skip(before));
         if (built == null)
         {
@@ -98,17 +97,17 @@ public static class LevelCheck
     /// <summary>Why a path names no level: no file there, or a file of another kind.</summary>
     static ContentProblem NoLevel(JsonAssetService content, string levelPath) =>
         content.LoadAny(levelPath) is { } other
-            ? new ContentProblem(levelPath + ".json", JsonPathText.Root, $"'{levelPath}' is not a level: it is a {other.GetType().Name}, and a level is a template")
-            : new ContentProblem(levelPath + ".json", JsonPathText.Root, $"there is no level at '{levelPath}' (looked for content/{levelPath}.json, a template)");
+            ? new ContentProblem(levelPath + ".json", "$", $"'{levelPath}' is not a level: it is a {other.GetType().Name}, and a level is a template")
+            : new ContentProblem(levelPath + ".json", "$", $"there is no level at '{levelPath}' (looked for content/{levelPath}.json, a template)");
 
     /// <summary>Builds one level and judges it.</summary>
     static List<ContentProblem> Judge(JsonAssetService content, Template level, Stage? stage)
     {
         var problems = new List<ContentProblem>();
-        if (level is not ContentTemplate t) return problems;
         int before = content.Problems.Count;
-        var built = t.ConstructWithSources();
+        var built = content.Inspect(level.AssetPath);
         problems.AddRange(content.Problems.Skip(before));
+        if (built == null) return problems;
         var root = built.Roots.First();
         var survey = LevelSurvey.Of(root, stage?.Hero);
         foreach (var f in LevelRules.Check(survey))
@@ -131,14 +130,15 @@ public static class LevelCheck
             SceneAsset? asset;
             try { asset = content.Load<SceneAsset>(scene); }
             catch (ContentException) { asset = null; }
-            if (asset is not ContentScene s)
+            var built = asset != null ? content.Inspect(scene) : null;
+            if (built == null)
             {
                 if (content.ProblemsOf(scene).Count == 0)
-                    problems.Add(new ContentProblem(scene + ".json", JsonPathText.Root, $"there is no main scene: the game starts with '{scene}' (content/{scene}.json)"));
+                    problems.Add(new ContentProblem(scene + ".json", "$", $"there is no main scene: the game starts with '{scene}' (content/{scene}.json)"));
                 problems.AddRange(content.Problems.Skip(before));
                 return null;
             }
-            var stage = new Stage { Built = s.ConstructWithSources() };
+            var stage = new Stage { Built = built };
             problems.AddRange(content.Problems.Skip(before));
             LevelLoader? loader = null;
             foreach (var o in stage.Built.Objects)

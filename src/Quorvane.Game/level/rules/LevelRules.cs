@@ -256,19 +256,21 @@ public static class LevelRules
             if (required.TryGetValue(type, out var known)) return known;
             var list = new List<RequiredMember>();
             var nullability = new NullabilityInfoContext();
-            foreach (var m in AuthoredMembers.For(type).All)
-            {
-                if (m.Member is not FieldInfo f) continue;
-                var t = f.FieldType;
-                bool items = false;
-                if (t.IsArray) (t, items) = (t.GetElementType()!, true);
-                else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) (t, items) = (t.GetGenericArguments()[0], true);
-                if (!IsReference(t)) continue;
-                var info = nullability.Create(f);
-                bool optional = items ? info.ElementType?.ReadState == NullabilityState.Nullable || info.GenericTypeArguments.FirstOrDefault()?.ReadState == NullabilityState.Nullable
-                                      : info.ReadState == NullabilityState.Nullable;
-                if (!optional) list.Add(new RequiredMember(m.Name, f.GetValue, items));
-            }
+            for (var at = type; at != null && at != typeof(Component); at = at.BaseType)
+                foreach (var f in at.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var authored = f.GetCustomAttribute<AuthoredAttribute>();
+                    if (authored == null) continue;
+                    var t = f.FieldType;
+                    bool items = false;
+                    if (t.IsArray) (t, items) = (t.GetElementType()!, true);
+                    else if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) (t, items) = (t.GetGenericArguments()[0], true);
+                    if (!IsReference(t)) continue;
+                    var info = nullability.Create(f);
+                    bool optional = items ? info.ElementType?.ReadState == NullabilityState.Nullable || info.GenericTypeArguments.FirstOrDefault()?.ReadState == NullabilityState.Nullable
+                                          : info.ReadState == NullabilityState.Nullable;
+                    if (!optional) list.Add(new RequiredMember(authored.Name ?? f.Name, f.GetValue, items));
+                }
             required[type] = list;
             return list;
         }
