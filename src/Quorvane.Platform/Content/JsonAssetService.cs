@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Quorvane.Platform.Audio;
 using Quorvane.Platform.Services;
+using Quorvane.Platform.Storage;
 
 namespace Quorvane.Platform.Content;
 
@@ -19,6 +20,8 @@ namespace Quorvane.Platform.Content;
 public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateSource, IContentProblemSink
 {
     public static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3"];
+    /// <summary>A content file larger than this is reported rather than read.</summary>
+    public const long MaxFileBytes = 64 << 20;
 
     static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -190,13 +193,20 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     static byte[]? Read(string file, string rel, ContentProblemList list)
     {
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = RegularFile.ReadAllBytes(file, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             list.Report(new ContentProblem(rel, JsonPathText.Root, $"the file cannot be read: {e.Message}"));
             return null;
         }
-        return bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? bytes[3..] : bytes;
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) return bytes[3..];
+        // A file saved as UTF-16 says so by its byte order mark: read as text, indexed as UTF-8.
+        if (bytes.Length >= 2 && (bytes[0], bytes[1]) is (0xFE, 0xFF) or (0xFF, 0xFE))
+        {
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return Encoding.UTF8.GetBytes(reader.ReadToEnd());
+        }
+        return bytes;
     }
 
     static JsonDocument? Parse(byte[] text, string rel, ContentProblemList list)
