@@ -10,8 +10,7 @@ internal static class CheckCommand
     /// is wrong), errors and warnings; exit 1 if any error. Warnings alone leave the content valid.</summary>
     public static int Run(LaunchOptions o)
     {
-        var content = Folders.Content(o.ContentDirectory);
-        if (!Directory.Exists(content)) throw new StartupException($"there is no content folder at {content}. Give one with --content DIR.");
+        var content = Folders.ExistingContent(o.ContentDirectory);
         var problems = ContentSetup.CheckAll(content);
         foreach (var p in problems) Console.WriteLine(p);
         int errors = problems.Count(p => !p.IsWarning), warnings = problems.Count - errors;

@@ -10,8 +10,7 @@ internal static class MapCommand
 {
     public static int Run(LaunchOptions o)
     {
-        var content = Folders.Content(o.ContentDirectory);
-        if (!Directory.Exists(content)) throw new StartupException($"there is no content folder at {content}. Give one with --content DIR.");
+        var content = Folders.ExistingContent(o.ContentDirectory);
         var level = o.Level!;
         var json = ContentSetup.Open(content, new LogService());
         json.LogProblems = false;

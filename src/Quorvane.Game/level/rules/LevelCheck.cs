@@ -8,7 +8,7 @@ namespace Quorvane.Authoring;
 /// <summary>
 /// Checks content as the game will play it: every file of the folder, the main scene, its level list and
 /// every level in it, built and judged by the level rules. What `quorvane check` prints, what the shipped
-/// content's tests assert, and what the program asks before it plays a chosen level. Every problem is
+/// content's tests assert, and what the program asks before it plays. Every problem is
 /// named by file, line and object path, once.
 /// </summary>
 public static class LevelCheck
@@ -21,7 +21,7 @@ public static class LevelCheck
         var all = new List<ContentProblem>(ContentValidator.CheckAll(content));
         var stage = Stage.Of(content, scene, all);
         if (stage != null)
-            foreach (var level in stage.Levels) all.AddRange(Judge(content, level, stage));
+            foreach (var level in stage.Levels) Judge(content, level.AssetPath, stage, all, out _);
         return ContentProblem.Shown(all);
     }
 
@@ -30,24 +30,8 @@ public static class LevelCheck
     public static List<ContentProblem> Level(JsonAssetService content, string levelPath, string scene = MainScene)
     {
         var all = new List<ContentProblem>();
-        var stage = Stage.Of(content, scene, all);
-        all.AddRange(Level(content, levelPath, stage));
+        Judge(content, levelPath, Stage.Of(content, scene, all), all, out _);
         return ContentProblem.Shown(all);
-    }
-
-    static List<ContentProblem> Level(JsonAssetService content, string levelPath, Stage? stage)
-    {
-        var all = new List<ContentProblem>();
-        int before = content.Problems.Count;
-        var template = content.Load<Template>(levelPath);
-        all.AddRange(content.Problems.Skip(before));
-        if (template == null)
-        {
-            if (all.Count == 0) all.Add(NoLevel(content, levelPath));
-            return all;
-        }
-        all.AddRange(Judge(content, template, stage));
-        return all;
     }
 
     /// <summary>
@@ -61,8 +45,8 @@ public static class LevelCheck
         var all = new List<ContentProblem>();
         var stage = Stage.Of(content, scene, all, strict: false);
         foreach (var l in stage?.Levels ?? [])
-            if (l.AssetPath != level) all.AddRange(Judge(content, l, stage));
-        if (level != null) all.AddRange(Level(content, level, stage));
+            if (l.AssetPath != level) Judge(content, l.AssetPath, stage, all, out _);
+        if (level != null) Judge(content, level, stage, all, out _);
         return ContentProblem.Shown(all);
     }
 
@@ -71,21 +55,8 @@ public static class LevelCheck
     public static LevelSurvey? Survey(JsonAssetService content, string levelPath, out List<ContentProblem> problems, out List<LevelFinding> findings, string scene = MainScene)
     {
         problems = new List<ContentProblem>();
-        findings = new List<LevelFinding>();
         var stage = Stage.Of(content, scene, problems);
-        int before = content.Problems.Count;
-        var built = content.Load<Template>(levelPath) != null ? content.Inspect(levelPath) : null;
-        problems.AddRange(content.Problems.Skip(before));
-        if (built == null)
-        {
-            if (problems.Count == 0) problems.Add(NoLevel(content, levelPath));
-            problems = ContentProblem.Shown(problems);
-            return null;
-        }
-        var survey = LevelSurvey.Of(built.Roots.First(), stage?.Hero);
-        findings = LevelRules.Check(survey);
-        foreach (var f in findings)
-            problems.Add(built.Problem(f.Object, f.Message, f.Severity) ?? stage?.Built.Problem(f.Object, f.Message, f.Severity) ?? built.Problem(survey.Level, f.Message, f.Severity)!);
+        var survey = Judge(content, levelPath, stage, problems, out findings);
         problems = ContentProblem.Shown(problems);
         return survey;
     }
@@ -100,19 +71,25 @@ public static class LevelCheck
             ? new ContentProblem(levelPath + ".json", "$", $"'{levelPath}' is not a level: it is a {other.GetType().Name}, and a level is a template")
             : new ContentProblem(levelPath + ".json", "$", $"there is no level at '{levelPath}' (looked for content/{levelPath}.json, a template)");
 
-    /// <summary>Builds one level and judges it.</summary>
-    static List<ContentProblem> Judge(JsonAssetService content, Template level, Stage? stage)
+    /// <summary>Builds one level and judges it by the rules, adding to <paramref name="problems"/> what loading and
+    /// building it report and each finding, named where the level brings the object in. Null when the level
+    /// cannot be built.</summary>
+    static LevelSurvey? Judge(JsonAssetService content, string levelPath, Stage? stage, List<ContentProblem> problems, out List<LevelFinding> findings)
     {
-        var problems = new List<ContentProblem>();
+        findings = new List<LevelFinding>();
         int before = content.Problems.Count;
-        var built = content.Inspect(level.AssetPath);
+        var built = content.Load<Template>(levelPath) != null ? content.Inspect(levelPath) : null;
         problems.AddRange(content.Problems.Skip(before));
-        if (built == null) return problems;
-        var root = built.Roots.First();
-        var survey = LevelSurvey.Of(root, stage?.Hero);
-        foreach (var f in LevelRules.Check(survey))
-            problems.Add(built.Problem(f.Object, f.Message, f.Severity) ?? stage?.Built.Problem(f.Object, f.Message, f.Severity) ?? built.Problem(root, f.Message, f.Severity)!);
-        return problems;
+        if (built == null)
+        {
+            if (content.Problems.Count == before) problems.Add(NoLevel(content, levelPath));
+            return null;
+        }
+        var survey = LevelSurvey.Of(built.Roots.First(), stage?.Hero);
+        findings = LevelRules.Check(survey);
+        foreach (var f in findings)
+            problems.Add(built.Problem(f.Object, f.Message, f.Severity) ?? stage?.Built.Problem(f.Object, f.Message, f.Severity) ?? built.Problem(survey.Level, f.Message, f.Severity)!);
+        return survey;
     }
 
     /// <summary>The main scene, built once: the hero every level starts with, and the level list its loader plays.</summary>
