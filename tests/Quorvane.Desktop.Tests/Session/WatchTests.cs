@@ -60,6 +60,33 @@ public sealed class WatchTests : IDisposable
         Assert.DoesNotContain(lines, l => Type(l) == "log" && l.GetProperty("text").GetString()!.Contains("Exception"));
     }
 
+    [Fact]
+    public void A_tuning_change_outside_the_level_plays_from_the_next_round()
+    {
+        var trace = Path.Combine(content.Outer, "tuning.jsonl");
+        using var game = RunningProgram.Start(["--headless", "--watch", "--autoplay", "--level", "Levels/Level1", "--levels", "3", "--content", content.Root,
+            "--data-dir", Path.Combine(content.Outer, "data"), "--trace", trace]);
+        game.WaitFor(l => l.StartsWith("Watching ", StringComparison.Ordinal));
+
+        // The hero's blow, in its own template (the scene's, not the level's): from 12 to 13.
+        var hero = content.PathOf("Templates/Hero.json");
+        File.WriteAllText(hero, File.ReadAllText(hero).Replace("\"damage\": 12,", "\"damage\": 13,"));
+        game.WaitFor(l => l == "Reloaded Templates/Hero.json: it plays from the next round.");
+        game.WaitFor(l => l.StartsWith("levels: ", StringComparison.Ordinal));
+        game.WaitForExit();
+
+        var lines = Trace(trace);
+        int reload = lines.FindIndex(l => Type(l) == "reload");
+        int nextRound = lines.FindIndex(reload, l => Type(l) == "scene");
+        Assert.True(nextRound > reload, "no round began after the reload");
+        static IEnumerable<double> Blows(IEnumerable<JsonElement> span) =>
+            span.Where(l => Type(l) == "hit").Select(l => l.GetProperty("damage").GetDouble()).Where(d => d is 12 or 13);
+        // The round under way keeps the old blow; the next one strikes with the new.
+        Assert.All(Blows(lines.Take(nextRound)), d => Assert.Equal(12, d));
+        Assert.NotEmpty(Blows(lines.Skip(nextRound)));
+        Assert.All(Blows(lines.Skip(nextRound)), d => Assert.Equal(13, d));
+    }
+
     [WindowFact]
     public void In_the_window_the_problems_of_a_broken_edit_are_shown_over_the_game()
     {
@@ -131,6 +158,12 @@ public sealed class WatchTests : IDisposable
                 if (match(line)) return line;
             }
             throw new TimeoutException("the line never came; the program wrote:\n" + string.Join("\n", seen.TakeLast(40)));
+        }
+
+        public void WaitForExit()
+        {
+            if (!process.WaitForExit(120_000)) throw new TimeoutException("the program did not end");
+            process.WaitForExit();
         }
 
         /// <summary>Ends the run as Ctrl+C or a terminal would (SIGTERM), and waits for it to write its trace and exit.</summary>
