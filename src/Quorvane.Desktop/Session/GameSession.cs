@@ -108,7 +108,9 @@ internal sealed class GameSession : IDisposable
             engine.Assets = ContentSetup.Serve(session.Content);
             engine.Input.SetScreen(screenWidth, screenHeight);
             engine.Scene.LoadScene(o.Scene);
-            if (o.Watch) session.Watch = new ContentWatch(session, o.Scene);
+            if (o.Watch && BuiltInScenes.IsBuiltIn(o.Scene))
+                engine.Log.Warning($"--watch follows the content folder; the built-in scene '{o.Scene}' is not made of it, so nothing is watched.");
+            else if (o.Watch) session.Watch = new ContentWatch(session, o.Scene);
         }
         catch (ContentException e)
         {
