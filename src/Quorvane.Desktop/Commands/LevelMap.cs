@@ -67,7 +67,7 @@ internal static class LevelMap
                 svg.Circle(TopDown.Of(b), 0.2f, "#e67e22", "#a04f0c");
             }
             if (o.Footprint != null) svg.Polygon(o.Footprint, "#e67e22", "#a04f0c", 1.5f);
-            svg.Label(TopDown.Of(o.Object.Position) + new Vector2(0, 0.9f), o.Object.Parent?.Name ?? o.Object.Name, 10, "#8a3f06", "middle");
+            svg.Label(TopDown.Of(o.Object.Position) + new Vector2(0.9f, 0.55f), o.Object.Parent?.Name ?? o.Object.Name, 10, "#8a3f06", "start");
         }
         foreach (var c in s.Crates)
         {

@@ -101,7 +101,7 @@ internal sealed class ContentWatch : IDisposable
 
     static void Write(LogService log, ContentProblem p)
     {
-        if (p.IsWarning) log.Warning(p.ToString());
+        if (p.IsWarning) log.Warning(p.ToString(severity: false));
         else log.Error(p.ToString());
     }
 

@@ -130,7 +130,7 @@ internal sealed class GameSession : IDisposable
     static void Check(Engine engine, JsonAssetService json, LaunchOptions o)
     {
         var problems = ContentSetup.BeforePlay(json, o.Scene, o.Level);
-        foreach (var p in problems.Where(p => p.IsWarning)) engine.Log.Warning(p.ToString());
+        foreach (var p in problems.Where(p => p.IsWarning)) engine.Log.Warning(p.ToString(severity: false));
         var errors = problems.Where(p => !p.IsWarning).ToList();
         if (errors.Count == 0) return;
         foreach (var p in errors) engine.Log.Error(p.ToString());

@@ -24,10 +24,14 @@ public sealed record ContentProblem(string File, string JsonPath, string Message
 
     /// <summary>"file:line: object path: message ($.json.path)", or "file:line: $.json.path: message" for a
     /// problem of no object; warnings say so after the place.</summary>
-    public override string ToString()
+    public override string ToString() => ToString(severity: true);
+
+    /// <summary>The problem in one line; without <paramref name="severity"/> a warning does not say it is one
+    /// (for a log line, whose level says it).</summary>
+    public string ToString(bool severity)
     {
         var place = Line > 0 ? $"{File}:{Line}" : File;
-        var kind = IsWarning ? "warning: " : "";
+        var kind = IsWarning && severity ? "warning: " : "";
         if (ObjectPath == null) return $"{place}: {kind}{JsonPath}: {Message}";
         return JsonPath.Length > 1 ? $"{place}: {kind}{ObjectPath}: {Message} ({JsonPath})" : $"{place}: {kind}{ObjectPath}: {Message}";
     }
