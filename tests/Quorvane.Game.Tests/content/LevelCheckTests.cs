@@ -58,6 +58,8 @@ public class LevelCheckTests
             ContentSeverity.Warning, "Level2 › Platform 1/Encounter/Jump", "from the path of 'Platform 2/Log 1/Log'"),
         ["a caster's damage, which does nothing"] = new(Level2, l => ContentCopy.Find(l, "Platform 2/Encounter/Caster 3")["override"]!["Enemy"]!["damage"] = 6,
             ContentSeverity.Warning, "Level2 › Platform 2/Encounter/Caster 3", "damage is 6, which does nothing"),
+        ["an enemy on a jump pad"] = new(Level1, l => ContentCopy.Find(l, "Platform 1/Encounter/Brute 1")["position"] = new JsonArray(0, 0, 4.6),
+            ContentSeverity.Warning, "Level1 › Platform 1/Encounter/Brute 1", "m from the jump 'Platform 1/Encounter/Jump'; keep 0.5 m clear"),
         ["an enemy off the platforms"] = new(Level1, l => ContentCopy.Find(l, "Platform 1/Encounter/Brute 1")["position"] = new JsonArray(0, 0, 9),
             ContentSeverity.Warning, "Level1 › Platform 1/Encounter/Brute 1", "off every platform"),
     };

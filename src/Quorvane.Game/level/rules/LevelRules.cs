@@ -23,7 +23,7 @@ public sealed record LevelFinding(ContentSeverity Severity, SceneObject Object, 
 /// it and a landing on another platform.</item>
 /// <item>There is a chest, tagged "Enemy", woken by the encounter of its own platform.</item>
 /// <item>Every reference a game component needs is set; hit points are above 0; the slow-motion time scale is above 0.</item>
-/// <item>Worse only: 3 to 5 platforms; crates clear of the jumps; landings clear of the obstacles' paths; jumps
+/// <item>Worse only: 3 to 5 platforms; crates, enemies and loot clear of the jumps; landings clear of the obstacles' paths; jumps
 /// that go forward and not too far; enemies on the platforms; platforms the route reaches; obstacles that can
 /// touch; no more enemies than a frame can take; no authored value that does nothing.</item>
 /// </list>
@@ -133,6 +133,10 @@ public static class LevelRules
                     Warn(j.Object, $"this jump lands {gap:0.0} m from the path of '{PathIn(s.Level, o.Object)}': the hero can land in its way");
             }
         }
+
+        // Nothing waits on a jump: enemies, placed loot and a chest's scatter keep clear of its volume and pad.
+        foreach (var (what, message) in JumpClearance.Breaches(s.Level))
+            Warn(what, message);
 
         // Obstacles.
         foreach (var o in s.Obstacles)
