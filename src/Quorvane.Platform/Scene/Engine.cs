@@ -219,15 +219,26 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < systems.Length; i++) systems[i].SceneLoading(sceneName);
     }
 
+    /// <summary>Clears the scene and closes the services. The engine is the thread's current one while its
+    /// objects go (their removal hooks reach it as in any frame); the one current before comes back after,
+    /// so disposing one engine of several on a thread leaves the others as they were.</summary>
     public void Dispose()
     {
         if (!IsRunning) return;
-        Scene.Clear();
-        IsRunning = false;
-        for (int i = 0; i < systems.Length; i++) systems[i].Dispose();
-        Prefs.Dispose();
-        Analytics.Dispose();
-        Log.Dispose();
-        if (current == this) current = null;
+        var before = current;
+        current = this;
+        try
+        {
+            Scene.Clear();
+            IsRunning = false;
+            for (int i = 0; i < systems.Length; i++) systems[i].Dispose();
+            Prefs.Dispose();
+            Analytics.Dispose();
+            Log.Dispose();
+        }
+        finally
+        {
+            current = before == this ? null : before;
+        }
     }
 }
