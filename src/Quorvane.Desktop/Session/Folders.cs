@@ -7,6 +7,14 @@ internal static class Folders
     /// else the nearest "content" folder above the program (a build inside the source tree), else ./content.</summary>
     public static string Content(string? given) => StandardFolders.Content(given, AppContext.BaseDirectory, Directory.GetCurrentDirectory());
 
+    /// <summary>The content folder as <see cref="Content"/> finds it, which must exist: else a message for the
+    /// user saying where it was looked for.</summary>
+    public static string ExistingContent(string? given)
+    {
+        var content = Content(given);
+        return Directory.Exists(content) ? content : throw new StartupException($"there is no content folder at {content}. Give one with --content DIR.");
+    }
+
     /// <summary>The data folder: as given, else where this system keeps a program's data for the player
     /// (see <see cref="StandardFolders.Data"/>).</summary>
     public static string Data(string? given) =>
