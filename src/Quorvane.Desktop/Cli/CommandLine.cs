@@ -12,10 +12,11 @@ internal static class CommandLine
           --data-dir DIR           where preferences, analytics and the log are kept
           --content DIR            the content folder (default: ./content, else beside the program)
           --scene PATH             the scene to start (default: Scenes/Main)
-          --window WxH             window size in pixels (default: 540x960)
+          --window WxH             window size in pixels for this run (default: the window as last left, else 540x960)
           --fullscreen             start fullscreen (F11 switches while playing)
           --seed N                 seed of the game's random numbers
           --screenshot FRAME:PATH  write a PNG of that frame, then go on (may repeat)
+          --frame-report FRAME:PATH  write that frame's layout as JSON: window, picture, hero, texts (may repeat)
           --frames N               quit after N frames
           --headless               run without a window, at a fixed frame time, as fast as possible
           --dt SECONDS             the fixed frame time (default 1/60 with --headless)
@@ -70,10 +71,11 @@ internal static class CommandLine
                 case "--data-dir": o.DataDirectory = NonEmpty(a, Value()); break;
                 case "--content": o.ContentDirectory = NonEmpty(a, Value()); break;
                 case "--scene": o.Scene = NonEmpty(a, Value()); break;
-                case "--window": (o.WindowWidth, o.WindowHeight) = Size(a, Value()); break;
+                case "--window": (o.WindowWidth, o.WindowHeight) = Size(a, Value()); o.WindowGiven = true; break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--seed": o.Seed = Seed(a, Value()); o.SeedGiven = true; break;
                 case "--screenshot": o.Screenshots.Add(ScreenshotAt(a, Value())); break;
+                case "--frame-report": o.FrameReports.Add(ScreenshotAt(a, Value())); break;
                 case "--frames": o.Frames = Count(a, Value()); break;
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--dt": o.FrameTime = FrameTime(a, Value()); break;
@@ -90,6 +92,7 @@ internal static class CommandLine
             }
         }
         if (o.Headless && o.Screenshots.Count > 0) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Headless && o.FrameReports.Count > 0) throw new UsageException("--frame-report needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs a window; it cannot be used with --headless.");
         if (o.Autoplay && o.InputScript != null) throw new UsageException("--autoplay and --input cannot be used together: the bot plays, or the script does.");
         if (o.Levels > 0 && !o.Headless) throw new UsageException("--levels plays without a window; add --headless.");
@@ -138,7 +141,7 @@ internal static class CommandLine
         if (colon > 0 && colon < v.Length - 1
             && int.TryParse(v[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame > 0)
             return (frame, v[(colon + 1)..]);
-        throw new UsageException($"{option} needs FRAME:PATH, such as 100:shot.png (got '{v}').");
+        throw new UsageException($"{option} needs FRAME:PATH, such as 100:{(option == "--frame-report" ? "frame.json" : "shot.png")} (got '{v}').");
     }
 
     static bool Switch(string option, string v) => v.ToLowerInvariant() switch

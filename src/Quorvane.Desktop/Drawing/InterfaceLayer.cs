@@ -82,6 +82,17 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
     {
         var s = t.text;
         if (string.IsNullOrEmpty(s)) return;
+        var (at, size, _) = PlaceText(t, rect, text);
+        float off = MathF.Max(1, size / 18);
+        text.Draw(s, at + new Vector2(off, off), size, new Color(10, 12, 30, (int)(140 * color.a)));
+        text.Draw(s, at, size, ToColor(color));
+    }
+
+    /// <summary>Where a text is drawn: its top-left corner in pixels, its size (shrunk to fit its rectangle's
+    /// width) and its measured extent.</summary>
+    internal static (Vector2 at, float size, Vector2 extent) PlaceText(Text t, RectTransform rect, TextPainter text)
+    {
+        var s = t.text;
         var r = rect.ScreenRect;
         float size = MathF.Max(6f, t.PixelFontSize);
         var m = text.Measure(s, size);
@@ -102,10 +113,7 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
             TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => r.Y + r.Height - m.Y,
             _ => r.Y + (r.Height - m.Y) / 2,
         };
-        var at = new Vector2(MathF.Round(x), MathF.Round(y));
-        float off = MathF.Max(1, size / 18);
-        text.Draw(s, at + new Vector2(off, off), size, new Color(10, 12, 30, (int)(140 * color.a)));
-        text.Draw(s, at, size, ToColor(color));
+        return (new Vector2(MathF.Round(x), MathF.Round(y)), size, m);
     }
 
     void DrawOpenList(Dropdown d)
