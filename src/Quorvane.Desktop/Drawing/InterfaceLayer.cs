@@ -28,6 +28,7 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
             {
                 case Image image:
                     DrawImage(image, rect, Held(image) ? Shade(color, 0.78f) : color);
+                    if (image.GetComponent<Button>() is { IsFocused: true }) DrawFocus(rect, color.a);
                     break;
                 case Text t:
                     DrawText(t, rect, color);
@@ -76,6 +77,18 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
             float end = image.RadialStartDegrees + (image.fillClockwise ? 360f : -360f);
             Raylib.DrawCircleSector(centre, radius, MathF.Min(start, end), MathF.Max(start, end), 48, new Color(8, 10, 20, (int)(150 * Math.Clamp(color.a + 0.3f, 0f, 1f))));
         }
+    }
+
+    // The keyboard's or gamepad's focus: a bright rounded outline just outside the button.
+    static void DrawFocus(RectTransform rect, float alpha)
+    {
+        var r = rect.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float pad = MathF.Max(3f, MathF.Min(r.Width, r.Height) * 0.06f);
+        var box = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float radius = MathF.Min(MathF.Min(box.Width, box.Height) * 0.5f, 28f + pad);
+        float thick = MathF.Max(2f, pad * 0.8f);
+        Raylib.DrawRectangleRoundedLinesEx(box, radius * 2 / MathF.Max(1, MathF.Min(box.Width, box.Height)), 8, thick, new Color(255, 236, 140, (int)(255 * Math.Clamp(alpha, 0f, 1f))));
     }
 
     void DrawText(Text t, RectTransform rect, ColorRGBA color)

@@ -78,7 +78,8 @@ public sealed class GameState : Singleton<GameState>
         inputEnabled = true;
     }
 
-    // The first tap anywhere on the screen; Space and Enter start the round from the keyboard too.
+    // The first tap anywhere on the screen; Space and Enter start the round from the keyboard too, and the
+    // pad's south button from a gamepad.
     private static bool TappedThisFrame() =>
-        Input.PointerPressed || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
+        Input.PointerPressed || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetPadButtonDown(PadButton.South);
 }

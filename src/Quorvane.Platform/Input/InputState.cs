@@ -26,6 +26,9 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
     public Vector2 LeftStick { get; private set; }
     public bool GamepadConnected { get; set; }
+    /// <summary>The device the player touched last: a press of the pointer, a key, a pad button or a push of
+    /// the stick switches it. Labels and hints follow it; nothing the game decides does.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
     public int ScreenWidth { get; private set; } = 540;
     public int ScreenHeight { get; private set; } = 960;
     /// <summary>The area free of notches and rounded corners, in pixels from the bottom-left corner.</summary>
@@ -88,6 +91,15 @@ public sealed class InputState
     public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && released[(int)key];
     public bool GetPadButton(PadButton b) => padHeld[(int)b];
     public bool GetPadButtonDown(PadButton b) => padHeld[(int)b] && !padWasHeld[(int)b];
+    /// <summary>The stick pushed past half way this frame, having been under it: one step of menu navigation.</summary>
+    public bool StickFlicked(out Vector2 direction)
+    {
+        direction = LeftStick;
+        return LeftStick.Length() >= StickFlick && previousStick.Length() < StickFlick;
+    }
+
+    const float StickFlick = 0.5f;
+    Vector2 previousStick;
 
     // ---- Frame edges ----
 
@@ -102,12 +114,19 @@ public sealed class InputState
         PointerPressed = down && !pointerWasHeld;
         PointerReleased = (!pointerHeld && pointerWasHeld) || (pointerTapped && !pointerHeld);
         PointerDown = pointerHeld || pointerTapped;
+        if (PointerPressed) LastDevice = InputDevice.Pointer;
+        for (int i = 1; i < KeyCount; i++)
+            if (pressed[i]) { LastDevice = InputDevice.Keyboard; break; }
+        bool pad = LeftStick.Length() >= StickFlick;
+        for (int i = 0; i < padHeld.Length && !pad; i++) pad = padHeld[i] && !padWasHeld[i];
+        if (pad) LastDevice = InputDevice.Gamepad;
     }
 
     internal void EndFrame()
     {
         Array.Copy(held, wasHeld, KeyCount);
         Array.Copy(padHeld, padWasHeld, padHeld.Length);
+        previousStick = LeftStick;
         Array.Clear(tapped);
         pointerWasHeld = pointerHeld;
         pointerTapped = false;
@@ -115,6 +134,9 @@ public sealed class InputState
 
     static Vector2 Sanitize(Vector2 p) => new(float.IsFinite(p.X) ? Math.Clamp(p.X, -1e6f, 1e6f) : 0, float.IsFinite(p.Y) ? Math.Clamp(p.Y, -1e6f, 1e6f) : 0);
 }
+
+/// <summary>The kinds of device a player steers with.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
 
 /// <summary>A rectangle: position and size.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
