@@ -14,7 +14,7 @@ namespace Quorvane.Desktop.Window;
 /// <summary>
 /// What one frame showed, as a JSON file, for checking a window from outside (<c>--frame-report FRAME:PATH</c>):
 /// the window (size, position, fullscreen), the picture the world is shown in, the hero's screen bounds and the
-/// left and right edges of the platform he stands on (through the main camera's own projection), and every text
+/// left and right edges of the platform he stands on, his place in the world (through the main camera's own projection), and every text
 /// the interface drew with the box its letters take. Rectangles are [x, y, width, height] in pixels from the
 /// window's top-left corner.
 /// </summary>
@@ -41,6 +41,15 @@ internal static class FrameReport
                 WriteRect(w, "picture", Framing.Picture(camera));
                 var hero = PlayerController.Instance;
                 if (hero != null && hero.IsLive && Framing.ScreenBounds(camera, hero.Object, out var bounds)) WriteRect(w, "hero", bounds);
+                if (hero != null && hero.IsLive)
+                {
+                    var at = hero.Object.Position;
+                    w.WriteStartArray("heroPosition");
+                    w.WriteNumberValue(Math.Round(at.X, 3));
+                    w.WriteNumberValue(Math.Round(at.Y, 3));
+                    w.WriteNumberValue(Math.Round(at.Z, 3));
+                    w.WriteEndArray();
+                }
                 var surface = hero != null && hero.IsLive ? Framing.SurfaceUnder(hero.Object.Position) : null;
                 if (surface != null && Framing.EdgesAcross(surface, hero!.Object.Position, out var left, out var right))
                 {

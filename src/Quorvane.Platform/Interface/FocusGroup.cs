@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Quorvane.Platform.Inputs;
 
 namespace Quorvane.Platform.Interface;
@@ -18,8 +19,14 @@ public sealed class FocusGroup : Component
     /// <summary>Enter and Space press the focused button (off for a screen where they mean something else).</summary>
     [Authored] public bool keysPress = true;
 
-    [ThreadStatic] static List<FocusGroup>? groups;
-    [ThreadStatic] static int shownCounter;
+    // The groups of each engine (a scene may be loaded on one thread and played on another).
+    static readonly ConditionalWeakTable<Engine, Registry> registries = new();
+    sealed class Registry
+    {
+        public readonly List<FocusGroup> Groups = new();
+        public int Shown;
+    }
+    Registry? registry;
     readonly List<Button> buttons = new();
     Button? focused;
     int shownAt;
@@ -28,11 +35,15 @@ public sealed class FocusGroup : Component
     /// <summary>The focused button, if the group has the focus and a button to give it.</summary>
     public Button? Focused => focused;
 
-    protected override void OnCreate() => (groups ??= new()).Add(this);
+    protected override void OnCreate()
+    {
+        registry = registries.GetValue(Object.Engine!, static _ => new Registry());
+        registry.Groups.Add(this);
+    }
 
     protected override void OnDestroyed()
     {
-        groups?.Remove(this);
+        registry?.Groups.Remove(this);
         Unfocus();
     }
 
@@ -57,10 +68,10 @@ public sealed class FocusGroup : Component
     {
         get
         {
-            if (!IsUsable) return false;
-            foreach (var g in groups!)
+            if (!IsUsable || registry == null) return false;
+            foreach (var g in registry.Groups)
             {
-                if (g == this || !g.IsLive || !g.IsUsable || g.Object.Engine != Object.Engine) continue;
+                if (g == this || !g.IsLive || !g.IsUsable) continue;
                 if (g.priority > priority || (g.priority == priority && g.shownAt > shownAt)) return false;
             }
             return true;
@@ -70,7 +81,7 @@ public sealed class FocusGroup : Component
     protected override void OnFrame()
     {
         bool usable = IsUsable;
-        if (usable && !wasUsable) shownAt = ++shownCounter;
+        if (usable && !wasUsable && registry != null) shownAt = ++registry.Shown;
         wasUsable = usable;
         if (!HasFocus)
         {
