@@ -53,6 +53,16 @@ public sealed class FocusGroup : Component
         Unfocus();
     }
 
+    /// <summary>Whether some group of the engine is shown and can be used: its keys and buttons belong to that
+    /// screen then, not to what lies under it.</summary>
+    public static bool AnyUsable(Engine engine)
+    {
+        if (!registries.TryGetValue(engine, out var r)) return false;
+        foreach (var g in r.Groups)
+            if (g.IsLive && g.IsUsable) return true;
+        return false;
+    }
+
     /// <summary>Shown, laid out and interactable: the group could take the focus.</summary>
     public bool IsUsable
     {
