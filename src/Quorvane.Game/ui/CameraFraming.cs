@@ -11,7 +11,7 @@ namespace Quorvane.UI;
 /// Sits on the virtual camera beside <see cref="PlayerForCamera"/> and frames the play: while the round runs it
 /// slides the camera sideways (never turning it) so that the hero, the platform under him from edge to edge and
 /// the awake enemies near him are in the picture as far as they fit, keeping the hero whole first; when the
-/// round has ended it comes closer and centres the hero (the fallen ragdoll after a loss), so the end screen's
+/// round has ended it comes closer and centres the hero (where his body lies, after a fall), so the end screen's
 /// banner and button stand beside him rather than over him. It only moves the camera: what the game decides
 /// never depends on it.
 /// </summary>
@@ -26,7 +26,7 @@ public sealed class CameraFraming : Component
     /// <summary>Half the width kept around the hero and each enemy, in metres.</summary>
     [Authored(Min = 0)] public float bodyRadius = 0.7f;
     /// <summary>At the end of the round the camera stands at this share of its usual distance.</summary>
-    [Authored(Min = 0)] public float endDistance = 0.55f;
+    [Authored(Min = 0)] public float endDistance = 0.45f;
     /// <summary>The point looked at on the end screens, relative to the hero.</summary>
     [Authored] public Vec3 endLookAt = new(0, 0.7f, 0);
     /// <summary>Seconds (real time) over which the end shot comes in.</summary>
@@ -36,7 +36,7 @@ public sealed class CameraFraming : Component
     private Vec3 baseFollow, baseLook;
     private float shift;
     private float ending;
-    private SceneObject? endTarget;
+    private readonly List<MeshRenderer> parts = new();
 
     protected override void OnBegin()
     {
@@ -52,21 +52,35 @@ public sealed class CameraFraming : Component
         if (hero == null || !hero.IsLive) return;
         float dt = Time.UnscaledDeltaTime;
         bool ended = state is RoundState.Completed or RoundState.Failed;
+        var body = Vec3.Zero;
         if (!ended) shift = Ease(shift, WantedShift(hero), settle, dt);
         else
         {
-            var target = state == RoundState.Failed && hero.rig != null && hero.rig.IsLive ? hero.rig : hero.Object;
-            if (target != endTarget)
-            {
-                endTarget = target;
-                rig.Follow = target;
-                rig.LookAt = target;
-            }
             ending = Ease(ending, 1f, endSettle, dt);
+            // A fallen hero's body lies away from his placement: the shot goes where the body is.
+            body = BodyCentre(hero) - hero.Object.Position;
+            body.Y = 0f;
         }
         var side = new Vec3(shift, 0, 0);
-        rig.followOffset = Vec3.Lerp(baseFollow + side, baseFollow * endDistance, ending);
-        rig.lookAtOffset = Vec3.Lerp(baseLook + side, endLookAt, ending);
+        rig.followOffset = Vec3.Lerp(baseFollow + side, baseFollow * endDistance + body, ending);
+        rig.lookAtOffset = Vec3.Lerp(baseLook + side, endLookAt + body, ending);
+    }
+
+    // The middle of the hero's drawn parts, in the world.
+    private Vec3 BodyCentre(PlayerController hero)
+    {
+        parts.Clear();
+        hero.Object.GetComponentsInChildren(parts);
+        var sum = Vec3.Zero;
+        int n = 0;
+        foreach (var p in parts)
+        {
+            if (!p.IsActiveAndEnabled) continue;
+            sum += p.ShapeToWorld.Translation;
+            n++;
+        }
+        parts.Clear();
+        return n > 0 ? sum / n : hero.Object.Position;
     }
 
     private static float Ease(float from, float to, float seconds, float dt) =>
@@ -84,13 +98,13 @@ public sealed class CameraFraming : Component
         var eye = camera.Object.Position;
         var forward = camera.Object.Forward;
         var at = hero.Object.Position;
-        // Half the picture's width at a point's depth, less the margin.
-        float Reach(Vec3 p) => MathF.Max(0f, Vec3.Dot(p - eye, forward)) * share / scale * (1f - margin);
+        // Half the picture's width at a point's depth, less the margin around bodies (edges may touch the sides).
+        float Reach(Vec3 p, float keep) => MathF.Max(0f, Vec3.Dot(p - eye, forward)) * share / scale * (1f - keep);
 
         float low = float.MinValue, high = float.MaxValue;
         bool Keep(Vec3 p, float radius, bool must)
         {
-            float r = Reach(p) - radius;
+            float r = Reach(p, radius > 0f ? margin : 0.01f) - radius;
             float lo = MathF.Max(low, p.X - r), hi = MathF.Min(high, p.X + r);
             if (lo > hi && !must) return false;
             low = lo;
