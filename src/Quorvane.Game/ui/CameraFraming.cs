@@ -25,6 +25,9 @@ public sealed class CameraFraming : Component
     [Authored(Min = 0)] public float threatReach = 12f;
     /// <summary>Half the width kept around the hero and each enemy, in metres.</summary>
     [Authored(Min = 0)] public float bodyRadius = 0.7f;
+    /// <summary>The farthest the camera steps back (as a share of its usual distance) to show a platform wider
+    /// than the picture from edge to edge.</summary>
+    [Authored(Min = 1)] public float maxStepBack = 1.3f;
     /// <summary>At the end of the round the camera stands at this share of its usual distance.</summary>
     [Authored(Min = 0)] public float endDistance = 0.45f;
     /// <summary>The point looked at on the end screens, relative to the hero.</summary>
@@ -35,6 +38,7 @@ public sealed class CameraFraming : Component
     private VirtualCamera rig = null!;
     private Vec3 baseFollow, baseLook;
     private float shift;
+    private float distance = 1f;
     private float ending;
     private readonly List<MeshRenderer> parts = new();
 
@@ -53,7 +57,12 @@ public sealed class CameraFraming : Component
         float dt = Time.UnscaledDeltaTime;
         bool ended = state is RoundState.Completed or RoundState.Failed;
         var body = Vec3.Zero;
-        if (!ended) shift = Ease(shift, WantedShift(hero), settle, dt);
+        if (!ended)
+        {
+            float wantedShift = WantedShift(hero, out float wantedDistance);
+            shift = Ease(shift, wantedShift, settle, dt);
+            distance = Ease(distance, wantedDistance, settle, dt);
+        }
         else
         {
             ending = Ease(ending, 1f, endSettle, dt);
@@ -62,7 +71,7 @@ public sealed class CameraFraming : Component
             body.Y = 0f;
         }
         var side = new Vec3(shift, 0, 0);
-        rig.followOffset = Vec3.Lerp(baseFollow + side, baseFollow * endDistance + body, ending);
+        rig.followOffset = Vec3.Lerp(baseFollow * distance + side, baseFollow * endDistance + body, ending);
         rig.lookAtOffset = Vec3.Lerp(baseLook + side, endLookAt + body, ending);
     }
 
@@ -87,9 +96,11 @@ public sealed class CameraFraming : Component
         seconds <= 0f ? to : to + (from - to) * MathF.Exp(-dt / seconds);
 
     // Where the camera should stand across, relative to the hero: as near the hero's own line as lets the
-    // platform's edges and then the nearest awake enemies into the picture.
-    private float WantedShift(PlayerController hero)
+    // platform's edges and then the nearest awake enemies into the picture; and how far back (a share of its
+    // usual distance) for a platform wider than the picture.
+    private float WantedShift(PlayerController hero, out float wantedDistance)
     {
+        wantedDistance = 1f;
         var camera = Camera.Main;
         if (camera == null || camera.orthographic) return 0f;
         float scale = camera.ProjectionMatrix.M11;
@@ -116,6 +127,9 @@ public sealed class CameraFraming : Component
         var surface = Framing.SurfaceUnder(at);
         if (surface != null && Framing.EdgesAcross(surface, at, out var left, out var right))
         {
+            // Back far enough for the whole width (the picture's width grows with the distance).
+            float needed = (right.X - left.X) * 0.5f / MathF.Max(1e-3f, Reach(left, 0.01f));
+            wantedDistance = Math.Clamp(distance * needed, 1f, maxStepBack);
             float l = low, h = high;
             if (!(Keep(left, 0f, false) && Keep(right, 0f, false))) (low, high) = (l, h);
         }
