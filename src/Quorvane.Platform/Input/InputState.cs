@@ -18,6 +18,7 @@ public sealed class InputState
     readonly bool[] tapped = new bool[KeyCount];
     readonly bool[] padHeld = new bool[(int)PadButton.Count];
     readonly bool[] padWasHeld = new bool[(int)PadButton.Count];
+    readonly bool[] padPressed = new bool[(int)PadButton.Count];
     bool pointerHeld, pointerWasHeld, pointerTapped;
 
     public Vector2 PointerPosition { get; private set; }
@@ -74,7 +75,10 @@ public sealed class InputState
         LeftStick = new Vector2(x, y);
     }
 
-    public void SetPadButton(PadButton b, bool down) => padHeld[(int)b] = down;
+    public void SetPadButton(PadButton b, bool down)
+    {
+        if (b >= 0 && b < PadButton.Count) padHeld[(int)b] = down;
+    }
 
     public void ReleaseAll()
     {
@@ -89,8 +93,8 @@ public sealed class InputState
     public bool GetKey(Key key) => key > Key.None && key < Key.Count && (held[(int)key] || pressed[(int)key]);
     public bool GetKeyDown(Key key) => key > Key.None && key < Key.Count && pressed[(int)key];
     public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && released[(int)key];
-    public bool GetPadButton(PadButton b) => padHeld[(int)b];
-    public bool GetPadButtonDown(PadButton b) => padHeld[(int)b] && !padWasHeld[(int)b];
+    public bool GetPadButton(PadButton b) => b >= 0 && b < PadButton.Count && padHeld[(int)b];
+    public bool GetPadButtonDown(PadButton b) => b >= 0 && b < PadButton.Count && padPressed[(int)b];
     /// <summary>The stick pushed past half way this frame, having been under it: one step of menu navigation.</summary>
     public bool StickFlicked(out Vector2 direction)
     {
@@ -117,8 +121,12 @@ public sealed class InputState
         if (PointerPressed) LastDevice = InputDevice.Pointer;
         for (int i = 1; i < KeyCount; i++)
             if (pressed[i]) { LastDevice = InputDevice.Keyboard; break; }
-        bool pad = LeftStick.Length() >= StickFlick;
-        for (int i = 0; i < padHeld.Length && !pad; i++) pad = padHeld[i] && !padWasHeld[i];
+        bool pad = LeftStick.Length() >= StickFlick && previousStick.Length() < StickFlick;
+        for (int i = 0; i < padHeld.Length; i++)
+        {
+            padPressed[i] = padHeld[i] && !padWasHeld[i];
+            pad |= padPressed[i];
+        }
         if (pad) LastDevice = InputDevice.Gamepad;
     }
 
