@@ -65,7 +65,7 @@ internal static class FrameReport
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i] is not Text t || !t.IsLive || t.Rect is not { IsShown: true } rect || string.IsNullOrEmpty(t.text)) continue;
-                if (t.DrawColor.a <= 0.003f) continue;
+                if (t.DrawColor.A <= 0.003f) continue;
                 var (at, _, extent) = InterfaceLayer.PlaceText(t, rect, text);
                 w.WriteStartObject();
                 w.WriteString("name", PathOf(t.Object));

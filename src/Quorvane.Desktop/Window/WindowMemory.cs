@@ -17,7 +17,14 @@ internal sealed class WindowMemory : IDisposable
     readonly PreferenceStore store;
 
     /// <summary>Warnings about the file, for the run's log once it is open.</summary>
-    public MemoryLogSink Lines { get; } = new();
+    public HeldLines Lines { get; } = new();
+
+    /// <summary>Log lines kept until the run's log can take them.</summary>
+    internal sealed class HeldLines : ILogSink
+    {
+        public readonly List<(LogLevel level, string text)> Lines = new();
+        public void Write(LogLevel level, string text) => Lines.Add((level, text));
+    }
 
     WindowMemory(string? dataDirectory)
     {

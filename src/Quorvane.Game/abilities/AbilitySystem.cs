@@ -12,15 +12,15 @@ using Quorvane.Utilities;
 /// </remarks>
 public class AbilitySystem : Singleton<AbilitySystem>
 {
-    private const string CleaveKey = "1";
-    private const string ShieldKey = "2";
-    private const string PowerUpKey = "3";
+    const string CleaveKey = "1";
+    const string ShieldKey = "2";
+    const string PowerUpKey = "3";
     // On a gamepad: the left face button cleaves, the top one shields, the right one powers up.
-    private const PadButton CleavePad = PadButton.West;
-    private const PadButton ShieldPad = PadButton.North;
-    private const PadButton PowerUpPad = PadButton.East;
-    private const string CleaveTrigger = "Cleave";
-    private const float OpaqueAlpha = 1f;
+    const PadButton CleavePad = PadButton.West;
+    const PadButton ShieldPad = PadButton.North;
+    const PadButton PowerUpPad = PadButton.East;
+    const string CleaveTrigger = "Cleave";
+    const float OpaqueAlpha = 1f;
 
     /// <summary>The alpha of a cooldown image while its ability cools down.</summary>
     [Authored] public float alphaForCooldown;
@@ -140,7 +140,7 @@ public class AbilitySystem : Singleton<AbilitySystem>
     }
 
     // The image dims, empties at once and fills up evenly over the cooldown.
-    private void ShowCooldown(Image image, float cooldown)
+    void ShowCooldown(Image image, float cooldown)
     {
         InterfaceTweens.Fade(image, alphaForCooldown, timeForAlphaChange);
         image.FillAmount = 0;
@@ -148,5 +148,5 @@ public class AbilitySystem : Singleton<AbilitySystem>
     }
 
     // The image brightens again; the ability is ready while this fade still runs.
-    private void ShowReady(Image image) => InterfaceTweens.Fade(image, OpaqueAlpha, timeForAlphaChange);
+    void ShowReady(Image image) => InterfaceTweens.Fade(image, OpaqueAlpha, timeForAlphaChange);
 }

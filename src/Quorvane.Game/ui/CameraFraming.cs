@@ -35,12 +35,12 @@ public sealed class CameraFraming : Component
     /// <summary>Seconds (real time) over which the end shot comes in.</summary>
     [Authored(Min = 0)] public float endSettle = 0.8f;
 
-    private VirtualCamera rig = null!;
-    private Vec3 baseFollow, baseLook;
-    private float shift;
-    private float distance = 1f;
-    private float ending;
-    private readonly List<MeshRenderer> parts = new();
+    VirtualCamera rig = null!;
+    Vec3 baseFollow, baseLook;
+    float shift;
+    float distance = 1f;
+    float ending;
+    readonly List<MeshRenderer> parts = new();
 
     protected override void OnBegin()
     {
@@ -76,7 +76,7 @@ public sealed class CameraFraming : Component
     }
 
     // The middle of the hero's drawn parts, in the world.
-    private Vec3 BodyCentre(PlayerController hero)
+    Vec3 BodyCentre(PlayerController hero)
     {
         parts.Clear();
         hero.Object.GetComponentsInChildren(parts);
@@ -92,13 +92,13 @@ public sealed class CameraFraming : Component
         return n > 0 ? sum / n : hero.Object.Position;
     }
 
-    private static float Ease(float from, float to, float seconds, float dt) =>
+    static float Ease(float from, float to, float seconds, float dt) =>
         seconds <= 0f ? to : to + (from - to) * MathF.Exp(-dt / seconds);
 
     // Where the camera should stand across, relative to the hero: as near the hero's own line as lets the
     // platform's edges and then the nearest awake enemies into the picture; and how far back (a share of its
     // usual distance) for a platform wider than the picture.
-    private float WantedShift(PlayerController hero, out float wantedDistance)
+    float WantedShift(PlayerController hero, out float wantedDistance)
     {
         wantedDistance = 1f;
         var camera = Camera.Main;

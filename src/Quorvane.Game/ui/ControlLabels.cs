@@ -26,7 +26,7 @@ public sealed class ControlLabels : Component
 
     protected override void OnLateFrame() => Show();
 
-    private void Show()
+    void Show()
     {
         int d = (int)Input.LastDevice;
         Set(cleaveLabel, cleaveTexts, d);
@@ -36,7 +36,7 @@ public sealed class ControlLabels : Component
         Set(prompt, promptTexts, d);
     }
 
-    private static void Set(Text? text, string[] texts, int device)
+    static void Set(Text? text, string[] texts, int device)
     {
         if (text == null || texts.Length == 0) return;
         var s = texts[Math.Min(device, texts.Length - 1)];

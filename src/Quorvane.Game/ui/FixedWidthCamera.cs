@@ -26,7 +26,7 @@ namespace Quorvane.Utilities;
 public sealed class FixedWidthCamera : Component
 {
     // The single-precision value nearest to π / 180.
-    private const float DegreesToRadians = 0.017453292f;
+    const float DegreesToRadians = 0.017453292f;
 
     /// <summary>The aspect (width / height) up to which the horizontal extent is fixed; on wider screens the
     /// vertical extent is held at what this aspect shows. 0 fixes the width on every screen.</summary>
@@ -34,11 +34,11 @@ public sealed class FixedWidthCamera : Component
     /// <summary>The widest picture shown; a wider screen shows this much in its middle. 0 has no limit.</summary>
     [Authored(Min = 0)] public float maxAspect;
 
-    private Camera mainCamera = null!;
-    private float aspectRatio;
-    private float fieldOfView;
-    private bool isOrthographic;
-    private float orthographicSize;
+    Camera mainCamera = null!;
+    float aspectRatio;
+    float fieldOfView;
+    bool isOrthographic;
+    float orthographicSize;
 
     protected override void OnCreate() => mainCamera = GetComponent<Camera>()!;
 
@@ -52,13 +52,13 @@ public sealed class FixedWidthCamera : Component
     protected override void OnDeactivated() => mainCamera.ResetProjectionMatrix();
 
     // Exact inequality on purpose: any change at all rebuilds; the clip distances are not watched.
-    private bool CameraPropertyHasChanged() =>
+    bool CameraPropertyHasChanged() =>
         aspectRatio != mainCamera.Aspect
         || fieldOfView != mainCamera.fieldOfView
         || isOrthographic != mainCamera.orthographic
         || orthographicSize != mainCamera.orthographicSize;
 
-    private void CacheCameraProperties()
+    void CacheCameraProperties()
     {
         aspectRatio = mainCamera.Aspect;
         fieldOfView = mainCamera.fieldOfView;
@@ -66,14 +66,14 @@ public sealed class FixedWidthCamera : Component
         orthographicSize = mainCamera.orthographicSize;
     }
 
-    private void CachePropertiesAndRecalculate()
+    void CachePropertiesAndRecalculate()
     {
         CacheCameraProperties();
         if (mainCamera.orthographic) RecalculateOrthographicMatrix();
         else RecalculatePerspectiveMatrix();
     }
 
-    private void RecalculatePerspectiveMatrix()
+    void RecalculatePerspectiveMatrix()
     {
         float n = mainCamera.nearClipPlane;
         float f = mainCamera.farClipPlane;
@@ -94,9 +94,9 @@ public sealed class FixedWidthCamera : Component
 
     // The view's height for the fixed width w: w over the aspect, or, on a screen wider than the reference, w
     // over the reference aspect (and the width then follows from the height).
-    private float ViewHeight(float w) => IsWide ? w / referenceAspect : w / mainCamera.Aspect;
+    float ViewHeight(float w) => IsWide ? w / referenceAspect : w / mainCamera.Aspect;
 
-    private bool IsWide => referenceAspect > 0f && mainCamera.Aspect > referenceAspect;
+    bool IsWide => referenceAspect > 0f && mainCamera.Aspect > referenceAspect;
 
     /// <summary>The part of the view that is the picture, in viewport units (0..1 from the bottom-left): the
     /// whole view, or its middle when the screen is wider than <see cref="maxAspect"/>.</summary>
@@ -111,7 +111,7 @@ public sealed class FixedWidthCamera : Component
         }
     }
 
-    private void RecalculateOrthographicMatrix()
+    void RecalculateOrthographicMatrix()
     {
         float n = mainCamera.nearClipPlane;
         float f = mainCamera.farClipPlane;

@@ -14,9 +14,9 @@ namespace Quorvane.Utilities;
 /// </summary>
 public static class Framing
 {
-    private static readonly List<MeshRenderer> renderers = new();
-    private static readonly List<WalkableSurface> surfaces = new();
-    private static readonly List<Vec3> corners = new(4);
+    static readonly List<MeshRenderer> renderers = new();
+    static readonly List<WalkableSurface> surfaces = new();
+    static readonly List<Vec3> corners = new(4);
 
     /// <summary>The part of the screen that shows the world: all of it, or its middle when the window is wider
     /// than the camera's picture.</summary>
@@ -105,7 +105,7 @@ public static class Framing
     }
 
     // Whether the point lies over the convex quad (seen from above), and the quad's height there.
-    private static bool Inside(List<Vec3> quad, Vec3 p, out float y)
+    static bool Inside(List<Vec3> quad, Vec3 p, out float y)
     {
         y = 0;
         if (quad.Count < 3) return false;

@@ -25,5 +25,5 @@ public sealed class FullscreenSwitch : Component
         Show();
     }
 
-    private void Show() => SwitchDisplay.Show(Engine.Current.Window.IsFullscreen, icon, iconStates, state, stateTexts);
+    void Show() => SwitchDisplay.Show(Engine.Current.Window.IsFullscreen, icon, iconStates, state, stateTexts);
 }

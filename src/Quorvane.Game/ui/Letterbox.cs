@@ -19,13 +19,13 @@ public sealed class Letterbox : Component
     /// <summary>The bar on the right.</summary>
     [Authored] public RectTransform? right;
 
-    private FixedWidthCamera? fitting;
+    FixedWidthCamera? fitting;
 
     protected override void OnBegin() => Fit();
 
     protected override void OnLateFrame() => Fit();
 
-    private void Fit()
+    void Fit()
     {
         if (fitting == null || !fitting.IsLive) fitting = Camera.Main?.GetComponent<FixedWidthCamera>();
         var picture = fitting?.Picture ?? new Rect(0, 0, 1, 1);
@@ -34,7 +34,7 @@ public sealed class Letterbox : Component
         Place(right, bars, new(picture.XMax, 0), new(1, 1));
     }
 
-    private static void Place(RectTransform? bar, bool shown, global::System.Numerics.Vector2 min, global::System.Numerics.Vector2 max)
+    static void Place(RectTransform? bar, bool shown, global::System.Numerics.Vector2 min, global::System.Numerics.Vector2 max)
     {
         if (bar == null) return;
         if (bar.Object.ActiveSelf != shown) bar.Object.SetActive(shown);

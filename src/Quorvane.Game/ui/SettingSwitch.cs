@@ -42,7 +42,7 @@ public sealed class SettingSwitch : Component
         Show();
     }
 
-    private void Show() => SwitchDisplay.Show(On, icon, iconStates, state, stateTexts);
+    void Show() => SwitchDisplay.Show(On, icon, iconStates, state, stateTexts);
 }
 
 /// <summary>Shows an on/off state on a row: an icon and a word, each chosen from two.</summary>

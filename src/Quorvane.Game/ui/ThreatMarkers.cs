@@ -24,7 +24,7 @@ public sealed class ThreatMarkers : Component
     /// <summary>Height above the shooter's feet that is looked for, in metres.</summary>
     [Authored] public float aimHeight = 1f;
 
-    private Canvas? canvas;
+    Canvas? canvas;
 
     protected override void OnLateFrame()
     {
@@ -51,7 +51,7 @@ public sealed class ThreatMarkers : Component
 
     // Where the marker of a shooter at this point goes (screen pixels from the top-left); false when the
     // player can see the shooter and needs none.
-    private bool Place(Camera camera, Rect picture, Vec3 point, out Vector2 at)
+    bool Place(Camera camera, Rect picture, Vec3 point, out Vector2 at)
     {
         bool ahead = Framing.ToScreen(camera, point, out at);
         var inner = new Rect(picture.X + inset, picture.Y + inset, MathF.Max(0, picture.Width - 2 * inset), MathF.Max(0, picture.Height - 2 * inset));
@@ -70,7 +70,7 @@ public sealed class ThreatMarkers : Component
         return true;
     }
 
-    private void Show(RectTransform marker, Vector2 at)
+    void Show(RectTransform marker, Vector2 at)
     {
         if (marker == null) return;
         if (!marker.Object.ActiveSelf) marker.Object.SetActive(true);

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Quorvane.Platform.Audio;
 using Quorvane.Platform.Services;
+using Quorvane.Platform.Storage;
 
 namespace Quorvane.Platform.Content;
 
@@ -15,6 +16,8 @@ namespace Quorvane.Platform.Content;
 public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateSource, IContentProblemSink
 {
     public static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3"];
+    /// <summary>A content file larger than this is reported rather than read.</summary>
+    public const long MaxFileBytes = 64 << 20;
 
     static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -43,7 +46,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     }
 
     public string ContentDirectory { get; }
-    public ContentTypes Types { get; }
+    internal ContentTypes Types { get; }
 
     /// <summary>Every problem reported so far, in order.</summary>
     public IReadOnlyList<ContentProblem> Problems => problems;
@@ -144,7 +147,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     static JsonDocument? Parse(string file, string rel, ContentProblemList list)
     {
         string text;
-        try { text = File.ReadAllText(file, Encoding.UTF8); }
+        try { text = RegularFile.ReadAllText(file, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             list.Report(new ContentProblem(rel, JsonPathText.Root, $"the file cannot be read: {e.Message}"));
@@ -263,7 +266,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
 
     // ---- References from content ----
 
-    public Asset? Resolve(string path, Type assetType, string file, string jsonPath, IContentProblemSink sink)
+    Asset? IAssetResolver.Resolve(string path, Type assetType, string file, string jsonPath, IContentProblemSink sink)
     {
         var entry = Find(path, reportBadPath: false);
         string? why = null;
@@ -279,7 +282,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         return null;
     }
 
-    public ContentTemplate? TemplateForInstance(string path, string file, string jsonPath, ContentProblemList sink)
+    ContentTemplate? ITemplateSource.TemplateForInstance(string path, string file, string jsonPath, ContentProblemList sink)
     {
         int at = compiling.IndexOf(path);
         if (at >= 0)
@@ -288,7 +291,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
             sink.Report(new ContentProblem(file, jsonPath, $"template '{path}' would contain an instance of itself ({chain})"));
             return null;
         }
-        var asset = Resolve(path, typeof(Template), file, jsonPath, sink);
+        var asset = ((IAssetResolver)this).Resolve(path, typeof(Template), file, jsonPath, sink);
         if (asset == null) return null;
         if (asset is ContentTemplate t) return t;
         sink.Report(new ContentProblem(file, jsonPath, $"'{path}' is not a template from a content file"));

@@ -1,9 +1,9 @@
 using Quorvane.Enums;
-using Quorvane.Game.Tests.Fight;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
-using static Quorvane.Game.Tests.Fight.FightBuild;
 using static Quorvane.Game.Tests.Enemies.EnemyKindsBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
 namespace Quorvane.Game.Tests.Enemies;
 
@@ -159,7 +159,7 @@ public class RangeEnemyTests
         Assert.Equal([5f], enemyObject.GetComponentInChildren<RecordingRangeBar>()!.Told);
         Assert.Equal(enemyObject.Position + enemyObject.Up, Assert.Single(arena.Spawned("EnemyHitVFX")).Position);
         arena.Seconds(0.12f);
-        Assert.Equal(enemy.valueToChange, enemy.renderer.Material.TintColor.a, 3);
+        Assert.Equal(enemy.valueToChange, enemy.renderer.Material.TintColor.A, 3);
         Assert.False(enemy.IsDead);
     }
 }

@@ -89,11 +89,11 @@ public class FocusTests
         s.Pad(PadButton.South);
         s.Pad(PadButton.East);
         s.Press(Key.A);
-        Assert.Equal(3, s.Receiver.calls.Count);
+        Assert.Equal(3, s.Receiver.Calls.Count);
         s.Page.keysPress = false;                 // a screen that leaves Enter and Space to something else
         s.Press(Key.Enter);
         s.Pad(PadButton.South);
-        Assert.Equal(4, s.Receiver.calls.Count);
+        Assert.Equal(4, s.Receiver.Calls.Count);
     }
 
     [Fact]
