@@ -101,7 +101,7 @@ public sealed class Engine : IDisposable
     public void MakeCurrent() => current = this;
 
     /// <summary>Runs one frame: input, time, begins, fixed steps, frame hooks, routines, tweens,
-    /// agents and animators, late hooks and the camera rig, then the end-of-frame removals.</summary>
+    /// agents and animators, the camera rig and the late hooks, then the end-of-frame removals.</summary>
     public void Frame(float unscaledDelta)
     {
         if (!IsRunning) throw new ObjectDisposedException(nameof(Engine));
@@ -151,7 +151,8 @@ public sealed class Engine : IDisposable
             // 8. Agents, animators.
             for (int i = 0; i < systems.Length; i++) systems[i].Update(Time.DeltaTime);
 
-            // 9. Late hooks, camera rig.
+            // 9. Camera rig, then late hooks: a hook that reads the camera (its projection) sees this frame's.
+            for (int i = 0; i < systems.Length; i++) systems[i].BeforeLateFrame();
             var late = Scene.LateFrameList;
             for (int i = 0; i < late.Count; i++)
             {
