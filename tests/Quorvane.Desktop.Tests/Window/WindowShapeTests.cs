@@ -8,7 +8,7 @@ namespace Quorvane.Desktop.Tests.Window;
 /// hero is whole inside the picture and the platform he stands on shows from its left edge to its right; no
 /// two texts of the interface overlap, and every text is on the screen.
 /// </summary>
-public sealed class WindowShapeTests : IDisposable
+public abstract class WindowShapeTests : IDisposable
 {
     readonly string temp = Directory.CreateTempSubdirectory("quorvane-shape-").FullName;
 
@@ -31,14 +31,8 @@ public sealed class WindowShapeTests : IDisposable
         public override string ToString() => $"[{X:0.#}, {Y:0.#}, {W:0.#}, {H:0.#}]";
     }
 
-    [WindowTheory]
-    [InlineData(540, 960)]    // the phone-shaped default
-    [InlineData(1280, 720)]
-    [InlineData(1920, 1080)]
-    [InlineData(2560, 1080)]  // 21:9
-    [InlineData(1280, 400)]   // a short strip: letterboxed
-    [InlineData(1024, 1024)]
-    public void The_hero_his_platform_and_every_text_fit_the_window(int width, int height)
+    /// <summary>Plays the first level in a window of the size and checks its frame reports.</summary>
+    protected void Check(int width, int height)
     {
         var args = new List<string>
         {
@@ -90,4 +84,30 @@ public sealed class WindowShapeTests : IDisposable
     }
 
     string Report(int frame) => Path.Combine(temp, $"frame-{frame}.json");
+}
+
+// The shapes in three groups, so that the groups' windows play side by side.
+
+public sealed class PortraitAndSquareWindowTests : WindowShapeTests
+{
+    [WindowTheory]
+    [InlineData(540, 960)]    // the phone-shaped default
+    [InlineData(1024, 1024)]
+    public void The_hero_his_platform_and_every_text_fit_the_window(int width, int height) => Check(width, height);
+}
+
+public sealed class LandscapeWindowTests : WindowShapeTests
+{
+    [WindowTheory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_hero_his_platform_and_every_text_fit_the_window(int width, int height) => Check(width, height);
+}
+
+public sealed class WideWindowTests : WindowShapeTests
+{
+    [WindowTheory]
+    [InlineData(2560, 1080)]  // 21:9
+    [InlineData(1280, 400)]   // a short strip: letterboxed
+    public void The_hero_his_platform_and_every_text_fit_the_window(int width, int height) => Check(width, height);
 }
