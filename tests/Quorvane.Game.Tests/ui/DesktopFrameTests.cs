@@ -29,7 +29,7 @@ public class DesktopFrameTests
         Assert.Equal(("1", "2", "Click to play"), (cleave.Value, shield.Value, prompt.Value));
         run.Runner.Step(i => i.SetPadButton(PadButton.Select, true));
         Assert.Equal(("X", "Y", "Press A to play"), (cleave.Value, shield.Value, prompt.Value));
-        Assert.Contains("stick", hint.Value);
+        Assert.Contains("Stick", hint.Value);
         run.Runner.Step(i => { i.SetPadButton(PadButton.Select, false); i.TapKey(Key.LeftShift); });
         Assert.Equal(("1", "2", "Press Enter to play"), (cleave.Value, shield.Value, prompt.Value));
         Assert.Contains("WASD", hint.Value);
