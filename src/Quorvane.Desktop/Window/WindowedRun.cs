@@ -96,6 +96,7 @@ internal static class WindowedRun
         var overlay = new OverlayPass();
         overlay.Add(new InterfaceLayer(text));
         overlay.Add(new StatusLayer(text, "Quorvane"));
+        if (session.Watch is { } watch) overlay.Add(new ContentProblemsLayer(text, () => watch.Problems));
         engine.Log.Debug($"Drawing with font {fonts.Source}, shadows {(settings.Shadows ? "on" : "off")}, anti-aliasing {(settings.AntiAliasing ? "on" : "off")}.");
 
         var input = new InputReader();
@@ -134,6 +135,7 @@ internal static class WindowedRun
                 memory?.Keep(window);
                 engine.Window.Report(window.IsFullscreen);
             }
+            session.BetweenFrames();
             float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
             clock.Restart();
             engine.Frame(dt);

@@ -55,6 +55,9 @@ public sealed class Engine : IDisposable
     IAssetService assets = NoAssets.Instance;
     /// <summary>The run's trace (JSON lines), silent until a writer is added.</summary>
     public TraceChannel Trace { get; }
+    /// <summary>Choices the program made for this run (from its command line) that the game reads, such as
+    /// the level to play; they are never stored.</summary>
+    public IReadOnlyDictionary<string, string> Launch { get; }
 
     // Subsystems, in the order their frame stages run.
     public PhysicsSystem Physics { get; }
@@ -86,6 +89,7 @@ public sealed class Engine : IDisposable
         Analytics = new AnalyticsSink(options.DataDirectory, Log);
         Audio = new AudioService(options.AudioBackend);
         Trace = new TraceChannel(this);
+        Launch = new Dictionary<string, string>(options.Launch, StringComparer.Ordinal);
         Time.FixedDeltaTime = options.FixedDeltaTime;
         current = this;
         Physics = new PhysicsSystem(this);
@@ -217,15 +221,26 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < systems.Length; i++) systems[i].SceneLoading(sceneName);
     }
 
+    /// <summary>Clears the scene and closes the services. The engine is the thread's current one while its
+    /// objects go (their removal hooks reach it as in any frame); the one current before comes back after,
+    /// so disposing one engine of several on a thread leaves the others as they were.</summary>
     public void Dispose()
     {
         if (!IsRunning) return;
-        Scene.Clear();
-        IsRunning = false;
-        for (int i = 0; i < systems.Length; i++) systems[i].Dispose();
-        Prefs.Dispose();
-        Analytics.Dispose();
-        Log.Dispose();
-        if (current == this) current = null;
+        var before = current;
+        current = this;
+        try
+        {
+            Scene.Clear();
+            IsRunning = false;
+            for (int i = 0; i < systems.Length; i++) systems[i].Dispose();
+            Prefs.Dispose();
+            Analytics.Dispose();
+            Log.Dispose();
+        }
+        finally
+        {
+            current = before == this ? null : before;
+        }
     }
 }

@@ -13,21 +13,20 @@ public class ShippedChestTests
     /// pedestal's rim (the hero's body hides the rim from the camera behind him before he reaches it).</summary>
     const float StrideShort = 0.8f;
 
-    public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 6, 7 };
+    public static TheoryData<int> Levels => new(Enumerable.Range(0, ShippedLevels.Count));
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void A_hero_who_stops_at_the_pedestal_in_front_of_the_chest_strikes_it(int level)
     {
         using var run = new ContentRun(level);
-        run.Runner.Run(40);
-        run.Runner.Step(input => input.TapPointer(new Vector2(270, 300)));
-        var chest = All<Chest>(run).Single();
+        run.StartRound();
+        var chest = run.All<Chest>().Single();
         var pedestal = chest.Object.Find("Pedestal")!.GetComponent<MeshRenderer>()!;
         float rim = pedestal.size.X / 2;
         float halfWidth = run.Hero.boxCollider.size.X / 2;
         float stop = rim + halfWidth + StrideShort;
-        foreach (var enemy in All<Enemy>(run)) enemy.GetDamage(1e6f, 0);
+        foreach (var enemy in run.All<Enemy>()) enemy.GetDamage(1e6f, 0);
         Assert.True(run.Runner.RunUntil(() => chest.IsCanBeAttacked, 60 * 5), "the chest never opened to blows");
 
         // Approaches from the way onto the platform (its landing point) and from either side of it.
@@ -39,30 +38,14 @@ public class ShippedChestTests
             var spot = chest.Object.Position + new Vec3(way.X, 0, way.Y) * stop;
             Assert.True(NavigationSystem.SamplePosition(spot, 0.05f, out _), $"level {level + 1}: no floor {stop:0.00} m from the chest at {turn}°");
             float hpBefore = chest.hp;
-            Place(run.Hero, spot, chest.Object.Position);
+            run.PlaceHero(spot, facing: chest.Object.Position);
             bool struck = run.Runner.RunUntil(() => chest.hp < hpBefore, 60 * 3);
             Assert.True(struck, $"level {level + 1}: a hero stopped {Vec3.Distance(run.Hero.Object.Position, chest.Object.Position):0.00} m from the chest ({turn}°) never strikes it");
             if (chest.hp <= 0) break;
         }
     }
 
-    static void Place(PlayerController hero, Vec3 at, Vec3 facing)
-    {
-        // Off and on again: an agent put somewhere new places itself on the mesh there.
-        hero.agent.Enabled = false;
-        hero.Object.Position = at;
-        hero.Object.LookAt(new Vec3(facing.X, at.Y, facing.Z), Rotations.Up);
-        hero.agent.Enabled = true;
-    }
-
     static Vec3 LandingBefore(ContentRun run, Chest chest) =>
-        All<JumpTrigger>(run).Select(j => j.pointToJump.Position)
+        run.All<JumpTrigger>().Select(j => j.pointToJump.Position)
             .OrderBy(p => Vec3.DistanceSquared(p, chest.Object.Position)).First();
-
-    static List<T> All<T>(ContentRun run) where T : class
-    {
-        var list = new List<T>();
-        run.Engine.Scene.FindAll(list);
-        return list;
-    }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Quorvane.Enums;
 using Quorvane.Platform;
 
@@ -10,28 +9,27 @@ public class ShippedEncounterTests
 {
     const float Within = 6f;
 
-    public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5, 6, 7 };
+    public static TheoryData<int> Levels => new(Enumerable.Range(0, ShippedLevels.Count));
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void Every_enemy_of_every_encounter_reaches_a_still_hero_and_attacks_within_seconds(int level)
     {
         using var run = new ContentRun(level);
-        run.Runner.Run(40);
-        run.Runner.Step(input => input.TapPointer(new Vector2(270, 300)));
+        run.StartRound();
         Assert.Equal(RoundState.InProgress, run.State);
         var hero = run.Hero;
         hero.damage = 0;
         hero.hp = 1e9f;
-        var encounters = All<Encounter>(run).OrderBy(e => e.Object.Position.Z).ToList();
-        var landings = All<JumpTrigger>(run).Select(j => j.pointToJump.Position).OrderBy(p => p.Z).ToList();
+        var encounters = run.All<Encounter>().OrderBy(e => e.Object.Position.Z).ToList();
+        var landings = run.All<JumpTrigger>().Select(j => j.pointToJump.Position).OrderBy(p => p.Z).ToList();
         var idle = new List<string>();
         for (int i = 0; i < encounters.Count; i++)
         {
             var encounter = encounters[i];
             // The hero stands where he comes onto the platform: his start, else the landing of the jump to it.
             var stand = i == 0 ? hero.Object.Position : landings[i - 1];
-            Place(hero, stand);
+            run.PlaceHero(stand);
             var enemies = encounter.enemies.Select(o => o.GetComponent<Enemy>()!).ToList();
             var attacked = new HashSet<Enemy>();
             encounter.trigger.isTriggered = true;
@@ -56,21 +54,20 @@ public class ShippedEncounterTests
         const float Seconds = 15f;
         var silent = new List<string>();
         int casters = 0;
-        for (int level = 0; level < 8; level++)
+        for (int level = 0; level < ShippedLevels.Count; level++)
         {
             using var run = new ContentRun(level);
-            run.Runner.Run(40);
-            run.Runner.Step(input => input.TapPointer(new Vector2(270, 300)));
+            run.StartRound();
             var hero = run.Hero;
             hero.damage = 0;
             hero.hp = 1e9f;
-            var encounters = All<Encounter>(run).OrderBy(e => e.Object.Position.Z).ToList();
-            var landings = All<JumpTrigger>(run).Select(j => j.pointToJump.Position).OrderBy(p => p.Z).ToList();
+            var encounters = run.All<Encounter>().OrderBy(e => e.Object.Position.Z).ToList();
+            var landings = run.All<JumpTrigger>().Select(j => j.pointToJump.Position).OrderBy(p => p.Z).ToList();
             for (int i = 0; i < encounters.Count; i++)
             {
                 var shooters = encounters[i].enemies.Select(o => o.GetComponent<RangeEnemy>()).OfType<RangeEnemy>().ToList();
                 if (shooters.Count == 0) continue;
-                Place(hero, i == 0 ? hero.Object.Position : landings[i - 1]);
+                run.PlaceHero(i == 0 ? hero.Object.Position : landings[i - 1]);
                 encounters[i].trigger.isTriggered = true;
                 var shots = shooters.ToDictionary(s => s, _ => 0);
                 var ready = shooters.ToDictionary(s => s, s => s.isAttacking);
@@ -93,19 +90,5 @@ public class ShippedEncounterTests
         }
         Assert.True(casters >= 5, $"only {casters} casters in the shipped levels");
         Assert.True(silent.Count == 0, string.Join("\n", silent));
-    }
-
-    static void Place(PlayerController hero, Vec3 at)
-    {
-        hero.agent.Enabled = false;
-        hero.Object.Position = at;
-        hero.agent.Enabled = true;
-    }
-
-    static List<T> All<T>(ContentRun run) where T : class
-    {
-        var list = new List<T>();
-        run.Engine.Scene.FindAll(list);
-        return list;
     }
 }

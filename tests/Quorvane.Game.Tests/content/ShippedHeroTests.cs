@@ -23,8 +23,7 @@ public class ShippedHeroTests
     public void A_hero_killed_at_the_start_comes_to_rest_on_the_first_platform_near_where_he_fell(ulong seed)
     {
         using var run = new ContentRun(0, seed);
-        run.Runner.Run(40);
-        run.Runner.Step(input => input.TapPointer(new Vector2(270, 300)));
+        run.StartRound();
         Assert.Equal(RoundState.InProgress, run.State);
         var hips = run.Hero.Object.Find("Model/Rig/Hips")!;
         var fellAt = hips.Position;
