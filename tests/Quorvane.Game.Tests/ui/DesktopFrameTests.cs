@@ -91,6 +91,23 @@ public class DesktopFrameTests
     }
 
     [Fact]
+    public void While_the_settings_are_open_the_arrows_move_their_focus_and_not_the_hero()
+    {
+        using var run = new ContentRun();
+        run.Runner.Run(40);
+        GameState.Instance!.StartRound();
+        run.Runner.Step(i => i.TapKey(Key.Escape));
+        run.Runner.RunSeconds(0.6f);                                  // the panel is open and can be used
+        var before = run.Hero.Object.Position;
+        for (int f = 0; f < 30; f++) run.Runner.Step(i => { i.SetKey(Key.Up, true); i.SetStick(new Vector2(0, 1)); });
+        Assert.True(Vec3.Distance(before, run.Hero.Object.Position) < 0.05f, $"the hero walked from {before} to {run.Hero.Object.Position}");
+        run.Runner.Step(i => { i.SetKey(Key.Up, false); i.SetStick(Vector2.Zero); i.TapKey(Key.Escape); });
+        run.Runner.RunSeconds(0.6f);
+        for (int f = 0; f < 30; f++) run.Runner.Step(i => i.SetKey(Key.Up, true));
+        Assert.True(run.Hero.Object.Position.Z > before.Z + 0.5f, $"closed, the hero still stands at {run.Hero.Object.Position}");
+    }
+
+    [Fact]
     public void After_a_loss_the_camera_comes_in_on_the_fallen_hero_between_the_banner_and_the_button()
     {
         using var run = new ContentRun();
