@@ -54,7 +54,7 @@ public sealed class PackageTests : IDisposable
         Put("content/Sounds/hit.wav", "RIFF"u8.ToArray());
         Put("content/Icons/quorvane.png", [0x89, (byte)'P']);
         Put("content/Icons/quorvane.icns", "icns"u8.ToArray());
-        Put("fonts/Inter-SemiBold.ttf", [0, 1, 0, 0]);
+        Put("fonts/Inter-Bold.ttf", [0, 1, 0, 0]);
         Put("fonts/FONT-LICENCE.txt", "OFL"u8.ToArray());
         spoil?.Invoke(dir);
         return dir;
@@ -93,7 +93,7 @@ public sealed class PackageTests : IDisposable
                 Assert.Equal("Quorvane.app", top);
                 Assert.True(files[$"{top}/Contents/MacOS/quorvane"].Mode.HasFlag(UnixFileMode.UserExecute));
                 Assert.Contains($"{top}/Contents/Resources/content/Scenes/Main.json", files.Keys);
-                Assert.Contains($"{top}/Contents/Resources/fonts/Inter-SemiBold.ttf", files.Keys);
+                Assert.Contains($"{top}/Contents/Resources/fonts/Inter-Bold.ttf", files.Keys);
                 Assert.DoesNotContain(files.Keys, p => p.StartsWith($"{top}/Contents/MacOS/content/", StringComparison.Ordinal));
                 Assert.Contains($"<string>{Version}</string>", System.Text.Encoding.UTF8.GetString(files[$"{top}/Contents/Info.plist"].Head));
                 break;
@@ -139,7 +139,7 @@ public sealed class PackageTests : IDisposable
                 case "a Linux program": File.WriteAllBytes(Path.Combine(dir, t.ExecutableName), NativeHeader(PackageKind.Linux, NativeArchitecture.X64)); break;
                 case "no content": File.Delete(Path.Combine(dir, "content/Scenes/Main.json")); break;
                 case "no sounds": File.Delete(Path.Combine(dir, "content/Sounds/hit.wav")); break;
-                case "no font": File.Delete(Path.Combine(dir, "fonts/Inter-SemiBold.ttf")); break;
+                case "no font": File.Delete(Path.Combine(dir, "fonts/Inter-Bold.ttf")); break;
             }
         });
         var (archive, code, errors) = Pack(t, published);

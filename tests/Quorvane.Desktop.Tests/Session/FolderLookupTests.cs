@@ -79,7 +79,7 @@ public sealed class FolderLookupTests : IDisposable
         // The build copies the interface font beside the program (it comes out of its package at build time).
         var font = Quorvane.Desktop.Drawing.FontBook.Find(contentDirectory: null);
         Assert.NotNull(font);
-        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "fonts", "Inter-SemiBold.ttf"), font);
+        Assert.Equal(Path.Combine(AppContext.BaseDirectory, "fonts", "Inter-Bold.ttf"), font);
         Assert.Contains("SIL Open Font License", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "fonts", "FONT-LICENCE.txt")));
     }
 
