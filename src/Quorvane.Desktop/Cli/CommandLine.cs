@@ -23,6 +23,7 @@ internal static class CommandLine
           --autoplay               let the bot play, as a player would (in a window too, to watch it)
           --levels N               end after N levels have been won or lost (headless)
           --trace FILE             write the run's events as JSON lines
+          --record FILE            record what the game is given each frame, to play back with --input FILE
           --shadows on|off         soft shadows (default on)
           --aa on|off              4x anti-aliasing (default off)
           --sound on|off           open the sound device (default on)
@@ -81,6 +82,7 @@ internal static class CommandLine
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
                 case "--levels": o.Levels = Count(a, Value()); break;
                 case "--trace": o.TraceFile = NonEmpty(a, Value()); break;
+                case "--record": o.RecordFile = NonEmpty(a, Value()); break;
                 case "--shadows": o.Shadows = Switch(a, Value()); break;
                 case "--aa": o.AntiAliasing = Switch(a, Value()); break;
                 case "--sound": o.Sound = Switch(a, Value()); break;

@@ -1,3 +1,5 @@
+using Quorvane.Platform.Headless;
+
 namespace Quorvane.Desktop.Cli;
 
 /// <summary>What the command line asked for.</summary>
@@ -27,6 +29,10 @@ internal sealed class LaunchOptions
     public bool Autoplay { get; set; }
     /// <summary>End after this many levels have ended, won or lost; 0 plays on.</summary>
     public int Levels { get; set; }
+    /// <summary>Where the run's recording (<c>--record</c>) goes, if anywhere.</summary>
+    public string? RecordFile { get; set; }
+    /// <summary>How the recorded run started, when the input script is a recording: the run starts the same way.</summary>
+    public RecordingHeader? Replaying { get; set; }
     /// <summary>Where the run's trace (JSON lines) goes, if anywhere.</summary>
     public string? TraceFile { get; set; }
     public bool Shadows { get; set; } = true;

@@ -22,6 +22,10 @@ internal sealed class GameSession : IDisposable
     public string DataDirectory { get; }
     /// <summary>The <c>--trace</c> file, or null.</summary>
     public TraceFile? Trace { get; }
+    /// <summary>The run's recording, once started; else null.</summary>
+    public SessionRecording? Recording { get; private set; }
+    /// <summary>The stored preferences as they were before the first scene loaded (where a recording starts from).</summary>
+    public IReadOnlyDictionary<string, object> StartingPreferences { get; private set; } = new Dictionary<string, object>();
 
     GameSession(Engine engine, string content, string data, TraceFile? trace)
     {
@@ -46,7 +50,8 @@ internal sealed class GameSession : IDisposable
     {
         var trace = o.TraceFile != null ? TraceFile.Create(o.TraceFile) : null;
         var unusable = Folders.WhyNotWritable(data);
-        var options = new EngineOptions { Seed = o.Seed, DataDirectory = unusable == null ? data : null, AudioBackend = audio };
+        // A replay starts from the preferences its recording started from, kept in memory: it changes no saved progress.
+        var options = new EngineOptions { Seed = o.Seed, DataDirectory = unusable == null && o.Replaying == null ? data : null, AudioBackend = audio };
         options.LogSinks.Add(new ConsoleLogSink());
         var logFile = Path.Combine(data, LogFileName);
         string? noLogFile = null;
@@ -56,6 +61,7 @@ internal sealed class GameSession : IDisposable
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { noLogFile = e.Message; }
         }
         var engine = new Engine(options);
+        if (o.Replaying != null) engine.Prefs.Restore(o.Replaying.Preferences);
         var session = new GameSession(engine, content, data, trace);
         trace?.Attach(engine);
         if (unusable != null)
@@ -65,6 +71,7 @@ internal sealed class GameSession : IDisposable
         {
             engine.Assets = ContentSetup.Open(content, engine.Log);
             engine.Input.SetScreen(screenWidth, screenHeight);
+            session.StartingPreferences = engine.Prefs.Snapshot();
             engine.Scene.LoadScene(o.Scene);
         }
         catch (ContentException e)
@@ -75,6 +82,10 @@ internal sealed class GameSession : IDisposable
         return session;
     }
 
+    /// <summary>Starts the run's recording before its first frame (see <see cref="SessionRecording.Begin"/>).</summary>
+    public SessionRecording StartRecording(LaunchOptions o, float? frameTime, bool keepAll) =>
+        Recording = SessionRecording.Begin(o, Engine, ContentDirectory, StartingPreferences, frameTime, o.RecordFile, keepAll);
+
     /// <summary>Writes an error that is ending the run to the log (and so to the trace) before the run stops.</summary>
     public void ReportStop(Exception e)
     {
@@ -84,6 +95,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Stops the engine, then closes the trace so that everything up to the last line is in it.</summary>
     public void Dispose()
     {
+        Recording?.Dispose();
         Engine.Dispose();
         Trace?.Dispose();
     }

@@ -8,7 +8,7 @@ namespace Quorvane.Desktop.Session;
 /// <summary>
 /// Runs the game without a window: a fixed frame time, as fast as the machine goes, with the input of a
 /// script (<c>--input</c>) or the bot (<c>--autoplay</c>), for <c>--frames</c> frames or <c>--levels</c>
-/// levels (or until interrupted). With the bot or a level count the last line printed is the tally:
+/// levels, or to the end of a recording (or until interrupted); <c>--record</c> records it. With the bot or a level count the last line printed is the tally:
 /// <c>levels: W won, L lost, F frames</c>.
 /// </summary>
 internal static class HeadlessRun
@@ -23,8 +23,20 @@ internal static class HeadlessRun
     {
         float dt = o.FrameTime ?? 1f / 60f;
         var script = ScriptFor(o, dt);
+        Replay.Prepare(o, script);
         var (content, data) = GameSession.ResolveFolders(o);
-        return Play(o, GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight), script, dt);
+        Replay.CheckContent(o, content);
+        var session = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
+        try
+        {
+            if (o.RecordFile != null) session.StartRecording(o, Replay.RecordedFrameTime(script, dt), keepAll: false);
+        }
+        catch (StartupException)
+        {
+            session.Dispose();
+            throw;
+        }
+        return Play(o, session, script, dt);
     }
 
     /// <summary>Plays a started session to its end and closes it; an error that stops the run is written to
@@ -32,7 +44,8 @@ internal static class HeadlessRun
     internal static int Play(LaunchOptions o, GameSession session, IInputScript? script, float dt)
     {
         var engine = session.Engine;
-        using var runner = new HeadlessRunner(engine, dt) { Script = script };
+        using var runner = new HeadlessRunner(engine, dt) { Script = script, Recorder = session.Recording?.Recorder };
+        int? lastFrame = Replay.LastFrame(o, script);
         var tally = new LevelTally(engine);
         int stuckFrames = (int)Math.Ceiling(StuckSeconds / dt);
         int code = 0;
@@ -43,9 +56,10 @@ internal static class HeadlessRun
         using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
         try
         {
-            while (!stop && (o.Frames == 0 || runner.Frame < o.Frames))
+            while (!stop && (lastFrame == null || runner.Frame < lastFrame))
             {
                 runner.Step();
+                session.Recording?.AfterFrame();
                 if (o.Levels > HeapLevel && heapAtLevel == 0 && tally.Ended == HeapLevel) heapAtLevel = Heap();
                 if (o.Levels > 0 && tally.Ended >= o.Levels) break;
                 if (o.Autoplay && runner.Frame - tally.LastEndFrame >= stuckFrames)

@@ -20,7 +20,11 @@ internal static class WindowedRun
 
     public static int Run(LaunchOptions o)
     {
+        // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
+        var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
+        Replay.Prepare(o, script);
         var (content, data) = GameSession.ResolveFolders(o);
+        Replay.CheckContent(o, content);
         // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
         using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -30,6 +34,17 @@ internal static class WindowedRun
         var starting = Task.Run(() =>
         {
             var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
+            try
+            {
+                // The devices' play is always recorded, in memory, so that a recording started from the
+                // settings still plays back from the start; a script's only when asked.
+                if (o.RecordFile != null || script == null) s.StartRecording(o, Replay.RecordedFrameTime(script, o.FrameTime), keepAll: true);
+            }
+            catch (StartupException)
+            {
+                s.Dispose();
+                throw;
+            }
             s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
             return s;
         });
@@ -48,7 +63,7 @@ internal static class WindowedRun
         int code;
         try
         {
-            code = Play(o, window, session, world, fonts, settings);
+            code = Play(o, window, session, world, fonts, settings, script);
         }
         catch (Exception e)
         {
@@ -69,7 +84,7 @@ internal static class WindowedRun
         session.Dispose();
     }
 
-    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings)
+    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, IInputScript? script)
     {
         var engine = session.Engine;
         engine.MakeCurrent();
@@ -80,8 +95,9 @@ internal static class WindowedRun
         engine.Log.Debug($"Drawing with font {fonts.Source}, shadows {(settings.Shadows ? "on" : "off")}, anti-aliasing {(settings.AntiAliasing ? "on" : "off")}.");
 
         var input = new InputReader();
-        // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
-        var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
+        // A recording played back keeps its own screen and frame times, and ends where it ends.
+        bool replaying = o.Replaying != null;
+        int? lastFrame = Replay.LastFrame(o, script);
         var clock = Stopwatch.StartNew();
         int frameRate = int.MinValue;
         int frame = 0;
@@ -103,12 +119,14 @@ internal static class WindowedRun
             if (script == null) input.Read(engine.Input, width, height);
             else
             {
-                engine.Input.SetScreen(width, height);
+                if (!replaying) engine.Input.SetScreen(width, height);
                 script.Apply(frame + 1, engine.Input);
             }
-            float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
+            float dt = script?.FrameTimeAt(frame + 1) ?? o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
             clock.Restart();
+            if (session.Recording != null) dt = session.Recording.Capture(engine.Input, dt);
             engine.Frame(dt);
+            session.Recording?.AfterFrame();
             frame++;
             if (engine.Time.TargetFrameRate != frameRate)
             {
@@ -135,8 +153,9 @@ internal static class WindowedRun
             Raylib.EndDrawing();
             if (frame == 1)
                 engine.Log.Debug($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started.");
-            if (o.Frames > 0 && frame >= o.Frames) break;
+            if (lastFrame is { } last && frame >= last) break;
         }
+        engine.Log.Info($"Ran {engine.Time.FrameCount} frames ({engine.Time.UnscaledTimeExact:0.##} s of game time).");
         return 0;
     }
 }

@@ -142,6 +142,18 @@ public sealed class PreferenceStore : IDisposable
     public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) && v is string s ? s : fallback;
     public IEnumerable<string> Keys => values.Keys;
 
+    /// <summary>A copy of every stored value (ints, floats and strings by key).</summary>
+    public Dictionary<string, object> Snapshot() => new(values, StringComparer.Ordinal);
+
+    /// <summary>Takes these values as the stored ones, as if read from the file: nothing is saved and
+    /// <see cref="Changed"/> is not raised (a replay starts from the preferences its recording started from).</summary>
+    public void Restore(IReadOnlyDictionary<string, object> stored)
+    {
+        values.Clear();
+        foreach (var (key, value) in stored)
+            if (value is int or float or string) values[key] = value;
+    }
+
     // ---- Writes ----
 
     public void SetInt(string key, int value) => Set(key, value);
