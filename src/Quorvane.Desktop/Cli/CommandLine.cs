@@ -8,6 +8,10 @@ internal static class CommandLine
     public const string Usage = """
         usage: quorvane [options]          play
                quorvane check [--content DIR]   validate every content file
+               quorvane balance [--seeds N] [--levels A-B] [--out DIR] [--jobs N] [--content DIR]
+                                                play each level N times with the bot (seeds 1 to N, default 20)
+                                                and report hit points, time and abilities a level and a platform:
+                                                a line a level, DIR/balance.csv and the chart DIR/balance.svg
 
           --data-dir DIR           where preferences, analytics and the log are kept
           --content DIR            the content folder (default: ./content, else beside the program)
@@ -35,9 +39,9 @@ internal static class CommandLine
     {
         var o = new LaunchOptions();
         int i = 0;
-        if (args.Count > 0 && args[0] == "check")
+        if (args.Count > 0 && args[0] is "check" or "balance")
         {
-            o.Command = "check";
+            o.Command = args[0];
             i = 1;
         }
         for (; i < args.Count; i++)
@@ -64,6 +68,18 @@ internal static class CommandLine
 
             if (o.Command == "check" && a != "--content" && a != "-h" && a != "--help")
                 throw new UsageException($"'quorvane check' takes only --content DIR (got '{args[i]}').");
+            if (o.Command == "balance")
+            {
+                switch (a)
+                {
+                    case "--seeds": o.BalanceSeeds = Count(a, Value()); continue;
+                    case "--levels": o.BalanceLevels = LevelRange(a, Value()); continue;
+                    case "--out": o.BalanceOutput = NonEmpty(a, Value()); continue;
+                    case "--jobs": o.BalanceJobs = Count(a, Value()); continue;
+                    case "--content" or "-h" or "--help": break;
+                    default: throw new UsageException($"'quorvane balance' takes --seeds N, --levels A-B, --out DIR, --jobs N and --content DIR (got '{args[i]}').");
+                }
+            }
             switch (a)
             {
                 case "-h":
@@ -101,6 +117,16 @@ internal static class CommandLine
 
     static string NonEmpty(string option, string v) =>
         v.Length > 0 ? v : throw new UsageException($"{option} needs a non-empty value.");
+
+    /// <summary>"3" or "2-5": levels counted from 1, the first no later than the last.</summary>
+    static (int, int) LevelRange(string option, string v)
+    {
+        var parts = v.Split('-');
+        if (parts.Length is 1 or 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int first)
+            && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int last) && first >= 1 && last >= first)
+            return (first, last);
+        throw new UsageException($"{option} needs a level or a range of levels counted from 1, such as 3 or 2-5 (got '{v}').");
+    }
 
     static (int, int) Size(string option, string v)
     {

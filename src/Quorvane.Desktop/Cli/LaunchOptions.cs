@@ -7,7 +7,7 @@ internal sealed class LaunchOptions
 {
     public const string DefaultScene = "Scenes/Main";
 
-    /// <summary>"play" or "check".</summary>
+    /// <summary>"play", "check" or "balance".</summary>
     public string Command { get; set; } = "play";
     public string? DataDirectory { get; set; }
     public string? ContentDirectory { get; set; }
@@ -40,4 +40,12 @@ internal sealed class LaunchOptions
     public bool Sound { get; set; } = true;
     public bool Vsync { get; set; } = true;
     public bool ShowHelp { get; set; }
+    /// <summary><c>balance --seeds N</c>: the runs of each level.</summary>
+    public int? BalanceSeeds { get; set; }
+    /// <summary><c>balance --levels A-B</c>: the levels to play, 1-based, both included.</summary>
+    public (int first, int last)? BalanceLevels { get; set; }
+    /// <summary><c>balance --out DIR</c>: where the table and the chart go.</summary>
+    public string? BalanceOutput { get; set; }
+    /// <summary><c>balance --jobs N</c>: the threads that play (default: one a core).</summary>
+    public int? BalanceJobs { get; set; }
 }

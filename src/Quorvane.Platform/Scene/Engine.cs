@@ -17,7 +17,7 @@ namespace Quorvane.Platform;
 /// Game code reaches the engine of its thread through <see cref="Current"/> and the static facades
 /// (<see cref="Scene"/>, <see cref="Time"/>, <see cref="Rng"/>, <see cref="Log"/>...).
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed partial class Engine : IDisposable
 {
     [ThreadStatic] static Engine? current;
 
