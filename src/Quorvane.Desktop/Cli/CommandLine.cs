@@ -7,7 +7,10 @@ internal static class CommandLine
 {
     public const string Usage = """
         usage: quorvane [options]          play
-               quorvane check [--content DIR]   validate every content file
+               quorvane check [--content DIR]   check that the content can be played: every file, the
+                                                main scene, its level list and every level's rules
+               quorvane map LEVEL [--out FILE] [--content DIR]
+                                                draw a level from above as SVG (LEVEL: Levels/Level9)
                quorvane balance [--seeds N] [--levels A-B] [--out DIR] [--jobs N] [--content DIR]
                                                 play each level N times with the bot (seeds 1 to N, default 20)
                                                 and report hit points, time and abilities a level and a platform:
@@ -16,13 +19,18 @@ internal static class CommandLine
           --data-dir DIR           where preferences, analytics and the log are kept
           --content DIR            the content folder (default: ./content, else beside the program)
           --scene PATH             the scene to start (default: Scenes/Main)
+          --level PATH             play this level (a content path, Levels/Level9) every round,
+                                   without touching the saved progress
+          --watch                  reload content files as they change (a level file restarts the
+                                   level; other files apply from the next round); problems are shown
+                                   and logged, and play goes on with the last good content
           --window WxH             window size in pixels (default: 540x960)
           --fullscreen             start fullscreen (F11 switches while playing)
           --seed N                 seed of the game's random numbers
           --screenshot FRAME:PATH  write a PNG of that frame, then go on (may repeat)
           --frames N               quit after N frames
           --headless               run without a window, at a fixed frame time, as fast as possible
-          --dt SECONDS             the fixed frame time (default 1/60 with --headless)
+          --dt SECONDS             the fixed frame time, 0.0001 to 1/3 (default 1/60 with --headless)
           --input FILE             play a JSON input script instead of the devices
           --autoplay               let the bot play, as a player would (in a window too, to watch it)
           --levels N               end after N levels have been won or lost (headless)
@@ -39,10 +47,19 @@ internal static class CommandLine
     {
         var o = new LaunchOptions();
         int i = 0;
-        if (args.Count > 0 && args[0] is "check" or "balance")
+        if (args.Count > 0 && args[0] is "check" or "map" or "balance")
         {
             o.Command = args[0];
             i = 1;
+        }
+        if (o.Command == "map")
+        {
+            if (i >= args.Count || args[i].StartsWith('-'))
+            {
+                if (args.Skip(i).Any(a => a is "-h" or "--help")) { o.ShowHelp = true; return o; }
+                throw new UsageException("'quorvane map' needs the level to draw, such as 'quorvane map Levels/Level1'.");
+            }
+            o.Level = LevelPath("map", args[i++]);
         }
         for (; i < args.Count; i++)
         {
@@ -68,6 +85,8 @@ internal static class CommandLine
 
             if (o.Command == "check" && a != "--content" && a != "-h" && a != "--help")
                 throw new UsageException($"'quorvane check' takes only --content DIR (got '{args[i]}').");
+            if (o.Command == "map" && a != "--content" && a != "--out" && a != "-h" && a != "--help")
+                throw new UsageException($"'quorvane map' takes only LEVEL, --out FILE and --content DIR (got '{args[i]}').");
             if (o.Command == "balance")
             {
                 switch (a)
@@ -87,6 +106,9 @@ internal static class CommandLine
                 case "--data-dir": o.DataDirectory = NonEmpty(a, Value()); break;
                 case "--content": o.ContentDirectory = NonEmpty(a, Value()); break;
                 case "--scene": o.Scene = NonEmpty(a, Value()); break;
+                case "--level": o.Level = LevelPath(a, Value()); break;
+                case "--watch": NoValue(); o.Watch = true; break;
+                case "--out": o.MapFile = NonEmpty(a, Value()); break;
                 case "--window": (o.WindowWidth, o.WindowHeight) = Size(a, Value()); break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--seed": o.Seed = Seed(a, Value()); o.SeedGiven = true; break;
@@ -107,12 +129,23 @@ internal static class CommandLine
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'." : $"unexpected argument '{a}'.");
             }
         }
+        if (o.MapFile != null && o.Command != "map") throw new UsageException("--out belongs to 'quorvane map'.");
         if (o.Headless && o.Screenshots.Count > 0) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs a window; it cannot be used with --headless.");
         if (o.Autoplay && o.InputScript != null) throw new UsageException("--autoplay and --input cannot be used together: the bot plays, or the script does.");
         if (o.Levels > 0 && !o.Headless) throw new UsageException("--levels plays without a window; add --headless.");
         if (o.Headless) o.FrameTime ??= 1f / 60f;
         return o;
+    }
+
+    /// <summary>A level's content path as written in the level list ("Levels/Level9"): relative to the content
+    /// folder, without ".json", never leaving it.</summary>
+    static string LevelPath(string option, string v)
+    {
+        if (v.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) v = v[..^5];
+        if (v.StartsWith("content/", StringComparison.Ordinal)) v = v["content/".Length..];
+        var error = Quorvane.Platform.Content.JsonAssetService.PathProblem(v);
+        return error == null ? v : throw new UsageException($"{option} needs a level's content path, such as Levels/Level1: {error}.");
     }
 
     static string NonEmpty(string option, string v) =>
@@ -146,18 +179,24 @@ internal static class CommandLine
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n
             : throw new UsageException($"{option} needs a whole number above 0 (got '{v}').");
 
+    /// <summary>The shortest frame time taken: below it game time barely moves (and at the smallest floats, not
+    /// at all), so nothing would ever end.</summary>
+    public const float MinFrameTime = 1e-4f;
+
+    static bool SaneFrameTime(float f) => float.IsFinite(f) && f >= MinFrameTime && f <= 1f / 3f;
+
     static float FrameTime(string option, string v)
     {
-        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f > 0 && f <= 1f / 3f) return f;
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && SaneFrameTime(f)) return f;
         // Also accept a fraction such as 1/60.
         var parts = v.Split('/');
         if (parts.Length == 2 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var a)
             && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var b) && b > 0)
         {
             float q = a / b;
-            if (float.IsFinite(q) && q > 0 && q <= 1f / 3f) return q;
+            if (SaneFrameTime(q)) return q;
         }
-        throw new UsageException($"{option} needs seconds above 0 and at most 1/3, such as 0.016 or 1/60 (got '{v}').");
+        throw new UsageException($"{option} needs seconds from 0.0001 (0.1 ms) to 1/3, such as 0.016 or 1/60 (got '{v}').");
     }
 
     static (int, string) ScreenshotAt(string option, string v)

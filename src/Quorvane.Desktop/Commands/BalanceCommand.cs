@@ -3,6 +3,7 @@ using System.Globalization;
 using Quorvane.Desktop.Cli;
 using Quorvane.Desktop.Session;
 using Quorvane.Platform;
+using Quorvane.Platform.Services;
 using Quorvane.Settings;
 
 namespace Quorvane.Desktop.Commands;
@@ -19,9 +20,9 @@ internal static class BalanceCommand
 
     public static int Run(LaunchOptions o)
     {
-        var content = Folders.Content(o.ContentDirectory);
-        if (!Directory.Exists(content)) throw new StartupException($"there is no content folder at {content}. Give one with --content DIR.");
-        int count = LevelCount(content);
+        var content = Folders.ExistingContent(o.ContentDirectory);
+        var levels = LevelPaths(content);
+        int count = levels.Count;
         if (count == 0) throw new StartupException($"the content at {content} lists no levels (Settings/LevelsSettings).");
         var (first, last) = o.BalanceLevels ?? (1, count);
         if (last > count) throw new UsageException($"--levels {first}-{last} goes past the {count} levels the content lists.");
@@ -29,8 +30,16 @@ internal static class BalanceCommand
         int jobs = o.BalanceJobs ?? Environment.ProcessorCount;
         var output = Path.GetFullPath(o.BalanceOutput ?? ".");
 
+        // Content that cannot be played is said once, as the start of play says it, rather than by every run.
+        var errors = ContentSetup.BeforePlay(ContentSetup.Open(content, new LogService()), BalanceRun.MainScene, null).Where(p => !p.IsWarning).ToList();
+        if (errors.Count > 0)
+        {
+            foreach (var p in errors) Console.Error.WriteLine(p);
+            throw new StartupException($"the content cannot be played: {errors.Count} problem{(errors.Count == 1 ? "" : "s")}, listed above. 'quorvane check' lists every problem of the content.");
+        }
+
         var clock = Stopwatch.StartNew();
-        var runs = Play(content, first, last, seeds, jobs, Progress(clock));
+        var runs = Play(content, levels, first, last, seeds, jobs, Progress(clock));
         var took = clock.Elapsed.TotalSeconds;
         Console.Error.Write("\r" + new string(' ', 60) + "\r");
 
@@ -54,7 +63,7 @@ internal static class BalanceCommand
 
     /// <summary>Plays levels <paramref name="first"/> to <paramref name="last"/> (1-based) with seeds 1 to
     /// <paramref name="seeds"/> on <paramref name="jobs"/> threads; the outcomes come in level and seed order.</summary>
-    public static List<BalanceRun.Outcome> Play(string content, int first, int last, int seeds, int jobs, Action<int, int>? progress = null)
+    public static List<BalanceRun.Outcome> Play(string content, IReadOnlyList<string> levels, int first, int last, int seeds, int jobs, Action<int, int>? progress = null)
     {
         var work = new List<(int index, int level, ulong seed)>();
         for (int level = first; level <= last; level++)
@@ -76,7 +85,7 @@ internal static class BalanceCommand
                         if (queue.Count == 0) return;
                         next = queue.Dequeue();
                     }
-                    results[next.index] = BalanceRun.Play(content, next.level, next.seed);
+                    results[next.index] = BalanceRun.Play(content, next.level, levels[next.level - 1], next.seed);
                     Interlocked.Increment(ref done);
                 }
             }) { IsBackground = true, Name = $"balance {t + 1}" };
@@ -94,11 +103,11 @@ internal static class BalanceCommand
     static Action<int, int> Progress(Stopwatch clock) => (done, total) =>
         Console.Error.Write(string.Create(CultureInfo.InvariantCulture, $"\rbalance: {done}/{total} runs, {clock.Elapsed.TotalSeconds:0} s"));
 
-    /// <summary>How many levels the content's level list holds.</summary>
-    static int LevelCount(string content)
+    /// <summary>The content paths of the levels the content's level list holds, in play order.</summary>
+    public static List<string> LevelPaths(string content)
     {
         using var engine = new Engine();
-        engine.Assets = ContentSetup.Open(content, engine.Log);
-        return LevelsSettings.Instance?.LevelsCount ?? 0;
+        engine.Assets = ContentSetup.Serve(ContentSetup.Open(content, engine.Log));
+        return LevelsSettings.Instance?.levels.Select(l => l?.AssetPath ?? "").ToList() ?? [];
     }
 }

@@ -1,37 +1,39 @@
 using Quorvane.Autoplay;
 using Quorvane.Desktop.Session;
-using Quorvane.Enums;
 using Quorvane.Platform;
 using Quorvane.Platform.Headless;
 using Quorvane.Platform.Services;
-using Quorvane.System;
+using Quorvane.Gameplay;
 
 namespace Quorvane.Desktop.Commands;
 
 /// <summary>One round of one level played by the bot for the balance report: an engine of its own on the
 /// calling thread, with the content read afresh, its preferences in memory (no data folder: nothing is kept),
-/// the level set as the stored progress, played at 1/60 s a frame until the round ends.</summary>
+/// the level chosen as <c>--level</c> chooses it, played at 1/60 s a frame until the round ends.</summary>
 internal static class BalanceRun
 {
     const float FrameTime = 1f / 60f;
     /// <summary>A round still going after this much play has the bot stuck.</summary>
     const double StuckSeconds = 600;
-    const string MainScene = "Scenes/Main";
+    public const string MainScene = "Scenes/Main";
 
     /// <summary>How one run went: its report, or why it stopped.</summary>
     public sealed record Outcome(int Level, ulong Seed, RunReport Report, string Result, string? Problem);
 
-    public static Outcome Play(string contentDirectory, int level, ulong seed)
+    /// <summary>Plays <paramref name="level"/> (counted from 1; <paramref name="path"/> its template) with
+    /// <paramref name="seed"/>.</summary>
+    public static Outcome Play(string contentDirectory, int level, string path, ulong seed)
     {
         var log = new ProblemSink();
         var options = new EngineOptions { Seed = seed };
         options.LogSinks.Add(log);
+        // The level is played as --level plays it: the stored progress is held at its place for the run.
+        options.Launch[LevelLoader.LaunchLevelSetting] = path;
         using var engine = new Engine(options);
         var observer = new RunObserver();
         try
         {
             engine.Assets = ContentSetup.Open(contentDirectory, engine.Log);
-            PlayerPrefsHolder.SetIntKey(PlayerPrefsType.Level, level - 1);
             engine.Input.SetScreen(540, 960);
             engine.Scene.LoadScene(MainScene);
             using var runner = new HeadlessRunner(engine, FrameTime) { Script = new AutoplayBot() };

@@ -1,12 +1,13 @@
 using System.Globalization;
 using Quorvane.Desktop.Cli;
+using Quorvane.Gameplay;
 using Quorvane.Platform.Headless;
 
 namespace Quorvane.Desktop.Session;
 
 /// <summary>
 /// Playing a recording (<c>--input</c> given one): the run starts as the recorded one did, with its seed
-/// (unless <c>--seed</c> says otherwise), its scene, its screen and its preferences (in memory, so the replay
+/// (unless <c>--seed</c> says otherwise), its scene, its level when it was told one (<c>--level</c>), its screen and its preferences (in memory, so the replay
 /// changes no saved progress), takes every frame's time from it, and ends with its last frame. What the
 /// replay notices (a recording cut short by a crash, other content than the recorded run played) is said on
 /// the console, not in the run's log or trace.
@@ -25,6 +26,7 @@ internal static class Replay
         if (!o.SeedGiven) o.Seed = header.Seed;
         else if (o.Seed != header.Seed) Say($"the recording was made with seed {header.Seed}; it plays with seed {o.Seed}, as asked, and may go otherwise.");
         if (o.Scene == LaunchOptions.DefaultScene && header.Scene.Length > 0) o.Scene = header.Scene;
+        if (o.Level == null && header.Launch.TryGetValue(LevelLoader.LaunchLevelSetting, out var level)) o.Level = level;
         (o.WindowWidth, o.WindowHeight) = (header.ScreenWidth, header.ScreenHeight);
     }
 

@@ -59,6 +59,7 @@ internal sealed class SessionRecording : IDisposable
             ScreenHeight = engine.Input.ScreenHeight,
             FrameTime = frameTime,
             Preferences = new Dictionary<string, object>(startingPreferences, StringComparer.Ordinal),
+            Launch = new Dictionary<string, string>(engine.Launch, StringComparer.Ordinal),
             Content = Fingerprint(contentDirectory),
             Started = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
         };

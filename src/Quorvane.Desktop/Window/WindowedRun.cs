@@ -12,7 +12,8 @@ namespace Quorvane.Desktop.Window;
 /// <summary>
 /// Plays in a window: each frame reads the devices into the engine's input, runs the engine's frame
 /// (real time, or the fixed <c>--dt</c>), draws the world and the 2D layers, writes any screenshot
-/// asked for that frame, and shows it. The frame rate the game asks for is honoured.
+/// asked for that frame, and shows it. The frame rate the game asks for is honoured. Closing the window ends
+/// the run with exit code 0; Ctrl+C, SIGTERM and SIGHUP end it as they end a headless run (see <see cref="StopSignals"/>).
 /// </summary>
 internal static class WindowedRun
 {
@@ -20,6 +21,7 @@ internal static class WindowedRun
 
     public static int Run(LaunchOptions o)
     {
+        using var signals = StopSignals.Listen();
         // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
         var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
         Replay.Prepare(o, script);
@@ -33,7 +35,7 @@ internal static class WindowedRun
         var font = FontBook.Prepare(content);
         var starting = Task.Run(() =>
         {
-            var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
+            var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight, signals);
             try
             {
                 // The devices' play is always recorded, in memory, so that a recording started from the
@@ -63,7 +65,7 @@ internal static class WindowedRun
         int code;
         try
         {
-            code = Play(o, window, session, world, fonts, settings, script);
+            code = Play(o, window, session, world, fonts, settings, script, signals);
         }
         catch (Exception e)
         {
@@ -72,7 +74,7 @@ internal static class WindowedRun
         }
         finally
         {
-            Stop(session);
+            signals.Stopping(() => Stop(session));
         }
         if (session.Trace?.Failure is { } failure) throw new StartupException(failure);
         return code;
@@ -84,7 +86,7 @@ internal static class WindowedRun
         session.Dispose();
     }
 
-    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, IInputScript? script)
+    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, IInputScript? script, StopSignals signals)
     {
         var engine = session.Engine;
         engine.MakeCurrent();
@@ -92,6 +94,7 @@ internal static class WindowedRun
         var overlay = new OverlayPass();
         overlay.Add(new InterfaceLayer(text));
         overlay.Add(new StatusLayer(text, "Quorvane"));
+        if (session.Watch is { } watch) overlay.Add(new ContentProblemsLayer(text, () => watch.Problems));
         engine.Log.Debug($"Drawing with font {fonts.Source}, shadows {(settings.Shadows ? "on" : "off")}, anti-aliasing {(settings.AntiAliasing ? "on" : "off")}.");
 
         var input = new InputReader();
@@ -102,7 +105,7 @@ internal static class WindowedRun
         int frameRate = int.MinValue;
         int frame = 0;
         bool focused = true, minimised = false;
-        while (!window.ShouldClose)
+        while (!window.ShouldClose && !signals.Requested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             if (Raylib.IsWindowFocused() != focused)
@@ -122,6 +125,7 @@ internal static class WindowedRun
                 if (!replaying) engine.Input.SetScreen(width, height);
                 script.Apply(frame + 1, engine.Input);
             }
+            session.BetweenFrames();
             float dt = script?.FrameTimeAt(frame + 1) ?? o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
             clock.Restart();
             if (session.Recording != null) dt = session.Recording.Capture(engine.Input, dt);
@@ -155,7 +159,8 @@ internal static class WindowedRun
                 engine.Log.Debug($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started.");
             if (lastFrame is { } last && frame >= last) break;
         }
+        if (signals.Requested) engine.Log.Info($"Stopped by {signals.Name}.");
         engine.Log.Info($"Ran {engine.Time.FrameCount} frames ({engine.Time.UnscaledTimeExact:0.##} s of game time).");
-        return 0;
+        return signals.Requested ? signals.ExitCode : 0;
     }
 }

@@ -6,7 +6,7 @@ namespace Quorvane.Utilities;
 /// <summary>
 /// Base of the settings assets loaded by path ("Settings/" + the class name) on first use and then cached.
 /// A failed load is retried on the next read. The cache belongs to one engine and its asset service: a new
-/// engine starts empty, and so does an engine handed new content.
+/// engine starts empty, and so does an engine handed new content (a live reload).
 /// </summary>
 public abstract class StaticScriptableObject<T> : Asset where T : StaticScriptableObject<T>
 {

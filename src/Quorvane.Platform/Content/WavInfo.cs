@@ -8,7 +8,7 @@ internal static class WavInfo
     {
         try
         {
-            using var f = File.OpenRead(file);
+            using var f = Storage.RegularFile.OpenRead(file);
             using var r = new BinaryReader(f);
             if (f.Length < 12 || r.ReadUInt32() != 0x46464952 /* RIFF */) return 0;
             r.ReadUInt32();

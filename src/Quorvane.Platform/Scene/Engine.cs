@@ -53,6 +53,9 @@ public sealed partial class Engine : IDisposable
     IAssetService assets = NoAssets.Instance;
     /// <summary>The run's trace (JSON lines), silent until a writer is added.</summary>
     public TraceChannel Trace { get; }
+    /// <summary>Choices the program made for this run (from its command line) that the game reads, such as
+    /// the level to play; they are never stored.</summary>
+    public IReadOnlyDictionary<string, string> Launch { get; }
 
     // Subsystems, in the order their frame stages run.
     public PhysicsSystem Physics { get; }
@@ -84,6 +87,7 @@ public sealed partial class Engine : IDisposable
         Analytics = new AnalyticsSink(options.DataDirectory, Log);
         Audio = new AudioService(options.AudioBackend);
         Trace = new TraceChannel(this);
+        Launch = new Dictionary<string, string>(options.Launch, StringComparer.Ordinal);
         Time.FixedDeltaTime = options.FixedDeltaTime;
         current = this;
         Physics = new PhysicsSystem(this);
@@ -99,7 +103,7 @@ public sealed partial class Engine : IDisposable
     public void MakeCurrent() => current = this;
 
     /// <summary>Runs one frame: input, time, begins, fixed steps, frame hooks, routines, tweens,
-    /// agents and animators, late hooks and the camera rig, then the end-of-frame removals.</summary>
+    /// agents and animators, the camera rig and the late hooks, then the end-of-frame removals.</summary>
     public void Frame(float unscaledDelta)
     {
         if (!IsRunning) throw new ObjectDisposedException(nameof(Engine));
@@ -149,7 +153,8 @@ public sealed partial class Engine : IDisposable
             // 8. Agents, animators.
             for (int i = 0; i < systems.Length; i++) systems[i].Update(Time.DeltaTime);
 
-            // 9. Late hooks, camera rig.
+            // 9. Camera rig, then late hooks: a hook that reads the camera (its projection) sees this frame's.
+            for (int i = 0; i < systems.Length; i++) systems[i].BeforeLateFrame();
             var late = Scene.LateFrameList;
             for (int i = 0; i < late.Count; i++)
             {
@@ -214,15 +219,26 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < systems.Length; i++) systems[i].SceneLoading(sceneName);
     }
 
+    /// <summary>Clears the scene and closes the services. The engine is the thread's current one while its
+    /// objects go (their removal hooks reach it as in any frame); the one current before comes back after,
+    /// so disposing one engine of several on a thread leaves the others as they were.</summary>
     public void Dispose()
     {
         if (!IsRunning) return;
-        Scene.Clear();
-        IsRunning = false;
-        for (int i = 0; i < systems.Length; i++) systems[i].Dispose();
-        Prefs.Dispose();
-        Analytics.Dispose();
-        Log.Dispose();
-        if (current == this) current = null;
+        var before = current;
+        current = this;
+        try
+        {
+            Scene.Clear();
+            IsRunning = false;
+            for (int i = 0; i < systems.Length; i++) systems[i].Dispose();
+            Prefs.Dispose();
+            Analytics.Dispose();
+            Log.Dispose();
+        }
+        finally
+        {
+            current = before == this ? null : before;
+        }
     }
 }

@@ -42,6 +42,7 @@ public class CommandLineTests
     [InlineData("--headless", 1f / 60f)]
     [InlineData("--headless --dt 0.05", 0.05f)]
     [InlineData("--dt=0.02 --headless", 0.02f)]
+    [InlineData("--headless --dt 0.0001", 0.0001f)]                    // the shortest frame taken
     public void Headless_runs_at_a_fixed_frame_time(string line, float dt)
     {
         var o = Parse(line);
@@ -73,7 +74,31 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--level Levels/Level9", "Levels/Level9")]
+    [InlineData("--level content/Levels/Level9.json", "Levels/Level9")]
+    public void A_level_to_play_is_named_by_its_content_path(string line, string level)
+    {
+        var o = Parse(line + " --watch");
+        Assert.Equal(("play", level, true), (o.Command, o.Level, o.Watch));
+    }
+
+    [Fact]
+    public void Map_takes_the_level_and_where_to_write_it()
+    {
+        var o = Parse("map Levels/Level9 --out level9.svg --content c");
+        Assert.Equal(("map", "Levels/Level9", "level9.svg", "c"), (o.Command, o.Level, o.MapFile, o.ContentDirectory));
+        Assert.Null(Parse("map Levels/Level2").MapFile);
+    }
+
+    [Theory]
     [InlineData("--nope", "unknown option '--nope'")]
+    [InlineData("--level ../outside", "--level needs a level's content path")]
+    [InlineData("--level /etc/passwd", "--level needs a level's content path")]
+    [InlineData("--watch=yes", "--watch takes no value")]
+    [InlineData("map", "'quorvane map' needs the level to draw")]
+    [InlineData("map --out x.svg", "'quorvane map' needs the level to draw")]
+    [InlineData("map Levels/Level1 --frames 3", "'quorvane map' takes only LEVEL")]
+    [InlineData("--out x.svg", "--out belongs to 'quorvane map'")]
     [InlineData("stray", "unexpected argument 'stray'")]
     [InlineData("--window 540", "--window needs WIDTHxHEIGHT")]
     [InlineData("--window 10x10", "--window needs WIDTHxHEIGHT")]
@@ -83,8 +108,12 @@ public class CommandLineTests
     [InlineData("--seed -1", "--seed needs a whole number")]
     [InlineData("--screenshot shot.png", "--screenshot needs FRAME:PATH")]
     [InlineData("--screenshot 0:shot.png", "--screenshot needs FRAME:PATH")]
-    [InlineData("--dt 0", "--dt needs seconds above 0")]
-    [InlineData("--dt 1", "--dt needs seconds above 0")]
+    [InlineData("--dt 0", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt 1", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt 1e-45", "--dt needs seconds from 0.0001")]      // time that cannot pass
+    [InlineData("--dt 0.00009", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt 1/100000", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt NaN", "--dt needs seconds from 0.0001")]
     [InlineData("--shadows maybe", "--shadows needs on or off")]
     [InlineData("--content", "--content needs a value")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]

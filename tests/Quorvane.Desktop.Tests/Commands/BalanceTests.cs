@@ -16,8 +16,9 @@ public sealed class BalanceTests : IDisposable
     public void Runs_played_side_by_side_come_out_as_the_same_runs_played_one_after_another()
     {
         var content = ProgramProcess.ShippedContent;
-        var alone = BalanceCommand.Play(content, 1, 4, 2, jobs: 1);
-        var together = BalanceCommand.Play(content, 1, 4, 2, jobs: 8);
+        var levels = BalanceCommand.LevelPaths(content);
+        var alone = BalanceCommand.Play(content, levels, 1, 4, 2, jobs: 1);
+        var together = BalanceCommand.Play(content, levels, 1, 4, 2, jobs: 8);
         Assert.Equal(8, alone.Count);
         Assert.All(alone, r => Assert.Null(r.Problem));
         Assert.Equal(BalanceReport.Csv(alone), BalanceReport.Csv(together));

@@ -137,6 +137,20 @@ public sealed class RecordingTests : IDisposable
         Assert.Contains("the recording was made with seed 11; it plays with seed 12", reseeded.Error);
     }
 
+    [Fact]
+    public void A_run_told_its_level_replays_that_level()
+    {
+        string recording = At("level.jsonl"), recordedTrace = At("level-trace.jsonl"), replayTrace = At("level-replay.jsonl");
+        var r = Headless("--autoplay", "--levels", "1", "--level", "Levels/Level5", "--data-dir", At("data"), "--record", recording, "--trace", recordedTrace);
+        Assert.True(r.ExitCode == 0, r.Error);
+        Assert.Contains("\"launch\":{\"level\":\"Levels/Level5\"}", File.ReadLines(recording).First());
+
+        var replay = Headless("--input", recording, "--data-dir", At("replay"), "--trace", replayTrace);
+        Assert.True(replay.ExitCode == 0, replay.Error);
+        Assert.Equal(File.ReadAllText(recordedTrace), File.ReadAllText(replayTrace));
+        Assert.Contains(Lines(replayTrace), l => l.GetProperty("type").GetString() == "scene" && l.GetProperty("template").GetString() == "Levels/Level5");
+    }
+
     [Theory]
     [InlineData("damaged", 3, "the recording is damaged")]
     [InlineData("torn", 0, "")]
