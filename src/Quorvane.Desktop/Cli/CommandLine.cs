@@ -31,7 +31,7 @@ internal static class CommandLine
           --frames N               quit after N frames
           --headless               run without a window, at a fixed frame time, as fast as possible
           --dt SECONDS             the fixed frame time, 0.0001 to 1/3 (default 1/60 with --headless)
-          --input FILE             play a JSON input script instead of the devices
+          --input FILE             play a JSON input script or a recording instead of the devices
           --autoplay               let the bot play, as a player would (in a window too, to watch it)
           --levels N               end after N levels have been won or lost (headless)
           --trace FILE             write the run's events as JSON lines
