@@ -27,7 +27,9 @@ internal static class Replay
         else if (o.Seed != header.Seed) Say($"the recording was made with seed {header.Seed}; it plays with seed {o.Seed}, as asked, and may go otherwise.");
         if (o.Scene == LaunchOptions.DefaultScene && header.Scene.Length > 0) o.Scene = header.Scene;
         if (o.Level == null && header.Launch.TryGetValue(LevelLoader.LaunchLevelSetting, out var level)) o.Level = level;
+        // A window shows it at the recorded size (and leaves the remembered window as it was).
         (o.WindowWidth, o.WindowHeight) = (header.ScreenWidth, header.ScreenHeight);
+        o.WindowGiven = true;
     }
 
     /// <summary>Says so when the content is not the one the recorded run played.</summary>

@@ -170,7 +170,7 @@ public sealed partial class InputScript : IInputScript
         var apply = Event(e, frame, at, problems);
         if (apply == null) return;
         parsed.Add((frame, order, apply));
-        if (e.TryGetProperty("pad", out var tapped) && tapped.ValueKind == JsonValueKind.String && PadName(tapped.GetString()!) is { } button)
+        if (e.TryGetProperty("pad", out var tapped) && tapped.ValueKind == JsonValueKind.String && PadButtonNames.Parse(tapped.GetString()) is { } button)
             parsed.Add((frame + 1, -1, s => s.SetPadButton(button, false)));
     }
 
@@ -216,8 +216,8 @@ public sealed partial class InputScript : IInputScript
                     bool connected = p.Value.GetBoolean();
                     return s => s.GamepadConnected = connected;
                 case "pad" or "padDown" or "padUp":
-                    var pad = p.Value.ValueKind == JsonValueKind.String ? PadName(p.Value.GetString()!) : null;
-                    if (pad is not { } button) { problems.Add($"{at}.{p.Name}: not a gamepad button (south, east, west, north, lb, rb, start, select, up, down, left, right)"); return null; }
+                    var pad = p.Value.ValueKind == JsonValueKind.String ? PadButtonNames.Parse(p.Value.GetString()) : null;
+                    if (pad is not { } button) { problems.Add($"{at}.{p.Name}: not a gamepad button (south, east, west, north, a, b, x, y, start, select, lb, rb, up, down, left, right)"); return null; }
                     bool down = p.Name != "padUp";
                     return s => s.SetPadButton(button, down);
                 case "key" or "keyDown" or "keyUp":
@@ -245,23 +245,6 @@ public sealed partial class InputScript : IInputScript
         problems.Add($"{at}: says no input");
         return null;
     }
-
-    static PadButton? PadName(string name) => name.ToLowerInvariant() switch
-    {
-        "south" or "a" => PadButton.South,
-        "east" or "b" => PadButton.East,
-        "west" or "x" => PadButton.West,
-        "north" or "y" => PadButton.North,
-        "start" => PadButton.Start,
-        "select" or "back" => PadButton.Select,
-        "lb" => PadButton.LeftShoulder,
-        "rb" => PadButton.RightShoulder,
-        "up" => PadButton.DpadUp,
-        "down" => PadButton.DpadDown,
-        "left" => PadButton.DpadLeft,
-        "right" => PadButton.DpadRight,
-        _ => null,
-    };
 
     static Vector2? Point(JsonProperty p, string at, List<string> problems)
     {
