@@ -147,9 +147,19 @@ internal sealed class GameSession : IDisposable
         throw new StartupException($"{what} cannot be played: {errors.Count} problem{(errors.Count == 1 ? "" : "s")}, listed above (file:line: object: what is wrong). 'quorvane check' lists every problem of the content.");
     }
 
-    /// <summary>Starts the run's recording before its first frame (see <see cref="SessionRecording.Begin"/>).</summary>
-    public SessionRecording StartRecording(LaunchOptions o, float? frameTime, bool keepAll) =>
-        Recording = SessionRecording.Begin(o, Engine, ContentDirectory, StartingPreferences, frameTime, o.RecordFile, keepAll);
+    /// <summary>Starts the run's recording before its first frame (see <see cref="SessionRecording.Begin"/>); with
+    /// <paramref name="keepAll"/> it is kept in memory too, for the settings to write out into the data folder's
+    /// recordings (a temporary folder's when the data folder cannot be written).</summary>
+    public SessionRecording StartRecording(LaunchOptions o, float? frameTime, bool keepAll)
+    {
+        string? folder = null;
+        if (keepAll)
+            folder = Folders.WhyNotWritable(DataDirectory) == null ? Path.Combine(DataDirectory, RecordingsFolder) : Path.Combine(Path.GetTempPath(), "quorvane-" + RecordingsFolder);
+        return Recording = SessionRecording.Begin(o, Engine, ContentDirectory, StartingPreferences, frameTime, o.RecordFile, folder);
+    }
+
+    /// <summary>The data folder's folder of recordings started from the settings.</summary>
+    public const string RecordingsFolder = "recordings";
 
     /// <summary>Writes an error that is ending the run to the log (and so to the trace) before the run stops.</summary>
     public void ReportStop(Exception e)

@@ -25,15 +25,18 @@ internal sealed class SessionRecording : IDisposable
 
     readonly Engine engine;
     readonly StringBuilder? kept;
+    /// <summary>Where the files started from the settings go (a window's recording only).</summary>
+    readonly string? folder;
     readonly byte[] bytes = new byte[1 << 16];
     FileStream? file;
     long lastWrite = Stopwatch.GetTimestamp();
 
-    SessionRecording(Engine engine, InputRecorder recorder, bool keepAll)
+    SessionRecording(Engine engine, InputRecorder recorder, string? folder)
     {
         this.engine = engine;
         Recorder = recorder;
-        if (keepAll) kept = new StringBuilder(1 << 16);
+        this.folder = folder;
+        if (folder != null) kept = new StringBuilder(1 << 16);
     }
 
     public InputRecorder Recorder { get; }
@@ -46,10 +49,11 @@ internal sealed class SessionRecording : IDisposable
 
     /// <summary>Starts recording a session whose scene has just loaded: <paramref name="startingPreferences"/>
     /// are the stored preferences from before it loaded, <paramref name="frameTime"/> the run's fixed frame
-    /// time (null on real time). With <paramref name="toFile"/> the recording is written there from the start;
-    /// <paramref name="keepAll"/> keeps it in memory too, for a file chosen later.</summary>
+    /// time (null on real time). With <paramref name="toFile"/> the recording is written there from the start.
+    /// With <paramref name="keptFor"/> it is also kept in memory, and the settings can write it out, from the
+    /// start, to a new file in that folder.</summary>
     public static SessionRecording Begin(LaunchOptions o, Engine engine, string contentDirectory,
-        IReadOnlyDictionary<string, object> startingPreferences, float? frameTime, string? toFile, bool keepAll)
+        IReadOnlyDictionary<string, object> startingPreferences, float? frameTime, string? toFile, string? keptFor)
     {
         var header = new RecordingHeader
         {
@@ -63,23 +67,66 @@ internal sealed class SessionRecording : IDisposable
             Content = Fingerprint(contentDirectory),
             Started = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
         };
-        var recording = new SessionRecording(engine, new InputRecorder(engine.Input, header), keepAll);
+        var recording = new SessionRecording(engine, new InputRecorder(engine.Input, header), keptFor);
         if (toFile != null && recording.Open(toFile) is { } why)
             throw new StartupException($"the recording {toFile} cannot be written: {why}.");
         recording.Write();
+        recording.Report();
         return recording;
     }
 
     /// <summary>Takes the frame about to run (see <see cref="InputRecorder.Capture"/>).</summary>
     public float Capture(InputState input, float frameTime) => Recorder.Capture(input, frameTime);
 
-    /// <summary>Called after each frame: writes out the frames of the last second.</summary>
+    /// <summary>Called after each frame: starts or stops the file when the game asked, and writes out the
+    /// frames of the last second.</summary>
     public void AfterFrame()
     {
+        if (engine.Recording.TakeToggle()) Switch();
         bool full = Recorder.Finished.Length > 0;
         if (!full && Stopwatch.GetElapsedTime(lastWrite).TotalSeconds < FlushSeconds) return;
         Recorder.EndBlock();
         Write();
+    }
+
+    /// <summary>The settings' record row: writes the recording so far to a new file and goes on writing it, or
+    /// finishes the file being written.</summary>
+    void Switch()
+    {
+        if (folder == null) return;
+        if (file != null)
+        {
+            var done = StopWriting();
+            if (Failure == null) Say($"recording saved to {done}.");
+            return;
+        }
+        var path = NewFile(folder);
+        if (WriteTo(path) is { } why)
+        {
+            Failure = $"the recording {path} cannot be written: {why}";
+            Say($"{Failure}.");
+            Report();
+            return;
+        }
+        Say($"recording to {path} (from the start of the run).");
+    }
+
+    /// <summary>A file name in the folder that says when it was started: recording-20260131-184502.jsonl.</summary>
+    static string NewFile(string folder)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, $"recording-{stamp}.jsonl");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(folder, $"recording-{stamp}-{n}.jsonl");
+        return path;
+    }
+
+    /// <summary>Tells the game's record row what there is: the file being written or last written, and what went wrong.</summary>
+    void Report() => engine.Recording.Report(folder != null, file != null, FilePath, Failure);
+
+    void Say(string text)
+    {
+        Console.Error.WriteLine($"quorvane: {text}");
+        engine.Log.Debug(text);
     }
 
     /// <summary>Starts writing the recording to <paramref name="path"/>, with every frame since the start when
@@ -91,6 +138,7 @@ internal sealed class SessionRecording : IDisposable
         Write();
         if (Open(path) is { } why) return why;
         if (kept != null) Send(kept);
+        Report();
         return null;
     }
 
@@ -101,6 +149,7 @@ internal sealed class SessionRecording : IDisposable
         Recorder.EndBlock();
         Write();
         Close();
+        Report();
         return path;
     }
 
@@ -153,9 +202,9 @@ internal sealed class SessionRecording : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Failure = $"the recording {FilePath} could not be written on: {e.Message.TrimEnd('.')}";
-            Console.Error.WriteLine($"quorvane: {Failure}.");
-            engine.Log.Debug(Failure);
+            Say($"{Failure}.");
             Close();
+            Report();
         }
     }
 

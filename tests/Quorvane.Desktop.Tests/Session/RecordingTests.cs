@@ -77,6 +77,48 @@ public sealed class RecordingTests : IDisposable
         Assert.True(text.Length / minutes < 60_000, $"{text.Length} bytes for {minutes * 60:0.0} s of play");
     }
 
+    [DeviceFact]
+    public void The_settings_write_the_run_from_its_start_to_a_file_and_say_where_it_went()
+    {
+        string data = At("player"), trace = At("run-trace.jsonl");
+        // A player opens the settings, switches the recording on, plays on a little, and switches it off.
+        var script = $$"""
+            "$1" "$2" --frames 500 --window 540x960 --data-dir '{{data}}' --content '{{ProgramProcess.ShippedContent}}' --sound off --seed 5 --trace '{{trace}}' &
+            pid=$!
+            w=$(xdotool search --sync --name Quorvane | head -1)
+            sleep 1.5
+            xdotool mousemove --window $w 270 480 mousedown 1; sleep 0.1; xdotool mouseup 1
+            sleep 0.5
+            xdotool keydown Escape; sleep 0.1; xdotool keyup Escape
+            sleep 0.8
+            xdotool mousemove --window $w 270 522 mousedown 1; sleep 0.1; xdotool mouseup 1
+            sleep 1.5
+            xdotool mousemove --window $w 270 522 mousedown 1; sleep 0.1; xdotool mouseup 1
+            sleep 0.3
+            xdotool keydown Escape; sleep 0.1; xdotool keyup Escape
+            xdotool keydown w; sleep 0.5; xdotool keyup w
+            wait $pid
+            """;
+        var r = ProgramProcess.RunScript(script, timeoutSeconds: 240);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Error}");
+        var files = Directory.GetFiles(Path.Combine(data, "recordings"));
+        var recording = Assert.Single(files);
+        Assert.Matches(@"recording-\d{8}-\d{6}\.jsonl$", recording);
+        var said = r.Output + r.Error;
+        Assert.Contains($"recording to {recording} (from the start of the run)", said);
+        Assert.Contains($"recording saved to {recording}", said);
+
+        // The file plays back the run from its first frame to the frame it was switched off in.
+        var replayTrace = At("replay-trace.jsonl");
+        var replay = Headless("--input", recording, "--data-dir", At("replay"), "--trace", replayTrace);
+        Assert.True(replay.ExitCode == 0, replay.Error);
+        int frames = BlockFrames(recording);
+        Assert.InRange(frames, 60, 499);
+        var run = File.ReadAllLines(trace).Where(l => JsonDocument.Parse(l).RootElement.GetProperty("frame").GetInt32() <= frames);
+        Assert.Equal(run, File.ReadAllLines(replayTrace).SkipLast(1));
+        Assert.Contains($"Ran {frames} frames", File.ReadAllLines(replayTrace)[^1]);
+    }
+
     [WindowFact]
     public void A_recorder_killed_in_the_middle_leaves_a_recording_that_plays_to_where_it_ends()
     {
