@@ -56,8 +56,9 @@ internal static class BalanceCommand
         {
             throw new StartupException($"the report cannot be written to {output}: {e.Message.TrimEnd('.')}.");
         }
+        int threads = Math.Max(1, Math.Min(jobs, runs.Count));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"balance: {runs.Count} runs in {took:0.0} s on {Math.Min(jobs, runs.Count)} threads; wrote {Path.Combine(output, "balance.csv")} and {Path.Combine(output, "balance.svg")}"));
+            $"balance: {runs.Count} runs in {took:0.0} s on {threads} thread{(threads == 1 ? "" : "s")}; wrote {Path.Combine(output, "balance.csv")} and {Path.Combine(output, "balance.svg")}"));
         return runs.Any(r => r.Result == "error") ? 1 : 0;
     }
 
