@@ -3,6 +3,7 @@ using Quorvane.Desktop.Commands;
 using Quorvane.Desktop.Drawing;
 using Quorvane.Desktop.Session;
 using Quorvane.Desktop.Window;
+using Quorvane.Platform.Content;
 using Quorvane.Platform;
 
 namespace Quorvane.Desktop;
@@ -12,30 +13,38 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         try
         {
             var o = CommandLine.Parse(args);
             if (o.ShowHelp)
             {
-                Console.WriteLine(CommandLine.Usage);
+                Terminal.Line(CommandLine.Usage);
+                return 0;
+            }
+            if (o.ShowVersion)
+            {
+                Console.WriteLine(GameVersion.Line);
                 return 0;
             }
             if (o.Command == "check") return CheckCommand.Run(o);
+            if (o.Command == "balance") return BalanceCommand.Run(o);
+            if (o.Command == "map") return MapCommand.Run(o);
             return o.Headless ? HeadlessRun.Run(o) : WindowedRun.Run(o);
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"quorvane: {e.Message} Run 'quorvane --help' for the options.");
+            Terminal.Error($"quorvane: {e.Message} Run 'quorvane --help' for the options.");
             return 2;
         }
         catch (Exception e) when (e is StartupException or ContentException or DrawingException)
         {
-            Console.Error.WriteLine($"quorvane: {e.Message}");
+            Terminal.Error($"quorvane: {e.Message}");
             return 1;
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"quorvane: stopped by an unexpected error ({e.GetType().Name}: {e.Message}).");
+            Terminal.Error($"quorvane: stopped by an unexpected error ({e.GetType().Name}: {e.Message}).");
             return 1;
         }
     }

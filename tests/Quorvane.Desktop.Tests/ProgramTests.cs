@@ -34,21 +34,48 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("--screenshot FRAME:PATH", r.Output);
         Assert.Contains("quorvane check", r.Output);
+        Assert.Contains("--version", r.Output);
+    }
+
+    [Fact]
+    public void Version_prints_the_games_version()
+    {
+        var r = ProgramProcess.Run(["--version"]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^quorvane \d+\.\d+\.\d+( \(commit [0-9a-f]{7}\))?$", r.Output.Trim());
+        Assert.Equal("", r.Error);
+    }
+
+    [Fact]
+    public void The_terminal_shows_each_warning_once_and_the_log_keeps_every_one()
+    {
+        var data = Path.Combine(temp, "data");
+        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", "3", "--seed", "2", "--data-dir", data]);
+        Assert.Equal(0, r.ExitCode);
+        var terminal = r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        Assert.Equal(terminal.Count, terminal.Distinct().Count());
+        // Each warning the log file holds more than once is on the terminal once, and counted at the end.
+        var logged = File.ReadAllLines(Path.Combine(data, "quorvane.log"))
+            .Select(l => l.Split(' ', 3)).Where(p => p.Length == 3 && p[1] == "warning").Select(p => p[2])
+            .GroupBy(t => t).ToList();
+        foreach (var w in logged)
+        {
+            Assert.Single(terminal, l => l == $"[warning] {w.Key}");
+            if (w.Count() > 1) Assert.Contains($"[warning] (given {w.Count()} times in all, shown once) {w.Key}", terminal);
+        }
     }
 
     [Fact]
     public void Check_names_each_broken_file_and_fails()
     {
-        var content = Path.Combine(temp, "content");
-        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
-        File.WriteAllText(Path.Combine(content, "Scenes", "Main.json"), "{ \"type\": \"Scene\", \"objects\": [], // fine\n }");
-        var ok = ProgramProcess.Run(["check", "--content", content]);
+        using var content = new EditedContent();
+        var ok = ProgramProcess.Run(["check", "--content", content.Root]);
         Assert.Equal(0, ok.ExitCode);
 
-        File.WriteAllText(Path.Combine(content, "Scenes", "Broken.json"), "{ \"type\": \"Scene\", \"objects\": [");
-        var bad = ProgramProcess.Run(["check", "--content", content]);
+        content.Write("Scenes/Broken.json", "{ \"type\": \"Scene\", \"objects\": [");
+        var bad = ProgramProcess.Run(["check", "--content", content.Root]);
         Assert.Equal(1, bad.ExitCode);
-        Assert.Contains("Broken.json: $", bad.Output);
+        Assert.StartsWith("Scenes/Broken.json:1: $: malformed JSON", bad.Output);
         Assert.DoesNotContain("Main.json", bad.Output);
         NoStackTrace(bad);
     }

@@ -1,3 +1,5 @@
+using Quorvane.Tools.Icons;
+using Quorvane.Tools.Packaging;
 using Quorvane.Tools.Sounds;
 
 namespace Quorvane.Tools;
@@ -17,6 +19,9 @@ public static class Program
             return args[0] switch
             {
                 "sounds" => SoundsCommand.Run(args[1..], Console.Out, Console.Error),
+                "icons" => IconsCommand.Run(args[1..], Console.Out, Console.Error),
+                "package" => PackageCommand.Run(args[1..], Console.Out, Console.Error),
+                "check-package" => PackageCommand.RunCheck(args[1..], Console.Out, Console.Error),
                 _ => Unknown(args[0]),
             };
         }
@@ -38,5 +43,8 @@ public static class Program
     {
         to.WriteLine("usage: dotnet run --project tools/Quorvane.Tools -- <command>");
         to.WriteLine("  " + SoundsCommand.Usage);
+        to.WriteLine("  " + IconsCommand.Usage);
+        to.WriteLine("  " + PackageCommand.Usage);
+        to.WriteLine("  " + PackageCommand.CheckUsage);
     }
 }

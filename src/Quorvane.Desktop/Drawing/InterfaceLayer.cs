@@ -23,11 +23,12 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
             var g = list[i];
             if (!g.IsLive || g.Rect is not { } rect || !rect.IsShown) continue;
             var color = g.DrawColor;
-            if (color.a <= 0.003f) continue;
+            if (color.A <= 0.003f) continue;
             switch (g)
             {
                 case Image image:
                     DrawImage(image, rect, Held(image) ? Shade(color, 0.78f) : color);
+                    if (image.GetComponent<Button>() is { IsFocused: true }) DrawFocus(rect, color.A);
                     break;
                 case Text t:
                     DrawText(t, rect, color);
@@ -74,14 +75,37 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
             float radius = MathF.Min(r.Width, r.Height) * 0.62f;
             float start = image.RadialStartDegrees + image.RadialSweepDegrees;
             float end = image.RadialStartDegrees + (image.fillClockwise ? 360f : -360f);
-            Raylib.DrawCircleSector(centre, radius, MathF.Min(start, end), MathF.Max(start, end), InterfaceIcons.Segments(radius, end - start), new Color(8, 10, 20, (int)(150 * Math.Clamp(color.a + 0.3f, 0f, 1f))));
+            Raylib.DrawCircleSector(centre, radius, MathF.Min(start, end), MathF.Max(start, end), InterfaceIcons.Segments(radius, end - start), new Color(8, 10, 20, (int)(150 * Math.Clamp(color.A + 0.3f, 0f, 1f))));
         }
+    }
+
+    // The keyboard's or gamepad's focus: a bright rounded outline just outside the button.
+    static void DrawFocus(RectTransform rect, float alpha)
+    {
+        var r = rect.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float pad = MathF.Max(3f, MathF.Min(r.Width, r.Height) * 0.06f);
+        var box = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float radius = MathF.Min(MathF.Min(box.Width, box.Height) * 0.5f, 28f + pad);
+        float thick = MathF.Max(2f, pad * 0.8f);
+        Raylib.DrawRectangleRoundedLinesEx(box, radius * 2 / MathF.Max(1, MathF.Min(box.Width, box.Height)), 8, thick, new Color(255, 236, 140, (int)(255 * Math.Clamp(alpha, 0f, 1f))));
     }
 
     void DrawText(Text t, RectTransform rect, ColorRGBA color)
     {
         var s = t.text;
         if (string.IsNullOrEmpty(s)) return;
+        var (at, size, _) = PlaceText(t, rect, text);
+        float off = MathF.Max(1, size / 18);
+        text.Draw(s, at + new Vector2(off, off), size, new Color(10, 12, 30, (int)(140 * color.A)));
+        text.Draw(s, at, size, ToColor(color));
+    }
+
+    /// <summary>Where a text is drawn: its top-left corner in pixels, its size (shrunk to fit its rectangle's
+    /// width) and its measured extent.</summary>
+    internal static (Vector2 at, float size, Vector2 extent) PlaceText(Text t, RectTransform rect, TextPainter text)
+    {
+        var s = t.text;
         var r = rect.ScreenRect;
         float size = MathF.Max(6f, t.PixelFontSize);
         var m = text.Measure(s, size);
@@ -102,10 +126,7 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
             TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => r.Y + r.Height - m.Y,
             _ => r.Y + (r.Height - m.Y) / 2,
         };
-        var at = new Vector2(MathF.Round(x), MathF.Round(y));
-        float off = MathF.Max(1, size / 18);
-        text.Draw(s, at + new Vector2(off, off), size, new Color(10, 12, 30, (int)(140 * color.a)));
-        text.Draw(s, at, size, ToColor(color));
+        return (new Vector2(MathF.Round(x), MathF.Round(y)), size, m);
     }
 
     void DrawOpenList(Dropdown d)
@@ -128,10 +149,10 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
         InterfaceIcons.Triangle(a, c, d, color);
     }
 
-    static ColorRGBA Shade(ColorRGBA c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+    static ColorRGBA Shade(ColorRGBA c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     internal static Color ToColor(ColorRGBA c) =>
-        new((byte)(Math.Clamp(c.r, 0f, 1f) * 255), (byte)(Math.Clamp(c.g, 0f, 1f) * 255), (byte)(Math.Clamp(c.b, 0f, 1f) * 255), (byte)(Math.Clamp(c.a, 0f, 1f) * 255));
+        new((byte)(Math.Clamp(c.R, 0f, 1f) * 255), (byte)(Math.Clamp(c.G, 0f, 1f) * 255), (byte)(Math.Clamp(c.B, 0f, 1f) * 255), (byte)(Math.Clamp(c.A, 0f, 1f) * 255));
 
     static Rectangle ToRect(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 }

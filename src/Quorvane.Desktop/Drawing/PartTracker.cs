@@ -74,7 +74,7 @@ internal sealed class PartTracker
     public int Count => index.Count;
 
     /// <summary>Brings every part up to date with the scene's renderers; parts whose renderer has left are let go.</summary>
-    public void Update(List<MeshRenderer> renderers)
+    public void Update(ListView<MeshRenderer> renderers)
     {
         BeginUpdate(renderers);
         FinishUpdate();
@@ -85,7 +85,7 @@ internal sealed class PartTracker
     /// <see cref="FinishUpdate"/> only those parts' records are settled, and it may run on another thread
     /// while they are read.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void BeginUpdate(List<MeshRenderer> renderers)
+    public void BeginUpdate(ListView<MeshRenderer> renderers)
     {
         frame++;
         int n = renderers.Count;
@@ -165,7 +165,7 @@ internal sealed class PartTracker
         // Read without making the renderer copy its material: a fresh copy draws the same.
         var m = r.DrawnMaterial ?? DefaultMaterial;
         var tintColor = m.TintColor;
-        bool visible = r.IsActiveAndEnabled && !(m.color.a <= 0.001f && tintColor.a <= 0.001f);
+        bool visible = r.IsActiveAndEnabled && !(m.color.A <= 0.001f && tintColor.A <= 0.001f);
         if (visible != part.Visible) changed = true;
         part.Visible = visible;
         if (!visible)
@@ -182,14 +182,14 @@ internal sealed class PartTracker
         if (pulse > 0)
         {
             var e = m.EmissionColor;
-            glow = WorldVertex.Pack(e.r * pulse, e.g * pulse, e.b * pulse, 1f);
+            glow = WorldVertex.Pack(e.R * pulse, e.G * pulse, e.B * pulse, 1f);
         }
         else glow = WorldVertex.Pack(0, 0, 0, 1f);
         if (color != part.Color || tint != part.Tint || glow != part.Glow) changed = true;
         part.Color = color;
         part.Tint = tint;
         part.Glow = glow;
-        part.Solid = m.color.a >= 0.999f;
+        part.Solid = m.color.A >= 0.999f;
         if (r.castShadows != part.Casts) changed = true;
         part.Casts = r.castShadows;
 

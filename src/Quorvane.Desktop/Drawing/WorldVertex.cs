@@ -42,7 +42,7 @@ internal struct WorldVertex
 
     public readonly Vector3 Normal => new Vector3(NormalX, NormalY, NormalZ) / 32767f;
 
-    public static uint Pack(ColorRGBA c) => Pack(c.r, c.g, c.b, c.a);
+    public static uint Pack(ColorRGBA c) => Pack(c.R, c.G, c.B, c.A);
 
     public static uint Pack(float r, float g, float b, float a) =>
         Byte(r) | (Byte(g) << 8) | (Byte(b) << 16) | (Byte(a) << 24);

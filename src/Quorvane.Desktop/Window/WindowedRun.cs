@@ -4,7 +4,9 @@ using Quorvane.Desktop.Devices;
 using Quorvane.Desktop.Drawing;
 using Quorvane.Desktop.Session;
 using Quorvane.Platform.Audio;
+using Quorvane.Platform.Content;
 using Quorvane.Platform.Headless;
+using Quorvane.Platform.Inputs;
 using Raylib_cs;
 
 namespace Quorvane.Desktop.Window;
@@ -12,29 +14,67 @@ namespace Quorvane.Desktop.Window;
 /// <summary>
 /// Plays in a window: each frame reads the devices into the engine's input, runs the engine's frame
 /// (real time, or the fixed <c>--dt</c>), draws the world and the 2D layers, writes any screenshot
-/// asked for that frame, and shows it. The frame rate the game asks for is honoured.
+/// asked for that frame, and shows it. The frame rate the game asks for is honoured. Closing the window ends
+/// the run with exit code 0; Ctrl+C, SIGTERM and SIGHUP end it as they end a headless run (see <see cref="StopSignals"/>).
 /// </summary>
 internal static class WindowedRun
 {
+    /// <summary>The window's icon, in the content (made by the project's tools).</summary>
+    const string WindowIconFile = "Icons/quorvane.png";
     const string NoDisplay = "no window could be opened: there is no display here (set DISPLAY, or run with --headless).";
 
     public static int Run(LaunchOptions o)
     {
+        using var signals = StopSignals.Listen();
+        // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
+        var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
+        Replay.Prepare(o, script);
         var (content, data) = GameSession.ResolveFolders(o);
+        Replay.CheckContent(o, content);
         // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
         using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
+        // The window as the player last left it, unless the command line says otherwise for this run.
+        using var memory = WindowMemory.Open(Folders.WhyNotWritable(data) == null ? data : null);
+        var shape = Shape(o, memory);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // While the window opens: the font is rasterised, the engine made, the scene loaded and the
-        // sound device opened, each on another thread. The engine is handed to this thread before its first frame.
-        var font = FontBook.Prepare(content);
+        // While the window opens, on other threads: the engine is made, the scene loaded, the sound device
+        // opened and the first frame played, so the window's first picture is drawn as soon as it can be
+        // (the engine is handed to this thread after that frame; fullscreen waits for the window, since
+        // until it is open the size of the screen is not known); the content's types are looked over for
+        // the scene's load; the font is rasterised and the icon read.
+        bool playFirstFrame = !shape.fullscreen;
         var starting = Task.Run(() =>
         {
-            var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
-            s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
+            var s = GameSession.Start(o, content, data, null, shape.width, shape.height, signals);
+            try
+            {
+                // The devices' play is always recorded, in memory, so that a recording started from the
+                // settings still plays back from the start; a script's only when asked.
+                if (o.RecordFile != null || script == null) s.StartRecording(o, Replay.RecordedFrameTime(script, o.FrameTime), keepAll: true);
+            }
+            catch (StartupException)
+            {
+                s.Dispose();
+                throw;
+            }
+            try
+            {
+                s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
+                if (playFirstFrame) FirstFrame(o, s, script, shape.width, shape.height);
+            }
+            catch (Exception e)
+            {
+                s.ReportStop(e);
+                signals.Stopping(() => Stop(s));
+                throw;
+            }
             return s;
         });
+        ContentWarmup.Start(GameAssembly.Assembly);
+        var font = FontBook.Prepare(content);
+        var icon = Task.Run(() => GameWindow.ReadIcon(Path.Combine(content, WindowIconFile)));
         var settings = new DrawSettings { Shadows = o.Shadows, AntiAliasing = o.AntiAliasing ?? false };
-        using var window = GameWindow.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.Vsync, settings.AntiAliasing);
+        using var window = GameWindow.Open(shape.width, shape.height, shape.position, shape.fullscreen, o.Vsync, settings.AntiAliasing);
         if (window == null)
         {
             try { Stop(starting.GetAwaiter().GetResult()); }
@@ -42,13 +82,17 @@ internal static class WindowedRun
             throw new StartupException(NoDisplay);
         }
 
+        if (icon.GetAwaiter().GetResult() is { } iconImage) window.SetIcon(iconImage);
         using var world = new WorldDrawer(settings);
         using var fonts = new FontBook(font);
         var session = starting.GetAwaiter().GetResult();
+        foreach (var (level, line) in memory.Lines.Lines) session.Engine.Log.Write(level, line);
+        // A run whose window the command line chose leaves the remembered one as it was.
+        var keep = o.WindowGiven || o.Fullscreen ? null : memory;
         int code;
         try
         {
-            code = Play(o, window, session, world, fonts, settings);
+            code = Play(o, window, session, world, fonts, settings, script, signals, keep, playFirstFrame ? 1 : 0);
         }
         catch (Exception e)
         {
@@ -57,10 +101,20 @@ internal static class WindowedRun
         }
         finally
         {
-            Stop(session);
+            keep?.Keep(window);
+            signals.Stopping(() => Stop(session));
         }
         if (session.Trace?.Failure is { } failure) throw new StartupException(failure);
         return code;
+    }
+
+    /// <summary>The window's size, place and fullscreen state for this run: --window and --fullscreen when
+    /// given, else the remembered window, else the default size.</summary>
+    static (int width, int height, (int x, int y)? position, bool fullscreen) Shape(LaunchOptions o, WindowMemory memory)
+    {
+        if (o.WindowGiven) return (o.WindowWidth, o.WindowHeight, null, o.Fullscreen);
+        var (w, h) = memory.Size ?? (o.WindowWidth, o.WindowHeight);
+        return (w, h, memory.Position, o.Fullscreen || memory.WasFullscreen);
     }
 
     static void Stop(GameSession session)
@@ -69,7 +123,26 @@ internal static class WindowedRun
         session.Dispose();
     }
 
-    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings)
+    /// <summary>The first frame, played before the window is open: the input of the script for that frame,
+    /// or none from the devices (nothing can have been pressed in a window not yet shown), at the window's size,
+    /// recorded as the loop records its frames.</summary>
+    static void FirstFrame(LaunchOptions o, GameSession session, IInputScript? script, int width, int height)
+    {
+        var engine = session.Engine;
+        engine.MakeCurrent();
+        if (o.Replaying == null) engine.Input.SetScreen(width, height);
+        script?.Apply(1, engine.Input);
+        var clock = Stopwatch.StartNew();
+        float dt = script?.FrameTimeAt(1) ?? o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
+        if (session.Recording != null) dt = session.Recording.Capture(engine.Input, dt);
+        engine.Frame(dt);
+        session.Recording?.AfterFrame();
+    }
+
+    /// <summary>Plays in the window until it closes or the run's last frame; <paramref name="playedFrames"/>
+    /// frames were played before the window opened and are only drawn.</summary>
+    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, IInputScript? script,
+        StopSignals signals, WindowMemory? memory, int playedFrames)
     {
         var engine = session.Engine;
         engine.MakeCurrent();
@@ -77,18 +150,22 @@ internal static class WindowedRun
         var overlay = new OverlayPass();
         overlay.Add(new InterfaceLayer(text));
         overlay.Add(new StatusLayer(text, "Quorvane"));
+        if (session.Watch is { } watch) overlay.Add(new ContentProblemsLayer(text, () => watch.Problems));
         engine.Log.Debug($"Drawing with font {fonts.Source}, shadows {(settings.Shadows ? "on" : "off")}, anti-aliasing {(settings.AntiAliasing ? "on" : "off")}.");
 
         var input = new InputReader();
-        // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
-        var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
+        // With a script playing, the devices are still read (for the window's own keys) into a snapshot nobody plays.
+        var unplayed = new InputState();
+        // A recording played back keeps its own screen and frame times, and ends where it ends.
+        bool replaying = o.Replaying != null;
+        int? lastFrame = Replay.LastFrame(o, script);
+        engine.Window.Attach(window.IsFullscreen);
         var clock = Stopwatch.StartNew();
         int frameRate = int.MinValue;
         int frame = 0;
         bool focused = true, minimised = false;
-        while (!window.ShouldClose)
+        while (!window.ShouldClose && !signals.Requested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             if (Raylib.IsWindowFocused() != focused)
             {
                 focused = !focused;
@@ -100,16 +177,30 @@ internal static class WindowedRun
                 engine.Log.Debug(minimised ? "The window was minimised." : "The window was restored.");
             }
             int width = window.Width, height = window.Height;
-            if (script == null) input.Read(engine.Input, width, height);
+            if (frame < playedFrames) frame++;
             else
             {
-                engine.Input.SetScreen(width, height);
-                script.Apply(frame + 1, engine.Input);
+                input.Read(script == null ? engine.Input : unplayed, width, height, window.PixelScale);
+                if (script != null)
+                {
+                    if (!replaying) engine.Input.SetScreen(width, height);
+                    script.Apply(frame + 1, engine.Input);
+                }
+                if (input.FullscreenPressed || engine.Window.TakeFullscreenToggle())
+                {
+                    window.ToggleFullscreen();
+                    engine.Log.Debug(window.IsFullscreen ? "Fullscreen." : "Back to the window.");
+                    memory?.Keep(window);
+                    engine.Window.Report(window.IsFullscreen);
+                }
+                session.BetweenFrames();
+                float dt = script?.FrameTimeAt(frame + 1) ?? o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
+                clock.Restart();
+                if (session.Recording != null) dt = session.Recording.Capture(engine.Input, dt);
+                engine.Frame(dt);
+                session.Recording?.AfterFrame();
+                frame++;
             }
-            float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
-            clock.Restart();
-            engine.Frame(dt);
-            frame++;
             if (engine.Time.TargetFrameRate != frameRate)
             {
                 frameRate = engine.Time.TargetFrameRate;
@@ -119,6 +210,15 @@ internal static class WindowedRun
             Raylib.BeginDrawing();
             world.Draw(engine, width, height);
             overlay.Draw(engine, width, height);
+            foreach (var (at, path) in o.FrameReports)
+            {
+                if (at != frame) continue;
+                try { FrameReport.Write(path, frame, engine, window, text); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    engine.Log.Error($"Frame report of frame {frame}: {e.Message.TrimEnd('.')}.");
+                }
+            }
             foreach (var (at, path) in o.Screenshots)
             {
                 if (at != frame) continue;
@@ -135,8 +235,15 @@ internal static class WindowedRun
             Raylib.EndDrawing();
             if (frame == 1)
                 engine.Log.Debug($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started.");
-            if (o.Frames > 0 && frame >= o.Frames) break;
+            if (lastFrame is { } last && frame >= last) break;
+            if (engine.Window.QuitRequested)
+            {
+                engine.Log.Info("Quit from the game.");
+                break;
+            }
         }
-        return 0;
+        if (signals.Requested) engine.Log.Info($"Stopped by {signals.Name}.");
+        engine.Log.Info($"Ran {engine.Time.FrameCount} frames ({engine.Time.UnscaledTimeExact:0.##} s of game time).");
+        return signals.Requested ? signals.ExitCode : 0;
     }
 }

@@ -1,4 +1,5 @@
 using Quorvane.Platform;
+using Quorvane.Platform.Inputs;
 using Quorvane.Platform.Interface;
 using Quorvane.Platform.Tweening;
 using Quorvane.Utilities;
@@ -11,11 +12,15 @@ using Quorvane.Utilities;
 /// </remarks>
 public class AbilitySystem : Singleton<AbilitySystem>
 {
-    private const string CleaveKey = "1";
-    private const string ShieldKey = "2";
-    private const string PowerUpKey = "3";
-    private const string CleaveTrigger = "Cleave";
-    private const float OpaqueAlpha = 1f;
+    const string CleaveKey = "1";
+    const string ShieldKey = "2";
+    const string PowerUpKey = "3";
+    // On a gamepad: the left face button cleaves, the top one shields, the right one powers up.
+    const PadButton CleavePad = PadButton.West;
+    const PadButton ShieldPad = PadButton.North;
+    const PadButton PowerUpPad = PadButton.East;
+    const string CleaveTrigger = "Cleave";
+    const float OpaqueAlpha = 1f;
 
     /// <summary>The alpha of a cooldown image while its ability cools down.</summary>
     [Authored] public float alphaForCooldown;
@@ -69,12 +74,13 @@ public class AbilitySystem : Singleton<AbilitySystem>
         abilityHand = GetComponentInChildren<HandAbilityAnchor>()!;
     }
 
-    // One ability a frame at most: the cleave's key wins over the shield's, the shield's over the power-up's.
+    // One ability a frame at most: the cleave's key wins over the shield's, the shield's over the power-up's;
+    // a gamepad's buttons do as the keys.
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(CleaveKey)) UseCleaveAbility();
-        else if (Input.GetKeyDown(ShieldKey)) UseShieldAbility();
-        else if (Input.GetKeyDown(PowerUpKey)) UsePowerUpAbility();
+        if (Input.GetKeyDown(CleaveKey) || Input.GetPadButtonDown(CleavePad)) UseCleaveAbility();
+        else if (Input.GetKeyDown(ShieldKey) || Input.GetPadButtonDown(ShieldPad)) UseShieldAbility();
+        else if (Input.GetKeyDown(PowerUpKey) || Input.GetPadButtonDown(PowerUpPad)) UsePowerUpAbility();
     }
 
     public void UseCleaveAbility()
@@ -134,7 +140,7 @@ public class AbilitySystem : Singleton<AbilitySystem>
     }
 
     // The image dims, empties at once and fills up evenly over the cooldown.
-    private void ShowCooldown(Image image, float cooldown)
+    void ShowCooldown(Image image, float cooldown)
     {
         InterfaceTweens.Fade(image, alphaForCooldown, timeForAlphaChange);
         image.FillAmount = 0;
@@ -142,5 +148,5 @@ public class AbilitySystem : Singleton<AbilitySystem>
     }
 
     // The image brightens again; the ability is ready while this fade still runs.
-    private void ShowReady(Image image) => InterfaceTweens.Fade(image, OpaqueAlpha, timeForAlphaChange);
+    void ShowReady(Image image) => InterfaceTweens.Fade(image, OpaqueAlpha, timeForAlphaChange);
 }

@@ -15,7 +15,8 @@ namespace Quorvane.Autoplay;
 /// before waking the next enemies, walks into the jump of each cleared
 /// platform, keeps out of the moving obstacles' way, strikes the chest, and presses the win or fail
 /// screen's button. It looks at the scene before each frame and uses no random numbers, so a run with the
-/// same seed, frame time and content plays the same every time.
+/// same seed, frame time and content plays the same every time. Made with <c>usesAbilities: false</c> it
+/// plays with the stick alone, as a newcomer who has not found the ability buttons yet.
 /// </summary>
 public sealed class AutoplayBot : IInputScript
 {
@@ -51,10 +52,14 @@ public sealed class AutoplayBot : IInputScript
     double jumpWaitSince = double.NaN, startTapAt, endSeenAt = double.NaN, endTapAt;
     Rect endRect;
 
-    public AutoplayBot()
+    public AutoplayBot(bool usesAbilities = true)
     {
+        UsesAbilities = usesAbilities;
         steering = new Steering(obstacles, view);
     }
+
+    /// <summary>Whether it fires the abilities; without them it never waits for them to cool down either.</summary>
+    public bool UsesAbilities { get; }
 
     /// <summary>What the bot is doing, for tests and the curious: "start", "fight", "chest", "jump", "wait", "end"...</summary>
     public string Doing { get; private set; } = "";
@@ -189,6 +194,7 @@ public sealed class AutoplayBot : IInputScript
 
     bool AbilitiesReady()
     {
+        if (!UsesAbilities) return true;
         var abilities = view.Abilities;
         for (int i = 0; i < abilities.Count; i++)
             if (abilities.Has(i) && !abilities.IsReady(i)) return false;
@@ -240,7 +246,7 @@ public sealed class AutoplayBot : IInputScript
     /// points uses whatever is ready as soon as anything is close.</summary>
     void PressAbilities(PlayerController hero, InputState input, Enemy? enemy, in Threat threat, double now)
     {
-        if (enemy == null) return;
+        if (enemy == null || !UsesAbilities) return;
         bool low = hero.Hp <= startHp * LowHealth;
         var abilities = view.Abilities;
         for (int i = 0; i < abilities.Count; i++)

@@ -3,7 +3,7 @@ namespace Quorvane.Autoplay;
 /// <summary>
 /// How dangerous the fight round the hero is, as a player would weigh it at a glance: the awake enemies
 /// close by, the big ones counted thrice and those that shoot from afar counted less, and how many stand
-/// where a cleave would reach them.
+/// where a cleave would reach them. Each enemy says which it is through its <see cref="Enemy.Role"/>.
 /// </summary>
 internal readonly struct Threat
 {
@@ -34,7 +34,8 @@ internal readonly struct Threat
             {
                 if (enemy.IsDead || !enemy.IsLive || !enemy.Object.ActiveInHierarchy) continue;
                 float d = Vec3.Distance(at, enemy.Object.Position);
-                bool isBig = enemy is EliteEnemy, shooter = enemy is RangeEnemy;
+                var role = enemy.Role;
+                bool isBig = role == EnemyRole.Big, shooter = role == EnemyRole.Shooter;
                 if (d <= CleaveRange)
                 {
                     inCleave++;

@@ -1,13 +1,15 @@
 using Quorvane.Platform;
 
-/// <summary>Sits on the elite enemy's animated object and turns the attack animation's blow into a hit on the hero.</summary>
+/// <summary>Sits on the elite model's animated object and turns the attack animation's blow into a hit on the
+/// hero. It serves whichever enemy carries the model, not only the elite one.</summary>
 public class EliteAnimationEventReciever : Component
 {
-    internal EliteEnemy elite = null!;
+    /// <summary>The enemy whose swing this receiver reports: the first on its own object or its parents.</summary>
+    internal Enemy elite = null!;
 
     protected override void OnBegin()
     {
-        elite = GetComponentInParent<EliteEnemy>()!;
+        elite = GetComponentInParent<Enemy>()!;
     }
 
     /// <summary>Called by the attack animation's event at the moment of the blow.</summary>

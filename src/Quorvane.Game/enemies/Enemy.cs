@@ -1,24 +1,29 @@
+using Quorvane.Enums;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Navigation;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Rendering;
-using Quorvane.Platform.Tweening;
 using Quorvane.UI;
 
 /// <summary>
-/// The base of every enemy: the common data and the twelve overridable operations of its behaviour
-/// (the cleave hook, chasing, the idle and run flags, attacking, taking a hit, dying, the attack and
-/// hit-flash routines and the ragdoll switches). One operation reaches another only through its slot,
-/// so a concrete enemy's override is the one that runs. The concrete enemies run the set-up and the step.
+/// The base of every enemy: the common data, the set-up every kind goes through, the steps the kinds share,
+/// and the twelve overridable operations of its behaviour (the cleave hook, chasing, the idle and run flags,
+/// attacking, taking a hit, dying, the attack and hit-flash routines and the ragdoll switches). One operation
+/// reaches another only through its slot, so a concrete enemy's override is the one that runs.
 /// </summary>
-public class Enemy : Component
+/// <remarks>
+/// The operations and the shared steps are split by concern: this file holds the data, the set-up and the
+/// step; <c>Enemy.Chase.cs</c> the chase and the attack; <c>Enemy.Damage.cs</c> the hits, the death and the
+/// ragdoll. A new kind derives from this class, passes its <see cref="EnemyRole"/>, sets up its own parts in
+/// <see cref="SetUpKind"/>, runs a step (<see cref="CloseCombatStep"/>, or its own built on
+/// <see cref="FollowRound"/>) from the hook it lives on, and overrides the operations that differ.
+/// </remarks>
+public partial class Enemy : Component
 {
-    private const string TintColor = "_TintColor";
-    private const float DestroyDelay = 0.5f;
-    private const float FaceHeroDuration = 0.2f;
-    private const float CleaveForce = 350f;
+    /// <summary>Hit-reaction variants ("Hit") the close fighters draw from at set-up.</summary>
+    const int HitVariants = 4;
 
     [Authored] public Template damageVFX = null!;
     [Authored] public MeshRenderer renderer = null!;
@@ -61,152 +66,73 @@ public class Enemy : Component
     /// <summary>Seconds since the last attack began.</summary>
     protected internal float timer;
 
+    /// <summary>Every kind states what it is at a glance: nothing else outside the enemies needs its type.</summary>
+    protected Enemy(EnemyRole role) => Role = role;
+
     public bool IsDead => isDead;
     public float Damage => damage;
     public float Hp => hp;
+    /// <summary>How a player sizes this enemy up at a glance (the autoplay bot weighs a fight by it).</summary>
+    public EnemyRole Role { get; }
 
-    // 1. The cleave's striking volume hurts a living enemy.
-    protected override void OnVolumeEnter(Collider other)
+    // The set-up every kind goes through, and only once: it finds its parts, joins its encounter (an
+    // encounter clears when its last listed enemy dies, so one that never joined would let it clear early),
+    // shows it standing, lets the kind set up its own parts, and starts it as an animated body with inert
+    // ragdoll bones. Sealed so that no kind can leave a step out.
+    protected sealed override void OnBegin()
     {
-        if (other.Object.GetComponent<Cleave>() != null && !isDead)
-            GetDamage(AbilitySystem.Instance!.CleaveDamage, CleaveForce);
-    }
-
-    // 2. One chase step: stop and attack in reach, step back at exactly the reach, else close in.
-    public virtual void Chase()
-    {
-        var hero = player.Object.Position;
-        float d = Vec3.Distance(Object.Position, hero);
-        if (d < attackDistance)
-        {
-            agent.SetDestination(Object.Position);
-            Tweens.LookAt(Object, hero, FaceHeroDuration);
-            Attack();
-            Staying();
-        }
-        else if (d == attackDistance)
-        {
-            animator.SetTrigger("StepBack");
-        }
-        else
-        {
-            agent.SetDestination(hero - attackDistance * Object.Forward);
-        }
-    }
-
-    // 3.
-    public virtual void Staying()
-    {
+        player = PlayerController.Instance!;
+        encounter = GetComponentInParent<Encounter>()!;
+        animator = GetComponentInChildren<Animator>()!;
+        boxCollider = GetComponent<BoxCollider>()!;
+        rb = GetComponent<RigidBody>()!;
+        agent = GetComponent<NavMeshAgent>()!;
+        encounter.AddEnemy(Object);
         animator.SetBool("Staying", true);
-        animator.SetBool("Running", false);
+        SetUpKind();
+        GetRagdollBits();
+        GetRagdollOff();
     }
 
-    // 4.
-    public virtual void Running()
+    /// <summary>The kind's own part of the set-up: the health bar its hits are told to, and its own animation
+    /// parameters. The base finds the <see cref="EnemyHealthBar"/> in its children.</summary>
+    protected virtual void SetUpKind() => healthBar = GetComponentInChildren<EnemyHealthBar>()!;
+
+    /// <summary>The close fighters' own set-up: their bar, an attack variant out of
+    /// <paramref name="attackVariants"/>, a hit-reaction variant drawn for the enemy's whole life, and the
+    /// attack animation's playback factor.</summary>
+    protected void SetUpCloseCombat(int attackVariants)
     {
-        animator.SetTrigger("Run");
-        animator.SetBool("Staying", false);
-        animator.SetBool("Running", true);
+        healthBar = GetComponentInChildren<EnemyHealthBar>()!;
+        animator.SetInteger("Attack", Rng.Range(0, attackVariants));
+        animator.SetInteger("Hit", Rng.Range(0, HitVariants));
+        animator.SetFloat("AttackSpeed", attackSpeedMultiplier);
     }
 
-    // 5.
-    public virtual void Attack()
+    /// <summary>The close fighters' step (the melee enemy runs it on the physics step, the elite every frame):
+    /// counts the time since the last swing began, follows the round, and shows it standing or running by its
+    /// agent's speed.</summary>
+    protected void CloseCombatStep()
     {
-        if (isAttacking) StartRoutine(AttackCoroutine());
+        timer += Time.DeltaTime;
+        FollowRound(stopWhenLost: true);
+        float speed = agent.Velocity.Length();
+        if (speed == 0) Staying();
+        if (speed > 0) Running();
     }
 
-    // 6. A hit of <damage> with a push of <force> along the enemy's backward direction if it kills.
-    public virtual void GetDamage(float damage, float force) => TakeHit(damage, force, healthBar);
-
-    // The hit itself; the ranged enemy tells its own bar instead of the one found in its children.
-    protected void TakeHit(float damage, float force, HealthBar bar)
+    /// <summary>The round's part of every kind's step: notes whether the round is going; once it is lost shows
+    /// the enemy standing (with <paramref name="stopWhenLost"/> its agent stops for good too); and chases the
+    /// hero while the round goes, the enemy lives and its encounter has been woken.</summary>
+    protected void FollowRound(bool stopWhenLost)
     {
-        Scene.Instantiate(damageVFX, Object.Position + Object.Up, Quat.Identity);
-        hp -= damage;
-        TraceHit(damage);
-        animator.SetTrigger("Hitted");
-        if (hp <= 0)
+        var state = GameState.Instance!.State;
+        isGameGoing = state == RoundState.InProgress;
+        if (state == RoundState.Failed)
         {
-            Scene.Instantiate(loot, Object.Position, Quat.Identity);
-            rb.AddForce(-Object.Forward * force, ForceMode.Force);
-            Die();
+            if (stopWhenLost) agent.Speed = 0;
+            animator.SetBool("Staying", true);
         }
-        bar.OnValueChange(damage);
-        StartRoutine(ChangeMatColor());
-    }
-
-    // 7. Acts once: leaves the hero's list and the encounter, ragdolls, leaves debris, goes away.
-    public virtual void Die()
-    {
-        if (isDead) return;
-        player.RemoveEnemyFromList(Object);
-        encounter.RemoveEnemy(Object);
-        GetRagdollOn();
-        TraceDeath();
-        Scene.Instantiate(deathPrefab, Object.Position, Quat.Identity);
-        Scene.Destroy(Object, DestroyDelay);
-    }
-
-    // 8.
-    public virtual IEnumerator<Wait> AttackCoroutine()
-    {
-        if (isDead) yield break;
-        animator.SetBool("Attacking", true);
-        isAttacking = false;
-        yield return Wait.Seconds(attackSpeed);
-        animator.SetBool("Attacking", false);
-        isAttacking = true;
-    }
-
-    // 9. The hit flash on this enemy's own copy of its material.
-    public virtual IEnumerator<Wait> ChangeMatColor()
-    {
-        renderer.Material.TweenColorAlpha(TintColor, valueToChange, hitColorChangeTime);
-        yield return Wait.Seconds(delayBetweenColorChange);
-        renderer.Material.TweenColorAlpha(TintColor, 0f, hitColorChangeTime);
-    }
-
-    // 10.
-    public virtual void GetRagdollBits()
-    {
-        ragdollColliders = rig.GetComponentsInChildren<Collider>().ToArray();
-        rigidbodies = rig.GetComponentsInChildren<RigidBody>().ToArray();
-    }
-
-    // 11. The ragdoll takes over and the enemy is dead.
-    public virtual void GetRagdollOn()
-    {
-        foreach (var c in ragdollColliders) c.Enabled = true;
-        foreach (var body in rigidbodies) body.IsKinematic = false;
-        rb.IsKinematic = true;
-        animator.Enabled = false;
-        boxCollider.Enabled = false;
-        isAttacking = false;
-        isDead = true;
-        agent.Enabled = false;
-    }
-
-    // 12. The animated body with inert bones.
-    public virtual void GetRagdollOff()
-    {
-        foreach (var c in ragdollColliders) c.Enabled = false;
-        foreach (var body in rigidbodies) body.IsKinematic = true;
-        animator.Enabled = true;
-        boxCollider.Enabled = true;
-        GetComponent<RigidBody>()!.IsKinematic = true;
-    }
-
-    /// <summary>The trace line of a hit taken, written after the hit points changed.</summary>
-    protected void TraceHit(float damage)
-    {
-        var t = Engine.Current.Trace;
-        if (t.Enabled) t.Begin("hit").Field("target", Object.Name).Field("damage", damage).Field("hp", hp).End();
-    }
-
-    /// <summary>The trace line of the enemy's death.</summary>
-    protected void TraceDeath()
-    {
-        var t = Engine.Current.Trace;
-        if (t.Enabled) t.Begin("death").Field("object", Object.Name).End();
+        if (isGameGoing && !isDead && encounter.trigger.isTriggered) Chase();
     }
 }

@@ -1,13 +1,15 @@
 using Quorvane.Platform;
 
-/// <summary>Sits on the melee enemy's animated object and turns the attack animation's blow into a hit on the hero.</summary>
+/// <summary>Sits on the melee model's animated object and turns the attack animation's blow into a hit on the
+/// hero. It serves whichever enemy carries the model, not only the melee one.</summary>
 public class EnemyAnimationEventReceiver : Component
 {
-    internal MeleeEnemy melee = null!;
+    /// <summary>The enemy whose swing this receiver reports: the first on its own object or its parents.</summary>
+    internal Enemy melee = null!;
 
     protected override void OnBegin()
     {
-        melee = GetComponentInParent<MeleeEnemy>()!;
+        melee = GetComponentInParent<Enemy>()!;
     }
 
     /// <summary>Called by the attack animation's event at the moment of the blow.</summary>

@@ -1,8 +1,4 @@
-using Quorvane.Enums;
-using Quorvane.Gameplay;
 using Quorvane.Platform;
-using Quorvane.Platform.Animation;
-using Quorvane.Platform.Navigation;
 using Quorvane.Platform.Physics;
 using Quorvane.UI;
 
@@ -12,10 +8,12 @@ using Quorvane.UI;
 /// <see cref="Enemy.attackSpeed"/> seconds; it steps back only when the hero is almost on top of it. Its step
 /// runs every frame; it tells its own <see cref="HealthBar"/> of each hit.
 /// </summary>
-public class RangeEnemy : Enemy
+public class RangeEnemy() : Enemy(EnemyRole.Shooter)
 {
+    /// <summary>How far inside its reach, beyond its agent's stopping distance, the caster's chase point lies.</summary>
+    const float ReachMargin = 0.1f;
     // A fixed step-back distance (2.2 / 1.4 m), whatever the reach.
-    private const float StepBackDistance = 2.2f / 1.4f;
+    const float StepBackDistance = 2.2f / 1.4f;
 
     /// <summary>The projectile fired at each attack.</summary>
     [Authored] public Template projectile = null!;
@@ -24,83 +22,47 @@ public class RangeEnemy : Enemy
     /// <summary>Its health bar, in place of the base one.</summary>
     internal RangeHealthBar HealthBar = null!;
 
-    protected override void OnBegin()
-    {
-        player = PlayerController.Instance!;
-        encounter = GetComponentInParent<Encounter>()!;
-        HealthBar = GetComponentInChildren<RangeHealthBar>()!;
-        animator = GetComponentInChildren<Animator>()!;
-        boxCollider = GetComponent<BoxCollider>()!;
-        rb = GetComponent<RigidBody>()!;
-        agent = GetComponent<NavMeshAgent>()!;
-        encounter.AddEnemy(Object);
-        animator.SetBool("Staying", true);
-        GetRagdollBits();
-        GetRagdollOff();
-    }
+    // Its own bar in place of the base one; no animation parameters of its own.
+    protected override void SetUpKind() => HealthBar = GetComponentInChildren<RangeHealthBar>()!;
 
+    // The round's part only: no swing clock, the agent is not stopped when the round is lost, and the run
+    // flags come from the chase.
     protected override void OnFrame()
     {
-        var state = GameState.Instance!.State;
-        isGameGoing = state == RoundState.InProgress;
-        if (state == RoundState.Failed) animator.SetBool("Staying", true);
-        if (isGameGoing && !isDead && encounter.trigger.isTriggered) Chase();
+        FollowRound(stopWhenLost: false);
         if (agent.Velocity.Length() == 0) Staying();
     }
-
-    protected override void OnVolumeEnter(Collider other) => base.OnVolumeEnter(other);
 
     public override void Chase()
     {
         var hero = player.Object;
         float d = Vec3.Distance(Object.Position, hero.Position);
+        // The reach is inclusive, unlike the close fighters': the hero at exactly attackDistance is shot at.
         if (d <= attackDistance)
         {
             Staying();
             agent.SetDestination(Object.Position);
             Attack();
+            // It turns at once, with no tween, after the shot has left (the shot aims itself).
             Object.LookAt(hero.Position, Rotations.Up);
-            float d2 = Vec3.Distance(Object.Position, hero.Position);
-            var position = Object.Position;
-            if (d2 <= StepBackDistance)
-            {
-                agent.SetDestination(position + hero.Forward);
-                animator.SetBool("StepBack", true);
-            }
-            else
-            {
-                agent.SetDestination(position);
-                animator.SetBool("StepBack", false);
-            }
+            KeepDistance(Vec3.Distance(Object.Position, hero.Position) <= StepBackDistance);
         }
         else
         {
-            agent.SetDestination(hero.Position - Object.Forward * attackDistance);
+            // Just inside the reach: an agent stops within its stopping distance of the point, so a point on
+            // the reach itself would leave the caster short of it, out of reach for good.
+            agent.SetDestination(ChasePoint(MathF.Max(0, attackDistance - MathF.Max(0, agent.StoppingDistance) - ReachMargin)));
             Running();
         }
     }
 
-    public override void Staying() => base.Staying();
-
-    public override void Running() => base.Running();
-
-    public override void Attack()
-    {
-        if (isAttacking && isGameGoing) StartRoutine(AttackCoroutine());
-    }
+    // No swing clock: it fires whenever ready while the round goes.
+    public override void Attack() => StartAttackWhen(isGameGoing);
 
     public override void GetDamage(float damage, float force) => TakeHit(damage, force, HealthBar);
 
-    public override void Die()
-    {
-        if (isDead) return;
-        player.RemoveEnemyFromList(Object);
-        encounter.RemoveEnemy(Object);
-        GetRagdollOn();
-        TraceDeath();
-        Scene.Instantiate(deathPrefab, Object.Position, Quat.Identity);
-        Scene.Destroy(Object);
-    }
+    // Its debris at its feet; its body goes at once.
+    public override void Die() => Fall(debrisRaised: false, removeAfter: 0);
 
     // One shot, then the wait of the attack interval before the next can leave.
     public override IEnumerator<Wait> AttackCoroutine()
@@ -112,6 +74,13 @@ public class RangeEnemy : Enemy
         yield return Wait.Seconds(attackSpeed);
         isAttacking = true;
     }
+
+    // The rest as the base.
+    protected override void OnVolumeEnter(Collider other) => base.OnVolumeEnter(other);
+
+    public override void Staying() => base.Staying();
+
+    public override void Running() => base.Running();
 
     public override IEnumerator<Wait> ChangeMatColor() => base.ChangeMatColor();
 

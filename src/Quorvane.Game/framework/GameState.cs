@@ -1,6 +1,7 @@
 using Quorvane.Enums;
 using Quorvane.Platform;
 using Quorvane.Platform.Inputs;
+using Quorvane.Platform.Interface;
 using Quorvane.System;
 using Quorvane.Utilities;
 
@@ -12,13 +13,13 @@ namespace Quorvane.Gameplay;
 /// </summary>
 public sealed class GameState : Singleton<GameState>
 {
-    private const string LevelStartEvent = "LevelStart";
-    private const string LevelCompleteEvent = "LevelComplete";
-    private const string LevelFailEvent = "LevelFail";
-    private const float InputDelay = 0.5f;
+    const string LevelStartEvent = "LevelStart";
+    const string LevelCompleteEvent = "LevelComplete";
+    const string LevelFailEvent = "LevelFail";
+    const float InputDelay = 0.5f;
 
-    private RoundState state = RoundState.OnHold;
-    private bool inputEnabled;
+    RoundState state = RoundState.OnHold;
+    bool inputEnabled;
 
     /// <summary>Raised with the new state on every transition.</summary>
     public event Action<RoundState>? OnRoundStateChange;
@@ -61,7 +62,7 @@ public sealed class GameState : Singleton<GameState>
         State = RoundState.Completed;
         Engine.Current.GameEvents.Send(LevelCompleteEvent);
         AnalyticsSender.LevelEnd(true);
-        PlayerPrefsHolder.SetIntKey(PlayerPrefsType.Level, PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level) + 1);
+        PlayerPrefsHolder.SetIntKey(PlayerPrefsType.Level, LevelIndex.After(PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level)));
     }
 
     public void Lose()
@@ -72,13 +73,16 @@ public sealed class GameState : Singleton<GameState>
         AnalyticsSender.LevelEnd(false);
     }
 
-    private IEnumerator<Wait> EnableInput()
+    IEnumerator<Wait> EnableInput()
     {
         yield return Wait.Seconds(InputDelay);
         inputEnabled = true;
     }
 
-    // The first tap anywhere on the screen; Space and Enter start the round from the keyboard too.
-    private static bool TappedThisFrame() =>
-        Input.PointerPressed || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
+    // The first tap anywhere on the screen; Space and Enter start the round from the keyboard too, and the
+    // pad's south button from a gamepad, unless a menu over the screen (the settings) has them.
+    static bool TappedThisFrame() =>
+        Input.PointerPressed
+        || ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetPadButtonDown(PadButton.South))
+            && !FocusGroup.AnyUsable(Engine.Current));
 }

@@ -1,18 +1,26 @@
+using Quorvane.Platform.Content;
 using Quorvane.Platform;
 
 namespace Quorvane.Utilities;
 
 /// <summary>
 /// Base of the settings assets loaded by path ("Settings/" + the class name) on first use and then cached.
-/// A failed load is retried on the next read. The cache belongs to one engine: a new engine starts empty.
+/// A failed load is retried on the next read. The cache belongs to one engine and its asset service: a new
+/// engine starts empty, and so does an engine handed new content (a live reload).
 /// </summary>
 public abstract class StaticScriptableObject<T> : Asset where T : StaticScriptableObject<T>
 {
-    private const string MissingAssetError =
+    const string MissingAssetError =
         "Не найден ассет настроек \"{0}\": нужен файл content/{0}.json с \"type\": \"{1}\".";
 
-    private static T? instance;
-    private static Engine? instanceEngine;
+    // The loaded asset of each engine, with the asset service it came from.
+    static readonly EngineLocal<Loaded> loaded = new();
+
+    sealed class Loaded(T asset, IAssetService assets)
+    {
+        public T Asset { get; } = asset;
+        public IAssetService Assets { get; } = assets;
+    }
 
     /// <summary>The content path the asset is loaded from.</summary>
     public static string LoadPath { get; } = "Settings/" + typeof(T).Name;
@@ -23,10 +31,10 @@ public abstract class StaticScriptableObject<T> : Asset where T : StaticScriptab
         get
         {
             var engine = Engine.Current;
-            if (instance != null && instanceEngine == engine) return instance;
-            instance = engine.Assets.Load<T>(LoadPath);
-            instanceEngine = instance != null ? engine : null;
-            return instance;
+            if (loaded.Of(engine) is { } cached && cached.Assets == engine.Assets) return cached.Asset;
+            var asset = engine.Assets.Load<T>(LoadPath);
+            loaded.Set(engine, asset != null ? new Loaded(asset, engine.Assets) : null);
+            return asset;
         }
     }
 

@@ -8,7 +8,7 @@ using Quorvane.Platform.Tweening;
 /// </summary>
 public class Encounter : Component
 {
-    private const float SlowStartDelay = 0.85f;
+    const float SlowStartDelay = 0.85f;
 
     /// <summary>Seconds of scaled time the slowed time scale is held before it is brought back.</summary>
     [Authored] public float slowDuration;
@@ -45,11 +45,13 @@ public class Encounter : Component
     public IEnumerator<Wait> SlowTime()
     {
         yield return Wait.Seconds(SlowStartDelay);
-        Tweens.Float(GetTimeScale, SetTimeScale, slowTime, timeToSlow).SetUnscaled();
+        // The encounter owns both ramps: a reload mid-beat ends them with it, and the new round's reset to
+        // full speed stands.
+        Tweens.Float(GetTimeScale, SetTimeScale, slowTime, timeToSlow, owner: this).SetUnscaled();
         yield return Wait.Seconds(slowDuration);
-        Tweens.Float(GetTimeScale, SetTimeScale, 1f, timeToSlow).SetUnscaled();
+        Tweens.Float(GetTimeScale, SetTimeScale, 1f, timeToSlow, owner: this).SetUnscaled();
     }
 
-    private static readonly Func<float> GetTimeScale = static () => Time.TimeScale;
-    private static readonly Action<float> SetTimeScale = static value => Time.TimeScale = value;
+    static readonly Func<float> GetTimeScale = static () => Time.TimeScale;
+    static readonly Action<float> SetTimeScale = static value => Time.TimeScale = value;
 }

@@ -1,14 +1,14 @@
 namespace Quorvane.Platform.Content;
 
 /// <summary>Reads a WAV file's length from its header, without reading the samples.</summary>
-public static class WavInfo
+internal static class WavInfo
 {
     /// <summary>The length in seconds; 0 when the file is not a WAV file it understands.</summary>
     public static float LengthSeconds(string file)
     {
         try
         {
-            using var f = File.OpenRead(file);
+            using var f = Storage.RegularFile.OpenRead(file);
             using var r = new BinaryReader(f);
             if (f.Length < 12 || r.ReadUInt32() != 0x46464952 /* RIFF */) return 0;
             r.ReadUInt32();

@@ -17,7 +17,7 @@ namespace Quorvane.Platform;
 /// Game code reaches the engine of its thread through <see cref="Current"/> and the static facades
 /// (<see cref="Scene"/>, <see cref="Time"/>, <see cref="Rng"/>, <see cref="Log"/>...).
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed partial class Engine : IDisposable
 {
     [ThreadStatic] static Engine? current;
 
@@ -38,6 +38,10 @@ public sealed class Engine : IDisposable
     public GameEventBus GameEvents { get; } = new();
     public AnalyticsSink Analytics { get; }
     public HapticsSwitch Haptics { get; } = new();
+    /// <summary>The window the game runs in: fullscreen and quit requests.</summary>
+    public HostWindow Window { get; } = new();
+    /// <summary>The program's recording of the run, as the game may start and stop writing it.</summary>
+    public RecordingControl Recording { get; } = new();
     public AudioService Audio { get; }
     public PreferenceStore Prefs { get; }
     public IAssetService Assets
@@ -53,15 +57,22 @@ public sealed class Engine : IDisposable
     IAssetService assets = NoAssets.Instance;
     /// <summary>The run's trace (JSON lines), silent until a writer is added.</summary>
     public TraceChannel Trace { get; }
+    /// <summary>Choices the program made for this run (from its command line) that the game reads, such as
+    /// the level to play; they are never stored.</summary>
+    public IReadOnlyDictionary<string, string> Launch { get; }
 
     // Subsystems, in the order their frame stages run.
     public PhysicsSystem Physics { get; }
     public NavigationSystem Navigation { get; }
-    public AnimationSystem Animation { get; }
-    public CameraRigSystem CameraRig { get; }
+    internal AnimationSystem Animation { get; }
+    internal CameraRigSystem CameraRig { get; }
     public InterfaceSystem Interface { get; }
     public RenderingSystem Rendering { get; }
     readonly EngineSystem[] systems;
+
+    /// <summary>The subsystems in frame order, as the frame walks them (the benchmarks time each stage by
+    /// standing in for its subsystem here).</summary>
+    internal EngineSystem[] InternalSystems => systems;
 
     public bool IsRunning { get; private set; } = true;
     internal bool InFrame { get; private set; }
@@ -80,6 +91,7 @@ public sealed class Engine : IDisposable
         Analytics = new AnalyticsSink(options.DataDirectory, Log);
         Audio = new AudioService(options.AudioBackend);
         Trace = new TraceChannel(this);
+        Launch = new Dictionary<string, string>(options.Launch, StringComparer.Ordinal);
         Time.FixedDeltaTime = options.FixedDeltaTime;
         current = this;
         Physics = new PhysicsSystem(this);
@@ -95,7 +107,7 @@ public sealed class Engine : IDisposable
     public void MakeCurrent() => current = this;
 
     /// <summary>Runs one frame: input, time, begins, fixed steps, frame hooks, routines, tweens,
-    /// agents and animators, late hooks and the camera rig, then the end-of-frame removals.</summary>
+    /// agents and animators, the camera rig and the late hooks, then the end-of-frame removals.</summary>
     public void Frame(float unscaledDelta)
     {
         if (!IsRunning) throw new ObjectDisposedException(nameof(Engine));
@@ -117,23 +129,23 @@ public sealed class Engine : IDisposable
             int steps = Time.TakeFixedSteps();
             for (int s = 0; s < steps; s++)
             {
-                Time.InFixedStep = true;
-                var list = Scene.physicsStepList;
+                Time.EnterFixedStep();
+                var list = Scene.PhysicsStepList;
                 for (int i = 0; i < list.Count; i++)
                 {
                     var c = list[i];
-                    if (c.begun && c.activeAndEnabled) Invoke(c, Hook.PhysicsStep);
+                    if (c.Begun && c.InternalActiveAndEnabled) Invoke(c, Hook.PhysicsStep);
                 }
                 for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(Time.FixedDeltaTime);
-                Time.InFixedStep = false;
+                Time.LeaveFixedStep();
             }
 
             // 5. Frame hooks.
-            var frame = Scene.frameList;
+            var frame = Scene.FrameList;
             for (int i = 0; i < frame.Count; i++)
             {
                 var c = frame[i];
-                if (!c.begun || !c.activeAndEnabled) continue;
+                if (!c.Begun || !c.InternalActiveAndEnabled) continue;
                 try { c.CallFrame(); }
                 catch (Exception e) { ReportHookError(c, nameof(Hook.Frame), e); }
             }
@@ -145,12 +157,13 @@ public sealed class Engine : IDisposable
             // 8. Agents, animators.
             for (int i = 0; i < systems.Length; i++) systems[i].Update(Time.DeltaTime);
 
-            // 9. Late hooks, camera rig.
-            var late = Scene.lateFrameList;
+            // 9. Camera rig, then late hooks: a hook that reads the camera (its projection) sees this frame's.
+            for (int i = 0; i < systems.Length; i++) systems[i].BeforeLateFrame();
+            var late = Scene.LateFrameList;
             for (int i = 0; i < late.Count; i++)
             {
                 var c = late[i];
-                if (c.begun && c.activeAndEnabled) Invoke(c, Hook.LateFrame);
+                if (c.Begun && c.InternalActiveAndEnabled) Invoke(c, Hook.LateFrame);
             }
             for (int i = 0; i < systems.Length; i++) systems[i].LateUpdate();
 
@@ -210,33 +223,26 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < systems.Length; i++) systems[i].SceneLoading(sceneName);
     }
 
+    /// <summary>Clears the scene and closes the services. The engine is the thread's current one while its
+    /// objects go (their removal hooks reach it as in any frame); the one current before comes back after,
+    /// so disposing one engine of several on a thread leaves the others as they were.</summary>
     public void Dispose()
     {
         if (!IsRunning) return;
-        Scene.Clear();
-        IsRunning = false;
-        for (int i = 0; i < systems.Length; i++) systems[i].Dispose();
-        Prefs.Dispose();
-        Analytics.Dispose();
-        Log.Dispose();
-        if (current == this) current = null;
+        var before = current;
+        current = this;
+        try
+        {
+            Scene.Clear();
+            IsRunning = false;
+            for (int i = 0; i < systems.Length; i++) systems[i].Dispose();
+            Prefs.Dispose();
+            Analytics.Dispose();
+            Log.Dispose();
+        }
+        finally
+        {
+            current = before == this ? null : before;
+        }
     }
 }
-
-/// <summary>How an engine is set up.</summary>
-public sealed class EngineOptions
-{
-    public ulong Seed { get; set; } = 1;
-    /// <summary>The player's data folder (preferences, analytics). Null keeps everything in memory.</summary>
-    public string? DataDirectory { get; set; }
-    public float FixedDeltaTime { get; set; } = 0.02f;
-    public IAudioBackend? AudioBackend { get; set; }
-    /// <summary>Where log lines go from the start (so start-up warnings, such as a broken preferences file, are seen).</summary>
-    public List<ILogSink> LogSinks { get; } = new();
-}
-
-/// <summary>Thrown by hooks that must stop the program rather than be logged (tests use it).</summary>
-public class EngineFatalException(string message) : Exception(message);
-
-/// <summary>A content problem: a missing scene, a broken file.</summary>
-public class ContentException(string message) : Exception(message);

@@ -47,9 +47,13 @@ public sealed class TraceChannel : ILogSink
         lastTimeScale = engine.Time.TimeScale;
     }
 
-    void ILogSink.Write(LogLevel level, string text)
+    void ILogSink.Write(LogLevel level, string text) => WriteLog(level, text);
+
+    /// <summary>A log line (info, warning or error; debug lines are left out), also one logged before the
+    /// trace had a writer and handed on afterwards.</summary>
+    public void WriteLog(LogLevel level, string text)
     {
-        if (level == LogLevel.Debug) return;
+        if (level == LogLevel.Debug || !Enabled) return;
         Begin("log").Field("level", level switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" }).Field("text", text).End();
     }
 
@@ -90,6 +94,22 @@ public sealed class TraceChannel : ILogSink
     {
         Name(name);
         line.Append(Number(value));
+        return this;
+    }
+
+    /// <summary>An array of strings.</summary>
+    public TraceChannel Field(string name, IEnumerable<string> values)
+    {
+        Name(name);
+        line.Append('[');
+        bool first = true;
+        foreach (var v in values)
+        {
+            if (!first) line.Append(',');
+            first = false;
+            Quote(v);
+        }
+        line.Append(']');
         return this;
     }
 

@@ -13,6 +13,7 @@ public class CommandLineTests
         Assert.Equal("play", o.Command);
         Assert.Equal(LaunchOptions.DefaultScene, o.Scene);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.False(o.WindowGiven);   // the remembered window, if there is one
         Assert.False(o.Headless);
         Assert.Null(o.FrameTime);
         Assert.Equal(0, o.Frames);
@@ -22,14 +23,16 @@ public class CommandLineTests
     public void Every_option_lands_where_it_belongs()
     {
         var o = Parse("--data-dir d --content c --scene builtin:showcase --window 800x600 --fullscreen --seed 42 " +
-                      "--screenshot 100:shots/a.png --screenshot 5:b.png --frames 120 --dt 1/30 --shadows off --aa on --sound off --vsync off");
+                      "--screenshot 100:shots/a.png --screenshot 5:b.png --frame-report 7:r.json --frames 120 --dt 1/30 --shadows off --aa on --sound off --vsync off");
         Assert.Equal("d", o.DataDirectory);
         Assert.Equal("c", o.ContentDirectory);
         Assert.Equal("builtin:showcase", o.Scene);
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.WindowGiven);
         Assert.True(o.Fullscreen);
         Assert.Equal(42UL, o.Seed);
         Assert.Equal([(100, "shots/a.png"), (5, "b.png")], o.Screenshots);
+        Assert.Equal([(7, "r.json")], o.FrameReports);
         Assert.Equal(120, o.Frames);
         Assert.Equal(1f / 30f, o.FrameTime!.Value, 6);
         Assert.False(o.Shadows);
@@ -42,6 +45,7 @@ public class CommandLineTests
     [InlineData("--headless", 1f / 60f)]
     [InlineData("--headless --dt 0.05", 0.05f)]
     [InlineData("--dt=0.02 --headless", 0.02f)]
+    [InlineData("--headless --dt 0.0001", 0.0001f)]                    // the shortest frame taken
     public void Headless_runs_at_a_fixed_frame_time(string line, float dt)
     {
         var o = Parse(line);
@@ -73,7 +77,31 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--level Levels/Level9", "Levels/Level9")]
+    [InlineData("--level content/Levels/Level9.json", "Levels/Level9")]
+    public void A_level_to_play_is_named_by_its_content_path(string line, string level)
+    {
+        var o = Parse(line + " --watch");
+        Assert.Equal(("play", level, true), (o.Command, o.Level, o.Watch));
+    }
+
+    [Fact]
+    public void Map_takes_the_level_and_where_to_write_it()
+    {
+        var o = Parse("map Levels/Level9 --out level9.svg --content c");
+        Assert.Equal(("map", "Levels/Level9", "level9.svg", "c"), (o.Command, o.Level, o.MapFile, o.ContentDirectory));
+        Assert.Null(Parse("map Levels/Level2").MapFile);
+    }
+
+    [Theory]
     [InlineData("--nope", "unknown option '--nope'")]
+    [InlineData("--level ../outside", "--level needs a level's content path")]
+    [InlineData("--level /etc/passwd", "--level needs a level's content path")]
+    [InlineData("--watch=yes", "--watch takes no value")]
+    [InlineData("map", "'quorvane map' needs the level to draw")]
+    [InlineData("map --out x.svg", "'quorvane map' needs the level to draw")]
+    [InlineData("map Levels/Level1 --frames 3", "'quorvane map' takes only LEVEL")]
+    [InlineData("--out x.svg", "--out belongs to 'quorvane map'")]
     [InlineData("stray", "unexpected argument 'stray'")]
     [InlineData("--window 540", "--window needs WIDTHxHEIGHT")]
     [InlineData("--window 10x10", "--window needs WIDTHxHEIGHT")]
@@ -83,12 +111,18 @@ public class CommandLineTests
     [InlineData("--seed -1", "--seed needs a whole number")]
     [InlineData("--screenshot shot.png", "--screenshot needs FRAME:PATH")]
     [InlineData("--screenshot 0:shot.png", "--screenshot needs FRAME:PATH")]
-    [InlineData("--dt 0", "--dt needs seconds above 0")]
-    [InlineData("--dt 1", "--dt needs seconds above 0")]
+    [InlineData("--dt 0", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt 1", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt 1e-45", "--dt needs seconds from 0.0001")]      // time that cannot pass
+    [InlineData("--dt 0.00009", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt 1/100000", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt NaN", "--dt needs seconds from 0.0001")]
     [InlineData("--shadows maybe", "--shadows needs on or off")]
     [InlineData("--content", "--content needs a value")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--headless --screenshot 1:a.png", "--screenshot needs a window")]
+    [InlineData("--frame-report r.json", "--frame-report needs FRAME:PATH, such as 100:frame.json")]
+    [InlineData("--headless --frame-report 1:r.json", "--frame-report needs a window")]
     [InlineData("check --frames 3", "'quorvane check' takes only --content DIR")]
     [InlineData("--headless --autoplay --input s.json", "--autoplay and --input cannot be used together")]
     [InlineData("--levels 3", "--levels plays without a window; add --headless")]

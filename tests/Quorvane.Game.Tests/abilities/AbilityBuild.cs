@@ -1,9 +1,10 @@
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Platform;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.Interface;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Rendering;
-using static Quorvane.Game.Tests.Fight.FightBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
 namespace Quorvane.Game.Tests.Ability;
 

@@ -1,8 +1,9 @@
-using Quorvane.Game.Tests.Fight;
+using Quorvane.Game.Tests.Enemies;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Platform;
 using Quorvane.Platform.CameraRig;
 using Quorvane.Platform.Physics;
-using static Quorvane.Game.Tests.Fight.FightBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
 namespace Quorvane.Game.Tests.Ability;
 

@@ -1,12 +1,12 @@
 using Quorvane.Enums;
-using Quorvane.Game.Tests.Fight;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
 using Quorvane.Platform.Animation;
 using Quorvane.Platform.CameraRig;
 using Quorvane.Platform.Inputs;
 using Quorvane.Platform.Interface;
-using static Quorvane.Game.Tests.Fight.FightBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
 namespace Quorvane.Game.Tests.Ability;
 

@@ -1,8 +1,10 @@
 using Quorvane.Enums;
+using Quorvane.Game.Tests.Enemies;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Platform;
 using Quorvane.Platform.Inputs;
 using Quorvane.Platform.Interface;
-using static Quorvane.Game.Tests.Fight.FightBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
 namespace Quorvane.Game.Tests.Autoplay;
 
@@ -70,20 +72,29 @@ public class AutoplayBotTests
         Assert.Equal(2, run.TraceOf("scene").Count());
     }
 
-    [Fact]
-    public void The_bot_walks_out_of_the_moving_obstacles_way_while_it_stands()
+    [Theory]
+    [InlineData("across x", -3.5f, 0f, 3.5f, 0f)]
+    [InlineData("along z", 0f, -3.5f, 0f, 3.5f)]
+    [InlineData("diagonal", -2.5f, -2.5f, 2.5f, 2.5f)]
+    public void The_bot_walks_out_of_the_moving_obstacles_way_while_it_stands(string rail, float x0, float z0, float x1, float z1)
     {
-        // The hero stands where it will be struck once the blade comes; nothing else is there to do.
+        // The hero stands 0.2 m off the blade's rail, where it will be struck once the blade comes; nothing
+        // else is there to do.
         using var run = new BotRun();
+        Vec3 first = new(x0, 0.8f, z0), second = new(x1, 0.8f, z1);
+        var along = Vec3.Normalize(second - first);
+        var off = new Vec3(-along.Z, 0, along.X) * 0.2f;
         var level = Template.FromCode("Levels/Blade", () => new SceneObject("Level").Add(
             Ground("Platform", -4, -4, 4, 4),
-            Obstacle(new Vec3(-3.5f, 0.8f, 0), new Vec3(-3.5f, 0.8f, 0), new Vec3(3.5f, 0.8f, 0), 1.5f, new Vec3(1.2f, 1.6f, 0.3f))));
-        run.Load(level, new Vec3(0, 0, 0.2f));
+            Obstacle(first, first, second, 1.5f, new Vec3(1.2f, 1.6f, 0.3f))));
+        run.Load(level, off);
 
-        Assert.False(run.RunUntil(() => run.State == RoundState.Failed, 20));
+        Assert.False(run.RunUntil(() => run.State == RoundState.Failed, 20), $"the blade {rail} struck the hero");
         Assert.Equal(RoundState.InProgress, run.State);
         Assert.Contains("wait", run.Doings);
-        Assert.True(MathF.Abs(run.Hero.Object.Position.Z) > 0.8f, $"the hero stands at z = {run.Hero.Object.Position.Z}");
+        var at = run.Hero.Object.Position;
+        float fromRail = MathF.Abs(along.X * at.Z - along.Z * at.X);
+        Assert.True(fromRail > 0.8f, $"the hero stands {fromRail:0.00} m from the rail {rail}, at {at}");
     }
 
     /// <summary>Plays the cooldowns the ability system would: a key fires its ability only when its image is
@@ -127,15 +138,16 @@ public class AutoplayBotTests
         }
     }
 
-    /// <summary>One platform, the hero at its centre and <paramref name="count"/> tough melee enemies in a
-    /// ring 2 m round it, already awake.</summary>
-    static Template Arena(int count) => Template.FromCode("Levels/Arena", () =>
+    /// <summary>One platform, the hero at its centre and <paramref name="count"/> tough enemies in a ring 2 m
+    /// round it, already awake: melee enemies, or those <paramref name="enemy"/> makes.</summary>
+    static Template Arena(int count, Func<string, Vec3, SceneObject>? enemy = null) => Template.FromCode("Levels/Arena", () =>
     {
+        enemy ??= (name, at) => Melee(name, at, strikes: true, tune: e => e.hp = 200);
         var encounter = Encounter("Arena", new Vec3(0, 1, 0), new Vec3(12, 2, 12));
         for (int i = 0; i < count; i++)
         {
             float angle = MathF.Tau * i / count;
-            encounter.Add(Melee($"Enemy {i}", new Vec3(2 * MathF.Sin(angle), 0, 2 * MathF.Cos(angle)), strikes: true, tune: e => e.hp = 200));
+            encounter.Add(enemy($"Enemy {i}", new Vec3(2 * MathF.Sin(angle), 0, 2 * MathF.Cos(angle))));
         }
         return new SceneObject("Level").Add(Ground("Platform", -8, -8, 8, 8), encounter);
     });
@@ -172,6 +184,31 @@ public class AutoplayBotTests
             Assert.True(times.Count >= 2, $"{key} pressed {times.Count} times");
             Assert.All(times.Zip(times.Skip(1)), t => Assert.InRange(t.Second - t.First, CooldownProbe.Cooldown - 0.05f, CooldownProbe.Cooldown + 1.5f));
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_lone_enemy_of_a_new_kind_is_weighed_by_what_it_says_it_is(bool big)
+    {
+        // The same fighter, once saying it is an ordinary one and once a big one: only the big one is worth
+        // the abilities on its own.
+        using var run = new BotRun();
+        CooldownProbe? probe = null;
+        static SceneObject Lancer<T>(string name, Vec3 at) where T : Lancer, new() =>
+            Enemy<T>(name, at, FightControllers.Enemy(strikes: true), e => e.hp = 200, receiver: true);
+        run.Load(Arena(1, big ? Lancer<BigLancer> : Lancer<Lancer>), Vec3.Zero, h => h.hp = 1000, roots =>
+        {
+            var o = new SceneObject("Cooldowns");
+            probe = o.AddComponent<CooldownProbe>();
+            roots.Add(o);
+        });
+
+        run.RunUntil(() => false, 10);
+
+        Assert.Equal(0, run.Engine.HookErrors);
+        if (big) Assert.Contains(probe!.Presses, p => p.key == Key.Alpha1);
+        else Assert.Empty(probe!.Presses);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Quorvane.Autoplay;
 using Quorvane.Enums;
-using Quorvane.Game.Tests.Fight;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
 using Quorvane.Platform.Headless;

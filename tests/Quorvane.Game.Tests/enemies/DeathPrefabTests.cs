@@ -1,4 +1,4 @@
-using Quorvane.Game.Tests.Fight;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Platform;
 using Quorvane.Platform.Physics;
 

@@ -1,9 +1,9 @@
-using Quorvane.Game.Tests.Fight;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
 using Quorvane.Platform.Tweening;
-using static Quorvane.Game.Tests.Fight.FightBuild;
 using static Quorvane.Game.Tests.Enemies.EnemyKindsBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
 namespace Quorvane.Game.Tests.Enemies;
 

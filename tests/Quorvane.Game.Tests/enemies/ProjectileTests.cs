@@ -1,7 +1,7 @@
-using Quorvane.Game.Tests.Fight;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Platform;
-using static Quorvane.Game.Tests.Fight.FightBuild;
 using static Quorvane.Game.Tests.Enemies.EnemyKindsBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
 namespace Quorvane.Game.Tests.Enemies;
 

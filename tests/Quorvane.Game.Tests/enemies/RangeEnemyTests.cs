@@ -1,9 +1,9 @@
 using Quorvane.Enums;
-using Quorvane.Game.Tests.Fight;
+using Quorvane.Game.Tests.Fixtures;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
-using static Quorvane.Game.Tests.Fight.FightBuild;
 using static Quorvane.Game.Tests.Enemies.EnemyKindsBuild;
+using static Quorvane.Game.Tests.Fixtures.FightBuild;
 
 namespace Quorvane.Game.Tests.Enemies;
 
@@ -54,7 +54,10 @@ public class RangeEnemyTests
         var own = enemy.Object.Position;
         if (action == "close in")
         {
-            Near(hero.Position - facing * reach, enemy.agent.Destination);
+            // On its side of the hero, just inside its reach: a tenth of a metre beyond its agent's stopping distance.
+            var side = Vec3.Normalize(new Vec3(own.X - hero.Position.X, 0, own.Z - hero.Position.Z));
+            Near(hero.Position + side * (reach - enemy.agent.StoppingDistance - 0.1f), enemy.agent.Destination);
+            Assert.True(Vec3.Distance(hero.Position, enemy.agent.Destination) + enemy.agent.StoppingDistance < reach);
             Assert.True(enemy.animator.GetBool("Running"));
             Assert.Empty(built);
             Near(facing, enemy.Object.Forward);
@@ -159,7 +162,7 @@ public class RangeEnemyTests
         Assert.Equal([5f], enemyObject.GetComponentInChildren<RecordingRangeBar>()!.Told);
         Assert.Equal(enemyObject.Position + enemyObject.Up, Assert.Single(arena.Spawned("EnemyHitVFX")).Position);
         arena.Seconds(0.12f);
-        Assert.Equal(enemy.valueToChange, enemy.renderer.Material.TintColor.a, 3);
+        Assert.Equal(enemy.valueToChange, enemy.renderer.Material.TintColor.A, 3);
         Assert.False(enemy.IsDead);
     }
 }

@@ -67,6 +67,6 @@ static class UiFixtures
 }
 
 /// <summary>An enemy of no particular kind: only its data matters to the interface.</summary>
-sealed class StandInEnemy : Enemy
+sealed class StandInEnemy() : Enemy(EnemyRole.Fighter)
 {
 }

@@ -1,4 +1,5 @@
 using Quorvane.Platform.Content;
+using Quorvane.Platform.Headless;
 using Quorvane.Platform.Services;
 
 namespace Quorvane.Platform.Tests.Content;
@@ -129,8 +130,8 @@ public class ContentProblemTests
         Assert.Null(service.Load<TestSettings>("Settings/S"));
 
         Assert.Equal(
-            ["Settings/S.json: $.level: expected a whole number, got the string \"x\"",
-             "Settings/S.json: $.next: expected the content path of a TestSettings, got the number 3"],
+            ["Settings/S.json:1: $.level: expected a whole number, got the string \"x\"",
+             "Settings/S.json:1: $.next: expected the content path of a TestSettings, got the number 3"],
             sink.At(LogLevel.Error).ToArray());
     }
 
@@ -138,10 +139,10 @@ public class ContentProblemTests
     public void A_broken_scene_stops_the_load_with_a_readable_message()
     {
         using var folder = new ContentFolder().Write("Scenes/Main.json", "{'type':'Scene','objects':[{'name':'A','components':[{'type':'Nope'}]}]}");
-        using var run = new Headless.HeadlessRunner(assets: folder.Service());
+        using var run = new HeadlessRunner(assets: folder.Service());
 
         var e = Assert.Throws<ContentException>(() => run.LoadScene("Scenes/Main"));
 
-        Assert.Equal("The scene 'Scenes/Main' cannot be loaded:\n  Scenes/Main.json: $.objects[0].components[0].type: unknown component type 'Nope'", e.Message);
+        Assert.Equal("The scene 'Scenes/Main' cannot be loaded:\n  Scenes/Main.json:1: Main › A: unknown component type 'Nope' ($.objects[0].components[0].type)", e.Message);
     }
 }
