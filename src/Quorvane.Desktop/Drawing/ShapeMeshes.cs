@@ -46,9 +46,11 @@ internal sealed class ShapeMeshes
         }
     }
 
-    /// <summary>Rings in each half-sphere for a number of slices: as far apart up and down as the slices are
-    /// round (a quarter turn holds a quarter of the slices), so the fewest slices make an octahedron of a sphere.</summary>
-    internal static int CapStacksFor(int slices) => Math.Max(1, (int)MathF.Round(slices / 4f));
+    /// <summary>Rings in each half-sphere for a number of slices. Below full detail (shapes small on screen)
+    /// they are as far apart up and down as the slices are round (a quarter turn holds a quarter of the
+    /// slices), so the fewest slices make an octahedron of a sphere; at full detail, where facets show, a
+    /// third of the slices.</summary>
+    internal static int CapStacksFor(int slices) => slices >= SlicesByDetail[0] ? (slices + 1) / 3 : Math.Max(1, (int)MathF.Round(slices / 4f));
 
     /// <summary>The finest level of detail for a part whose round section is <paramref name="worldGirth"/> metres across.</summary>
     public static int DetailFor(float worldGirth) => worldGirth >= FullDetailSize ? 0 : worldGirth >= MiddleDetailSize ? 1 : 2;
