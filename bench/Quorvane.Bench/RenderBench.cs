@@ -103,13 +103,15 @@ public static class RenderBench
             Raylib.BeginDrawing();
             world.Draw(engine, window.Width, window.Height);
             Lap(1);
+
+            overlay.Draw(engine, window.Width, window.Height);
+            Lap(2);
+            world.FinishFrame();
             if (counted)
             {
                 var t = world.Timings;
                 drawing[0] += t.Prepare; drawing[1] += t.Shadows; drawing[2] += t.Lit; drawing[3] += t.Layers;
             }
-            overlay.Draw(engine, window.Width, window.Height);
-            Lap(2);
             Raylib.EndDrawing();
             Lap(3);
             if (counted) drawingAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDrawing;

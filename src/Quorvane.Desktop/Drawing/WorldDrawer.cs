@@ -13,9 +13,9 @@ namespace Quorvane.Desktop.Drawing;
 /// (<see cref="ShadowPass"/>); the moving ones are merged into a few large meshes each frame
 /// (<see cref="WorldBatch"/>) on a thread of its own while the still ones are handed to the renderer.
 /// The frame: the still solids, then the moving ones, each near to far, then the see-through parts far to
-/// near (<see cref="LitPass"/>), each world layer in turn (particles first, <see cref="Add"/> for more),
-/// then the shadow map the next frame is lit with. The camera's own view and projection (or the one the
-/// game set) are used as they stand.
+/// near (<see cref="LitPass"/>), each world layer in turn (particles first, <see cref="Add"/> for more);
+/// after the 2D pass, the shadow map the next frame is lit with (<see cref="FinishFrame"/>). The camera's
+/// own view and projection (or the one the game set) are used as they stand.
 /// </summary>
 internal sealed class WorldDrawer : IDisposable
 {
@@ -35,6 +35,9 @@ internal sealed class WorldDrawer : IDisposable
     readonly ShadowPass? shadows;
     int shadowStillVersion = -1;
     Vec3 lastEye;
+    // The next frame's lighting map, due to be drawn once the 2D pass is in.
+    bool advanceDue;
+    (int Width, int Height) advanceSize;
     /// <summary>A camera that jumps further than this in a frame gets its shadows drawn at once.</summary>
     const float CutDistance = 2f;
     readonly List<IWorldLayer> layers = new();
@@ -82,7 +85,8 @@ internal sealed class WorldDrawer : IDisposable
     public long RestoredTexels => shadows?.RestoredTexels ?? 0;
 
     /// <summary>Where the last frame's drawing went, in milliseconds: working out what to draw (the parts, the
-    /// batches, their upload), handing the shadow maps' casters to the renderer, the lit surfaces, the world layers.</summary>
+    /// batches, their upload), handing the shadow maps' casters to the renderer (with <see cref="FinishFrame"/>),
+    /// the lit surfaces, the world layers.</summary>
     public readonly record struct DrawTimings(double Prepare, double Shadows, double Lit, double Layers);
     public DrawTimings Timings { get; private set; }
 
@@ -109,6 +113,8 @@ internal sealed class WorldDrawer : IDisposable
             Height = height,
         };
 
+        // A frame whose caller did not finish the last one draws that frame's shadow map first.
+        FinishFrame();
         long start = Stopwatch.GetTimestamp();
         // The still parts are settled first (and the still geometry rebuilt when due); the other parts are
         // brought up to date on another thread while the still ones are handed to the renderer.
@@ -174,9 +180,15 @@ internal sealed class WorldDrawer : IDisposable
         var shadow = shadows == null ? default
             : new LitPass.Shadow(shadowed ? shadows.LightingViewProjection : Matrix4x4.Identity, shadows.LightingTexture, shadows.Size, shadowed ? light.shadowStrength : 0f, reach);
         lit.Begin(frame, lighting, shadow);
-        lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, 0, still.SightShadowedCount, withShadows: true);
+        // The still parts cover most of the picture and cost the most pixels: they go to the renderer's
+        // threads in pieces (the first half of those a shadow can fall on as early as it can), so the
+        // threads fill them while the rest of the frame is worked out.
+        int half = still.SightShadowedCount / 6 * 3;
+        lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, 0, half, withShadows: true);
+        LitPass.HandOver();
+        lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, half, still.SightShadowedCount - half, withShadows: true);
+        LitPass.HandOver();
         lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, still.SightShadowedCount, still.SightIndexCount - still.SightShadowedCount, withShadows: false);
-        // The still parts cover most of the picture: their pixels are filled while the moving ones are worked out.
         LitPass.HandOver();
         batching.Finish();
         moving.Upload(batch.Vertices, batch.Indices);
@@ -188,21 +200,43 @@ internal sealed class WorldDrawer : IDisposable
         for (int i = 0; i < layers.Count; i++) layers[i].Draw(engine, frame);
         long layersDrawn = Stopwatch.GetTimestamp();
 
-        // The next frame's lighting map, from this frame's casters.
-        if (shadowed) shadows!.Advance(stillVertices, still, batch, width, height);
+        // The next frame's lighting map is drawn by FinishFrame, after the 2D pass.
+        advanceDue = shadowed;
+        advanceSize = (width, height);
+        HandBack();
 
-        // Hand the state back as raylib's 2D drawing expects it.
-        Rlgl.DisableShader();
-        Rlgl.DisableDepthTest();
-        Rlgl.EnableColorBlend();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-
-        long end = Stopwatch.GetTimestamp();
-        Timings = new DrawTimings(Ms(start, prepared), Ms(prepared, shadowsReady) + Ms(layersDrawn, end), Ms(shadowsReady, litDrawn), Ms(litDrawn, layersDrawn));
+        Timings = new DrawTimings(Ms(start, prepared), Ms(prepared, shadowsReady), Ms(shadowsReady, litDrawn), Ms(litDrawn, layersDrawn));
         DrawCalls = lit.DrawCalls + particles.DrawCalls + (shadowed ? 1 : 0);
         RendererCount = batch.PartCount + still.SightPartCount;
         SightTriangleCount = (batch.Indices.Length + still.SightIndexCount) / 3;
         ShadowTriangleCount = shadowed ? batch.CasterTriangleCount : 0;
+    }
+
+    /// <summary>Draws the shadow map the next frame is lit with, from this frame's casters. Call once the frame's
+    /// 2D pass is drawn too, before it is shown: a shadow map is drawn into a target of its own, and the
+    /// software renderer can only start on one target once it has taken on the last but one, so drawn last
+    /// it waits on nothing the frame still has to hand over. (When it is not called, the next frame draws
+    /// the map first.)</summary>
+    public void FinishFrame()
+    {
+        if (!advanceDue) return;
+        advanceDue = false;
+        long start = Stopwatch.GetTimestamp();
+        // raylib's 2D batch goes to the screen first.
+        Rlgl.DrawRenderBatchActive();
+        shadows!.Advance(stillVertices, still, batch, advanceSize.Width, advanceSize.Height);
+        HandBack();
+        var t = Timings;
+        Timings = t with { Shadows = t.Shadows + Ms(start, Stopwatch.GetTimestamp()) };
+    }
+
+    /// <summary>Hands the state back as raylib's 2D drawing expects it.</summary>
+    static void HandBack()
+    {
+        Rlgl.DisableShader();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>The main camera's view and projection, or a default view of the origin when the scene has no camera.</summary>
