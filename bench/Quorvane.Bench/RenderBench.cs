@@ -135,9 +135,9 @@ public static class RenderBench
         });
 
         Console.WriteLine($"render: {sceneMs:0.00} ms/frame, floor {floorMs:0.00} ms/frame");
-        if (mirrors != null) what += $", with {copies - 1} copies of its renderers beside it ({mirrors.Count} more)";
+        if (mirrors != null) what += $", with {copies - 1} {(copies == 2 ? "copy" : "copies")} of its renderers beside it ({mirrors.Count} more renderers)";
         Console.WriteLine($"  {what}, {width}x{height}, shadows {(shadows ? $"on ({shadowResolution}px map)" : "off")}, anti-aliasing {(aa ? "on" : "off")}: " +
-            $"{renderers} renderers, {triangles} triangles ({sightTriangles} on screen, {shadowTriangles} into the shadow map), {particles} particles, {calls} draw calls; {sceneMs / floorMs:0.0}x the floor; " +
+            $"{renderers} renderers in sight or casting, {triangles} triangles ({sightTriangles} on screen, {shadowTriangles} into the shadow map), {particles} particles, {calls} draw calls; {sceneMs / floorMs:0.0}x the floor; " +
             $"{cpuMs:0.0} ms of processor time a frame over all threads, {threadMs:0.00} ms of it on the game's thread; {allocatedPerFrame:0} bytes allocated a frame (engine frame and drawing), " +
             $"{drawingAllocated / (double)frames:0} of them in drawing");
         Console.WriteLine($"  kept still: {world.StillParts} parts at the end, rebuilt {world.StillBuilds - buildsBefore} times in the measured frames; " +
