@@ -18,7 +18,7 @@ internal sealed class ShapeMeshes
     public const float FullDetailSize = 0.7f, MiddleDetailSize = 0.3f;
     /// <summary>Pixels across the round section on screen for each level: at least the first gets full
     /// detail, the second the middle one, the third the low one; smaller parts get the fewest slices.</summary>
-    public const float FullDetailPixels = 40f, MiddleDetailPixels = 18f, LowDetailPixels = 8f;
+    public const float FullDetailPixels = 36f, MiddleDetailPixels = 14f, LowDetailPixels = 8f;
     const int CapsuleSteps = 10;
     const float MaxCapsuleRatio = 20f;
 
@@ -46,11 +46,9 @@ internal sealed class ShapeMeshes
         }
     }
 
-    /// <summary>Rings in each half-sphere for a number of slices. Below full detail (shapes small on screen)
-    /// they are as far apart up and down as the slices are round (a quarter turn holds a quarter of the
-    /// slices), so the fewest slices make an octahedron of a sphere; at full detail, where facets show, a
-    /// third of the slices.</summary>
-    internal static int CapStacksFor(int slices) => slices >= SlicesByDetail[0] ? (slices + 1) / 3 : Math.Max(1, (int)MathF.Round(slices / 4f));
+    /// <summary>Rings in each half-sphere for a number of slices: a third of the slices, and at least two,
+    /// except at the fewest slices (shapes a few pixels across), where one ring makes an octahedron of a sphere.</summary>
+    internal static int CapStacksFor(int slices) => slices <= SlicesByDetail[^1] ? 1 : Math.Max(2, (slices + 1) / 3);
 
     /// <summary>The finest level of detail for a part whose round section is <paramref name="worldGirth"/> metres across.</summary>
     public static int DetailFor(float worldGirth) => worldGirth >= FullDetailSize ? 0 : worldGirth >= MiddleDetailSize ? 1 : 2;
