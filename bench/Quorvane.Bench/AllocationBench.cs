@@ -88,12 +88,12 @@ public static class AllocationBench
 
     sealed class Fighter : Component
     {
-        public int phase;
+        public int Phase;
         Animator? animator;
         protected override void OnBegin() => animator = GetComponent<Animator>();
         protected override void OnFrame()
         {
-            int f = (Time.FrameCount + phase) % 400;
+            int f = (Time.FrameCount + Phase) % 400;
             animator!.SetBool("Running", f < 120);
             animator.SetBool("Attacking", f >= 150 && f < 350);
             animator.SetInteger("Attack", (f / 100) & 1);
@@ -117,7 +117,7 @@ public static class AllocationBench
                 new SceneObject(path[(cut + 1)..]).SetParent(parent);
             }
             hero.AddComponent<Animator>().controller = controller;
-            hero.AddComponent<Fighter>().phase = i * 7;
+            hero.AddComponent<Fighter>().Phase = i * 7;
             Engine.Current.Scene.Register(hero);
         }
     }
@@ -126,23 +126,23 @@ public static class AllocationBench
 
     sealed class Hud : Component
     {
-        public readonly List<Slider> bars = new();
-        public readonly List<SceneObject> enemies = new();
-        public Image[] cooldowns = [];
-        public CanvasGroup? menu;
+        public readonly List<Slider> Bars = new();
+        public readonly List<SceneObject> Enemies = new();
+        public Image[] Cooldowns = [];
+        public CanvasGroup? Menu;
         protected override void OnFrame()
         {
             int f = Time.FrameCount;
-            for (int i = 0; i < bars.Count; i++) bars[i].Value = 100 - (f + i * 13) % 140;
-            for (int i = 0; i < enemies.Count; i++) enemies[i].Position = new Vec3(MathF.Sin(f * 0.01f + i) * 5, 0, 10 + i % 10);
+            for (int i = 0; i < Bars.Count; i++) Bars[i].Value = 100 - (f + i * 13) % 140;
+            for (int i = 0; i < Enemies.Count; i++) Enemies[i].Position = new Vec3(MathF.Sin(f * 0.01f + i) * 5, 0, 10 + i % 10);
             if (f % 120 == 0)
-                foreach (var image in cooldowns)
+                foreach (var image in Cooldowns)
                 {
                     image.FillAmount = 0;
                     InterfaceTweens.Fill(image, 1, 1.5f);
                     InterfaceTweens.Fade(image, 0.4f, 0.2f);
                 }
-            if (f % 120 == 60 && menu != null) InterfaceTweens.Fade(menu, (f / 120) % 2, 0.5f);
+            if (f % 120 == 60 && Menu != null) InterfaceTweens.Fade(Menu, (f / 120) % 2, 0.5f);
         }
         public void Play() => Counter.Value++;
         public void SelectLevel(int index) => Counter.Value++;
@@ -203,7 +203,7 @@ public static class AllocationBench
             var label = Box(button.Object, "Key", new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(100, 40)).Object.AddComponent<Text>();
             label.text = (i + 1).ToString();
         }
-        hud.cooldowns = cooldowns.ToArray();
+        hud.Cooldowns = cooldowns.ToArray();
         var area = Box(canvasObject, "Movement", new Vector2(0.5f, 0), new Vector2(0, 480), new Vector2(1080, 960));
         var stickBase = Box(area.Object, "Base", Vector2.Zero, new Vector2(540, 480), new Vector2(300, 300));
         stickBase.Object.AddComponent<Image>();
@@ -214,7 +214,7 @@ public static class AllocationBench
         stick.handle = handle;
         stick.radius = 150;
         var menu = Box(canvasObject, "Settings", new Vector2(0.5f, 1), new Vector2(0, -600), new Vector2(800, 1000));
-        hud.menu = menu.Object.AddComponent<CanvasGroup>();
+        hud.Menu = menu.Object.AddComponent<CanvasGroup>();
         menu.Object.AddComponent<Image>();
         for (int i = 0; i < 60; i++)
         {
@@ -246,8 +246,8 @@ public static class AllocationBench
             fill.Object.AddComponent<Image>();
             slider.fillRect = fill;
             barObject.SetParent(enemy);
-            hud.bars.Add(slider);
-            hud.enemies.Add(enemy);
+            hud.Bars.Add(slider);
+            hud.Enemies.Add(enemy);
         }
     }
 }

@@ -13,22 +13,22 @@ public static class EngineBench
 {
     sealed class Spinner : Component
     {
-        public float angle;
+        public float Angle;
         protected override void OnFrame()
         {
-            angle += Time.DeltaTime;
-            Object.LocalPosition = new Vec3(MathF.Sin(angle), 0, MathF.Cos(angle));
+            Angle += Time.DeltaTime;
+            Object.LocalPosition = new Vec3(MathF.Sin(Angle), 0, MathF.Cos(Angle));
         }
     }
 
     sealed class Ticker : Component
     {
-        public int ticks;
+        public int Ticks;
         public IEnumerator<Wait> Loop(float period)
         {
             while (true)
             {
-                ticks++;
+                Ticks++;
                 yield return Wait.Seconds(period);
             }
         }
@@ -44,7 +44,7 @@ public static class EngineBench
             for (int i = 0; i < 1000; i++)
             {
                 var o = new SceneObject($"Obj{i}");
-                o.AddComponent<Spinner>().angle = i;
+                o.AddComponent<Spinner>().Angle = i;
                 if (i < 200) o.AddComponent<Ticker>();
                 roots.Add(o);
                 objects.Add(o);

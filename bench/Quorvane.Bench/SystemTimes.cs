@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Quorvane.Platform;
 
 namespace Quorvane.Bench;
@@ -11,16 +10,13 @@ namespace Quorvane.Bench;
 /// </summary>
 sealed class SystemTimes : IDisposable
 {
-    static readonly FieldInfo SystemsField = typeof(Engine).GetField("systems", BindingFlags.Instance | BindingFlags.NonPublic)
-        ?? throw new InvalidOperationException("The engine keeps its subsystems elsewhere now.");
-
     readonly EngineSystem[] systems;
     readonly EngineSystem[] originals;
     readonly Timed[] timed;
 
     public SystemTimes(Engine engine)
     {
-        systems = (EngineSystem[])SystemsField.GetValue(engine)!;
+        systems = engine.InternalSystems;
         originals = (EngineSystem[])systems.Clone();
         timed = new Timed[systems.Length];
         for (int i = 0; i < systems.Length; i++) systems[i] = timed[i] = new Timed(engine, originals[i]);

@@ -3,6 +3,7 @@ using Quorvane.Desktop.Commands;
 using Quorvane.Desktop.Drawing;
 using Quorvane.Desktop.Session;
 using Quorvane.Desktop.Window;
+using Quorvane.Platform.Content;
 using Quorvane.Platform;
 
 namespace Quorvane.Desktop;

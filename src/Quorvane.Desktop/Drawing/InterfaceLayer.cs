@@ -23,7 +23,7 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
             var g = list[i];
             if (!g.IsLive || g.Rect is not { } rect || !rect.IsShown) continue;
             var color = g.DrawColor;
-            if (color.a <= 0.003f) continue;
+            if (color.A <= 0.003f) continue;
             switch (g)
             {
                 case Image image:
@@ -74,7 +74,7 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
             float radius = MathF.Min(r.Width, r.Height) * 0.62f;
             float start = image.RadialStartDegrees + image.RadialSweepDegrees;
             float end = image.RadialStartDegrees + (image.fillClockwise ? 360f : -360f);
-            Raylib.DrawCircleSector(centre, radius, MathF.Min(start, end), MathF.Max(start, end), 48, new Color(8, 10, 20, (int)(150 * Math.Clamp(color.a + 0.3f, 0f, 1f))));
+            Raylib.DrawCircleSector(centre, radius, MathF.Min(start, end), MathF.Max(start, end), 48, new Color(8, 10, 20, (int)(150 * Math.Clamp(color.A + 0.3f, 0f, 1f))));
         }
     }
 
@@ -104,7 +104,7 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
         };
         var at = new Vector2(MathF.Round(x), MathF.Round(y));
         float off = MathF.Max(1, size / 18);
-        text.Draw(s, at + new Vector2(off, off), size, new Color(10, 12, 30, (int)(140 * color.a)));
+        text.Draw(s, at + new Vector2(off, off), size, new Color(10, 12, 30, (int)(140 * color.A)));
         text.Draw(s, at, size, ToColor(color));
     }
 
@@ -128,10 +128,10 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
         InterfaceIcons.Triangle(a, c, d, color);
     }
 
-    static ColorRGBA Shade(ColorRGBA c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+    static ColorRGBA Shade(ColorRGBA c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);
 
     internal static Color ToColor(ColorRGBA c) =>
-        new((byte)(Math.Clamp(c.r, 0f, 1f) * 255), (byte)(Math.Clamp(c.g, 0f, 1f) * 255), (byte)(Math.Clamp(c.b, 0f, 1f) * 255), (byte)(Math.Clamp(c.a, 0f, 1f) * 255));
+        new((byte)(Math.Clamp(c.R, 0f, 1f) * 255), (byte)(Math.Clamp(c.G, 0f, 1f) * 255), (byte)(Math.Clamp(c.B, 0f, 1f) * 255), (byte)(Math.Clamp(c.A, 0f, 1f) * 255));
 
     static Rectangle ToRect(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 }

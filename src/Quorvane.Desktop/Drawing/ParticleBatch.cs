@@ -49,7 +49,7 @@ internal sealed class ParticleBatch
     public int AlphaQuads { get; private set; }
     public int AdditiveQuads => quads - AlphaQuads;
 
-    public void Build(List<ParticleEffect> effects, Vec3 cameraRight, Vec3 cameraUp)
+    public void Build(ListView<ParticleEffect> effects, Vec3 cameraRight, Vec3 cameraUp)
     {
         quads = 0;
         for (int pass = 0; pass < 2; pass++)
@@ -76,7 +76,7 @@ internal sealed class ParticleBatch
             ref readonly var p = ref list[i];
             float t = p.Progress;
             var c = ColorRGBA.Lerp(e.startColor, e.endColor, t);
-            if (c.a <= 0.004f) continue;
+            if (c.A <= 0.004f) continue;
             float size = p.Size * (1 + (e.endScale - 1) * t);
             if (size <= 0) continue;
             var centre = local ? Vector3.Transform(p.Position, toWorld) : p.Position;

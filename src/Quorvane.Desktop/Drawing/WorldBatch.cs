@@ -63,7 +63,7 @@ internal sealed class WorldBatch
     /// <summary>Collects the renderers that the camera or (casting) the light can see, each at the level of
     /// detail its size on screen asks for: solid ones near to far (hidden surfaces are then skipped early),
     /// see-through ones far to near.</summary>
-    public void Build(List<MeshRenderer> renderers, in BatchView view)
+    public void Build(ListView<MeshRenderer> renderers, in BatchView view)
     {
         vertexCount = indexCount = chunkCount = run = 0;
         RendererCount = 0;
@@ -76,7 +76,7 @@ internal sealed class WorldBatch
             var r = renderers[i];
             if (!r.IsActiveAndEnabled) continue;
             var m = r.Material;
-            if (m.color.a <= 0.001f && m.TintColor.a <= 0.001f) continue;
+            if (m.color.A <= 0.001f && m.TintColor.A <= 0.001f) continue;
             var world = Placement(r, out float girth, out float radius);
             var centre = world.Translation;
             float depth = Vector3.Dot(centre - view.Eye, view.Forward);
@@ -86,7 +86,7 @@ internal sealed class WorldBatch
             bool seen = view.Sight.Intersects(centre, radius)
                 && Vector3.Distance(centre, view.Eye) - radius < view.HazeEnd
                 && view.Pixels(2 * radius, nearDepth) >= MinScreenPixels;
-            bool solid = m.color.a >= 0.999f;
+            bool solid = m.color.A >= 0.999f;
             // Casting: inside the light's box, large enough to show in the map, and throwing its shadow
             // where shadows have not faded out.
             bool caster = solid && r.castShadows && view.Shadows
@@ -182,7 +182,7 @@ internal sealed class WorldBatch
         uint tint = WorldVertex.Pack(m.TintColor);
         float pulse = m.PulsePower;
         var e = m.EmissionColor;
-        uint glow = WorldVertex.Pack(e.r * pulse, e.g * pulse, e.b * pulse, 1f);
+        uint glow = WorldVertex.Pack(e.R * pulse, e.G * pulse, e.B * pulse, 1f);
 
         int baseIndex = chunk.VertexCount;
         var src = mesh.Positions;

@@ -284,11 +284,11 @@ internal sealed class WorldDrawer : IDisposable
         return ViewMath.View(eye, rotation);
     }
 
-    static Vector3 Rgb(ColorRGBA c) => new(c.r, c.g, c.b);
+    static Vector3 Rgb(ColorRGBA c) => new(c.R, c.G, c.B);
 
     public static Color ToColor(ColorRGBA c) => new(
-        (byte)(Math.Clamp(c.r, 0f, 1f) * 255 + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255 + 0.5f),
-        (byte)(Math.Clamp(c.b, 0f, 1f) * 255 + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255 + 0.5f));
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255 + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255 + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255 + 0.5f));
 
     public void Dispose()
     {

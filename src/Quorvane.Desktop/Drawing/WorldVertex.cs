@@ -16,7 +16,7 @@ internal struct WorldVertex
 
     public const int Stride = 24;
 
-    public static uint Pack(ColorRGBA c) => Pack(c.r, c.g, c.b, c.a);
+    public static uint Pack(ColorRGBA c) => Pack(c.R, c.G, c.B, c.A);
 
     public static uint Pack(float r, float g, float b, float a) =>
         Byte(r) | (Byte(g) << 8) | (Byte(b) << 16) | (Byte(a) << 24);

@@ -42,16 +42,16 @@ internal sealed class InputProbe : Component
 /// <summary>Turns its object about the up axis.</summary>
 internal sealed class Spinner : Component
 {
-    public float degreesPerSecond = 30f;
-    protected override void OnFrame() => Object.LocalRotation = Rotations.FromEuler(0, degreesPerSecond * Time.DeltaTime, 0) * Object.LocalRotation;
+    public float DegreesPerSecond = 30f;
+    protected override void OnFrame() => Object.LocalRotation = Rotations.FromEuler(0, DegreesPerSecond * Time.DeltaTime, 0) * Object.LocalRotation;
 }
 
 /// <summary>Swings its object back and forth about its x axis, like a walking limb.</summary>
 internal sealed class Swinger : Component
 {
-    public float phase;
-    public float degrees = 30f;
-    protected override void OnFrame() => Object.LocalRotation = Rotations.FromEuler(degrees * MathF.Sin(Time.Now * 6f + phase), 0, 0);
+    public float Phase;
+    public float Degrees = 30f;
+    protected override void OnFrame() => Object.LocalRotation = Rotations.FromEuler(Degrees * MathF.Sin(Time.Now * 6f + Phase), 0, 0);
 }
 
 /// <summary>Flashes its renderer's tint to red and back, as a hit does.</summary>

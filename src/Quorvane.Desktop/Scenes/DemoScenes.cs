@@ -147,9 +147,9 @@ internal static class DemoScenes
             leg.AddComponent<MeshRenderer>().Set(PrimitiveShape.Capsule, new Vec3(0.26f, 0.8f, 0.26f), new Vec3(0, -0.38f, 0), dark);
             leg.AddComponent<MeshRenderer>().Set(PrimitiveShape.Box, new Vec3(0.28f, 0.14f, 0.4f), new Vec3(0, -0.76f, 0.06f), dark);
             var swing = leg.AddComponent<Swinger>();
-            swing.phase = side < 0 ? 0 : MathF.PI;
+            swing.Phase = side < 0 ? 0 : MathF.PI;
             var armSwing = arm.AddComponent<Swinger>();
-            armSwing.phase = side < 0 ? MathF.PI : 0;
+            armSwing.Phase = side < 0 ? MathF.PI : 0;
             if (side > 0) arm.AddComponent<MeshRenderer>().Set(PrimitiveShape.Box, new Vec3(0.08f, 0.9f, 0.16f), new Vec3(0, -0.9f, 0.3f), new ColorRGBA(0.85f, 0.88f, 0.92f));
         }
         return root;
@@ -180,7 +180,7 @@ internal static class DemoScenes
 
     static SceneObject Spinning(SceneObject o, float degreesPerSecond)
     {
-        o.AddComponent<Spinner>().degreesPerSecond = degreesPerSecond;
+        o.AddComponent<Spinner>().DegreesPerSecond = degreesPerSecond;
         return o;
     }
 

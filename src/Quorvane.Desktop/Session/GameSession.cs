@@ -1,6 +1,7 @@
 using Quorvane.Desktop.Cli;
 using Quorvane.Desktop.Scenes;
 using Quorvane.Platform.Audio;
+using Quorvane.Platform.Content;
 using Quorvane.Platform.Services;
 using Quorvane.Platform;
 

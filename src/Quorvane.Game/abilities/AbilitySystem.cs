@@ -11,11 +11,11 @@ using Quorvane.Utilities;
 /// </remarks>
 public class AbilitySystem : Singleton<AbilitySystem>
 {
-    private const string CleaveKey = "1";
-    private const string ShieldKey = "2";
-    private const string PowerUpKey = "3";
-    private const string CleaveTrigger = "Cleave";
-    private const float OpaqueAlpha = 1f;
+    const string CleaveKey = "1";
+    const string ShieldKey = "2";
+    const string PowerUpKey = "3";
+    const string CleaveTrigger = "Cleave";
+    const float OpaqueAlpha = 1f;
 
     /// <summary>The alpha of a cooldown image while its ability cools down.</summary>
     [Authored] public float alphaForCooldown;
@@ -134,7 +134,7 @@ public class AbilitySystem : Singleton<AbilitySystem>
     }
 
     // The image dims, empties at once and fills up evenly over the cooldown.
-    private void ShowCooldown(Image image, float cooldown)
+    void ShowCooldown(Image image, float cooldown)
     {
         InterfaceTweens.Fade(image, alphaForCooldown, timeForAlphaChange);
         image.FillAmount = 0;
@@ -142,5 +142,5 @@ public class AbilitySystem : Singleton<AbilitySystem>
     }
 
     // The image brightens again; the ability is ready while this fade still runs.
-    private void ShowReady(Image image) => InterfaceTweens.Fade(image, OpaqueAlpha, timeForAlphaChange);
+    void ShowReady(Image image) => InterfaceTweens.Fade(image, OpaqueAlpha, timeForAlphaChange);
 }

@@ -5,7 +5,7 @@ using Quorvane.Platform;
 [Recyclable]
 public class Cleave : Component
 {
-    private const float LifeTime = 0.5f;
+    const float LifeTime = 0.5f;
 
     protected override void OnBegin() => Scene.Destroy(Object, LifeTime);
 }

@@ -4,7 +4,7 @@ using Quorvane.Platform.Animation;
 /// <summary>Plays the press animations of the ability buttons: the anchor's own, then the button's.</summary>
 public class HandAbilityAnchor : Component
 {
-    private const string PressedUpTrigger = "PressedUp";
+    const string PressedUpTrigger = "PressedUp";
 
     [Authored] public Animator cleaveButton = null!;
     [Authored] public Animator shieldButton = null!;

@@ -10,7 +10,7 @@ public class Shield : Component
     // Only the position follows; the visual keeps its own rotation.
     protected override void OnFrame() => Object.Position = PlayerController.Instance!.Object.Position;
 
-    private IEnumerator<Wait> Begin()
+    IEnumerator<Wait> Begin()
     {
         yield return Wait.Seconds(AbilitySystem.Instance!.ShieldDurability);
         Scene.Destroy(Object);

@@ -8,7 +8,7 @@ using Quorvane.Platform.Physics;
 /// </summary>
 public class EliteEnemy() : Enemy(EnemyRole.Big)
 {
-    private const int AttackVariants = 3;
+    const int AttackVariants = 3;
 
     protected override void SetUpKind() => SetUpCloseCombat(AttackVariants);
 

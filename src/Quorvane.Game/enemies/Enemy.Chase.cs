@@ -4,12 +4,12 @@ using Quorvane.Platform.Tweening;
 /// <summary>The enemy's chase and attack: the base operations and the steps the kinds build theirs from.</summary>
 public partial class Enemy
 {
-    private const float FaceHeroDuration = 0.2f;
+    const float FaceHeroDuration = 0.2f;
     /// <summary>The close fighters back off when the hero is nearer than their reach divided by this.</summary>
-    private const float StepBackFactor = 1.4f;
+    const float StepBackFactor = 1.4f;
     /// <summary>The close fighters head for a point their reach divided by this short of the hero: inside the
     /// reach, so an approaching one arrives in reach and stops.</summary>
-    private const float ChaseFactor = 1.2f;
+    const float ChaseFactor = 1.2f;
     /// <summary>A close fighter's swing lasts this long whatever its <see cref="attackSpeed"/>.</summary>
     protected const float SwingDuration = 2f;
 

@@ -6,9 +6,9 @@ using Quorvane.UI;
 /// <summary>The enemy's hits taken, its death and its ragdoll.</summary>
 public partial class Enemy
 {
-    private const string TintColor = "_TintColor";
-    private const float DestroyDelay = 0.5f;
-    private const float CleaveForce = 350f;
+    const string TintColor = "_TintColor";
+    const float DestroyDelay = 0.5f;
+    const float CleaveForce = 350f;
 
     // 1. The cleave's striking volume hurts a living enemy.
     protected override void OnVolumeEnter(Collider other)

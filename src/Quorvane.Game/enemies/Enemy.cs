@@ -23,7 +23,7 @@ using Quorvane.UI;
 public partial class Enemy : Component
 {
     /// <summary>Hit-reaction variants ("Hit") the close fighters draw from at set-up.</summary>
-    private const int HitVariants = 4;
+    const int HitVariants = 4;
 
     [Authored] public Template damageVFX = null!;
     [Authored] public MeshRenderer renderer = null!;

@@ -9,8 +9,8 @@ using Quorvane.Platform.Tweening;
 /// </summary>
 public class MeleeEnemy() : Enemy(EnemyRole.Fighter)
 {
-    private const int AttackVariants = 2;
-    private const float SwingTurnDuration = 0.4f;
+    const int AttackVariants = 2;
+    const float SwingTurnDuration = 0.4f;
 
     /// <summary>The agent's speed as authored, recorded at set-up.</summary>
     internal float agentSpeed;

@@ -9,9 +9,9 @@ using Quorvane.Platform.Physics;
 [Recyclable]
 public class Projectile : Component
 {
-    private const string BoxTag = "Box";
-    private const string ShieldTag = "Shield";
-    private const float BoxDestroyDelay = 0.01f;
+    const string BoxTag = "Box";
+    const string ShieldTag = "Shield";
+    const float BoxDestroyDelay = 0.01f;
 
     /// <summary>The impact effect.</summary>
     [Authored] public Template VFX = null!;
@@ -53,9 +53,9 @@ public class Projectile : Component
         // Anything else: it flies on (or rests) as the physics leaves it, until its lifetime ends.
     }
 
-    private void CallVFX() => Scene.Instantiate(VFX, Object.Position, Quat.Identity);
+    void CallVFX() => Scene.Instantiate(VFX, Object.Position, Quat.Identity);
 
-    private IEnumerator<Wait> DestroyProjectile()
+    IEnumerator<Wait> DestroyProjectile()
     {
         yield return Wait.Seconds(lifeTime);
         Scene.Destroy(Object);

@@ -11,7 +11,7 @@ using Quorvane.UI;
 public class RangeEnemy() : Enemy(EnemyRole.Shooter)
 {
     // A fixed step-back distance (2.2 / 1.4 m), whatever the reach.
-    private const float StepBackDistance = 2.2f / 1.4f;
+    const float StepBackDistance = 2.2f / 1.4f;
 
     /// <summary>The projectile fired at each attack.</summary>
     [Authored] public Template projectile = null!;

@@ -7,12 +7,12 @@ namespace Quorvane.System;
 /// <summary>Reports the start and end of each level, with its 1-based number, to the analytics service.</summary>
 public static class AnalyticsSender
 {
-    private const int LevelStartKind = 0;
-    private const int LevelFailKind = 1;
-    private const int LevelCompleteKind = 2;
+    const int LevelStartKind = 0;
+    const int LevelFailKind = 1;
+    const int LevelCompleteKind = 2;
 
-    private const string LevelStartLog = "EVENT <b>level_start</b> level {0}";
-    private const string LevelFinishLog = "EVENT <b>level_finish</b> level {0} result {1}";
+    const string LevelStartLog = "EVENT <b>level_start</b> level {0}";
+    const string LevelFinishLog = "EVENT <b>level_finish</b> level {0} result {1}";
 
     public static void LevelStart()
     {

@@ -16,7 +16,7 @@ public sealed class AnimationSounds : Component
 
     public void JumpSound() => Play(SoundType.Jump);
 
-    private static void Play(SoundType sound)
+    static void Play(SoundType sound)
     {
         var system = SoundSystem.Instance;
         if (system != null) system.PlaySound(sound);

@@ -8,7 +8,7 @@ namespace Quorvane.Utilities;
 public sealed class GameStartPoint : Component
 {
     // The live start point of this launch; counts as absent once its object is gone.
-    private static GameStartPoint? instance;
+    static GameStartPoint? instance;
 
     protected override void OnCreate()
     {
@@ -22,7 +22,7 @@ public sealed class GameStartPoint : Component
         Initialize();
     }
 
-    private void Initialize()
+    void Initialize()
     {
         Time.TargetFrameRate = GeneralSettings.Required.TargetFrameRate;
         PlayerPrefsHolder.InitializeKeys();

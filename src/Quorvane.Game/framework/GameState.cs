@@ -12,13 +12,13 @@ namespace Quorvane.Gameplay;
 /// </summary>
 public sealed class GameState : Singleton<GameState>
 {
-    private const string LevelStartEvent = "LevelStart";
-    private const string LevelCompleteEvent = "LevelComplete";
-    private const string LevelFailEvent = "LevelFail";
-    private const float InputDelay = 0.5f;
+    const string LevelStartEvent = "LevelStart";
+    const string LevelCompleteEvent = "LevelComplete";
+    const string LevelFailEvent = "LevelFail";
+    const float InputDelay = 0.5f;
 
-    private RoundState state = RoundState.OnHold;
-    private bool inputEnabled;
+    RoundState state = RoundState.OnHold;
+    bool inputEnabled;
 
     /// <summary>Raised with the new state on every transition.</summary>
     public event Action<RoundState>? OnRoundStateChange;
@@ -72,13 +72,13 @@ public sealed class GameState : Singleton<GameState>
         AnalyticsSender.LevelEnd(false);
     }
 
-    private IEnumerator<Wait> EnableInput()
+    IEnumerator<Wait> EnableInput()
     {
         yield return Wait.Seconds(InputDelay);
         inputEnabled = true;
     }
 
     // The first tap anywhere on the screen; Space and Enter start the round from the keyboard too.
-    private static bool TappedThisFrame() =>
+    static bool TappedThisFrame() =>
         Input.PointerPressed || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
 }

@@ -21,7 +21,7 @@ public sealed class LevelLoader : Singleton<LevelLoader>
         LoadLevel();
     }
 
-    private void LoadLevel()
+    void LoadLevel()
     {
         if (levelsSettings.levels.Length == 0) return;
         var level = levelsSettings.GetLevelPrefab();

@@ -8,7 +8,7 @@ namespace Quorvane.Settings;
 /// <summary>The level templates in play order; the stored level index picks one, repeating after the last.</summary>
 public sealed class LevelsSettings : StaticScriptableObject<LevelsSettings>
 {
-    private const string NoLevelsWarning = "В списке уровней {0} нет ни одного уровня: уровень не загружается.";
+    const string NoLevelsWarning = "В списке уровней {0} нет ни одного уровня: уровень не загружается.";
 
     /// <summary>The levels in play order; entry 0 is the first level.</summary>
     [Authored] public Template[] levels = [];

@@ -6,7 +6,7 @@ namespace Quorvane.System;
 /// <summary>The one way the game names its preference entries: a <see cref="PlayerPrefsType"/> maps to its stored key.</summary>
 public static class PlayerPrefsHolder
 {
-    private static readonly Dictionary<PlayerPrefsType, string> PlayerPrefsDictionary = new()
+    static readonly Dictionary<PlayerPrefsType, string> PlayerPrefsDictionary = new()
     {
         { PlayerPrefsType.SoundEnabled, "Settings_Sound" },
         { PlayerPrefsType.HapticEnabled, "Settings_Haptic" },
@@ -21,19 +21,19 @@ public static class PlayerPrefsHolder
         CheckKey(PlayerPrefsType.Level, 0);
     }
 
-    private static bool HasKey(PlayerPrefsType key) => Prefs.HasKey(PlayerPrefsDictionary[key]);
+    static bool HasKey(PlayerPrefsType key) => Prefs.HasKey(PlayerPrefsDictionary[key]);
 
-    private static void CheckKey(PlayerPrefsType key, int defaultValue)
+    static void CheckKey(PlayerPrefsType key, int defaultValue)
     {
         if (!HasKey(key)) SetIntKey(key, defaultValue);
     }
 
-    private static void CheckKey(PlayerPrefsType key, float defaultValue)
+    static void CheckKey(PlayerPrefsType key, float defaultValue)
     {
         if (!HasKey(key)) SetFloatKey(key, defaultValue);
     }
 
-    private static void CheckKey(PlayerPrefsType key, string defaultValue)
+    static void CheckKey(PlayerPrefsType key, string defaultValue)
     {
         if (!HasKey(key)) SetStringKey(key, defaultValue);
     }

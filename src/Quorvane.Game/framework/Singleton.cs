@@ -8,14 +8,14 @@ namespace Quorvane.Utilities;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    private const string DuplicateWarning = "Синглтон {0} уже существует. Уничтожаем {1}...";
+    const string DuplicateWarning = "Синглтон {0} уже существует. Уничтожаем {1}...";
 
     /// <summary>When set, the registered instance's object persists across scene loads.</summary>
     [Authored] public bool dontDestroyOnLoad;
 
     // The registered instance. It counts as absent once its object is gone: destroyed, unloaded with its
     // scene, or left behind by an engine that has shut down.
-    private static T? instance;
+    static T? instance;
 
     /// <summary>The registered instance, or null when none is registered or its object is gone.</summary>
     public static T? Instance => Exists ? instance : null;

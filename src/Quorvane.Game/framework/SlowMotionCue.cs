@@ -19,7 +19,7 @@ public sealed class SlowMotionCue : Component
     [Authored] public float vignetteAlpha = 0.7f;
     [Authored] public float fullAt = 0.4f;
 
-    private bool slowed;
+    bool slowed;
 
     protected override void OnFrame()
     {

@@ -7,8 +7,8 @@ namespace Quorvane.Settings;
 /// <summary>The sound table: for each kind of sound, the clips one of which plays, each at its own volume.</summary>
 public sealed class SoundSettings : Asset
 {
-    private const string MissingSoundError = "В массиве звуков нет звука для типа {0}";
-    private const string NoClipsWarning = "У звука типа {0} в массиве звуков нет клипов: звук не играет.";
+    const string MissingSoundError = "В массиве звуков нет звука для типа {0}";
+    const string NoClipsWarning = "У звука типа {0} в массиве звуков нет клипов: звук не играет.";
 
     /// <summary>The sound kinds, searched in order.</summary>
     [Authored] public Sound[] sounds = [];

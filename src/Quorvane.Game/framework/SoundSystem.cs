@@ -14,7 +14,7 @@ public sealed class SoundSystem : Singleton<SoundSystem>
     /// <summary>The source on which all sounds play.</summary>
     [Authored] public AudioSource source = null!;
 
-    private bool soundEnabled = false;
+    bool soundEnabled = false;
 
     /// <summary>The global switch; switching off stops what the source is playing.</summary>
     public bool SoundEnabled

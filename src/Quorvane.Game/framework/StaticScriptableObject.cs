@@ -1,3 +1,4 @@
+using Quorvane.Platform.Content;
 using Quorvane.Platform;
 
 namespace Quorvane.Utilities;
@@ -8,11 +9,11 @@ namespace Quorvane.Utilities;
 /// </summary>
 public abstract class StaticScriptableObject<T> : Asset where T : StaticScriptableObject<T>
 {
-    private const string MissingAssetError =
+    const string MissingAssetError =
         "Не найден ассет настроек \"{0}\": нужен файл content/{0}.json с \"type\": \"{1}\".";
 
-    private static T? instance;
-    private static Engine? instanceEngine;
+    static T? instance;
+    static Engine? instanceEngine;
 
     /// <summary>The content path the asset is loaded from.</summary>
     public static string LoadPath { get; } = "Settings/" + typeof(T).Name;

@@ -9,7 +9,7 @@ using Quorvane.Platform.Animation;
 /// </summary>
 public class Chest : Component
 {
-    private const float AttackableDelay = 1f;
+    const float AttackableDelay = 1f;
 
     /// <summary>The visible body: shown by the activation, hidden by the burst.</summary>
     [Authored] public SceneObject visiblePart = null!;

@@ -8,7 +8,7 @@ using Quorvane.Platform.Tweening;
 /// </summary>
 public class Encounter : Component
 {
-    private const float SlowStartDelay = 0.85f;
+    const float SlowStartDelay = 0.85f;
 
     /// <summary>Seconds of scaled time the slowed time scale is held before it is brought back.</summary>
     [Authored] public float slowDuration;
@@ -50,6 +50,6 @@ public class Encounter : Component
         Tweens.Float(GetTimeScale, SetTimeScale, 1f, timeToSlow).SetUnscaled();
     }
 
-    private static readonly Func<float> GetTimeScale = static () => Time.TimeScale;
-    private static readonly Action<float> SetTimeScale = static value => Time.TimeScale = value;
+    static readonly Func<float> GetTimeScale = static () => Time.TimeScale;
+    static readonly Action<float> SetTimeScale = static value => Time.TimeScale = value;
 }

@@ -19,7 +19,7 @@ public class MovingObject : Component
 
     protected override void OnBegin() => StartRoutine(WaitForRound());
 
-    private IEnumerator<Wait> WaitForRound()
+    IEnumerator<Wait> WaitForRound()
     {
         yield return Wait.Until(RoundStarted);
         StartRoutine(Move());
@@ -35,7 +35,7 @@ public class MovingObject : Component
     }
 
     // One predicate for every obstacle and every wait.
-    private static readonly Func<bool> RoundStarted = RoundInProgress;
+    static readonly Func<bool> RoundStarted = RoundInProgress;
 
-    private static bool RoundInProgress() => GameState.Instance!.State == RoundState.InProgress;
+    static bool RoundInProgress() => GameState.Instance!.State == RoundState.InProgress;
 }

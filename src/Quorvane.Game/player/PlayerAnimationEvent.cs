@@ -4,7 +4,7 @@ using Quorvane.Platform;
 /// the hero's target, if the target is still in reach.</summary>
 public class PlayerAnimationEvent : Component
 {
-    private const float StrikeForce = 250f;
+    const float StrikeForce = 250f;
 
     internal PlayerController player = null!;
 

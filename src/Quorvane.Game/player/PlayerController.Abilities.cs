@@ -6,15 +6,15 @@ using Quorvane.Platform.Tweening;
 /// camera kick. The ability system starts each routine on the hero.</summary>
 public partial class PlayerController
 {
-    private const string PulsePower = "_PulsePower";
-    private const string ShieldOffTrigger = "Off";
-    private const float PulseFadeDuration = 0.25f;
-    private const float BuffedScale = 1.2f;
-    private const float NormalScale = 1f;
-    private const float ScaleDuration = 0.2f;
-    private const float ShieldCloseDuration = 0.5f;
-    private const float CleaveFieldOfView = 30f;
-    private const float CleaveZoomDuration = 0.5f;
+    const string PulsePower = "_PulsePower";
+    const string ShieldOffTrigger = "Off";
+    const float PulseFadeDuration = 0.25f;
+    const float BuffedScale = 1.2f;
+    const float NormalScale = 1f;
+    const float ScaleDuration = 0.2f;
+    const float ShieldCloseDuration = 0.5f;
+    const float CleaveFieldOfView = 30f;
+    const float CleaveZoomDuration = 0.5f;
 
     /// <summary>Raises the damage and the attack rate for a while, with a glowing body and hand effects. The
     /// damage is multiplied from its current value; the end restores the values captured at the start of

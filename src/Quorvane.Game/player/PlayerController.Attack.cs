@@ -4,11 +4,11 @@ using Quorvane.Platform.Tweening;
 /// <summary>The hero's target search and its attack on the target.</summary>
 public partial class PlayerController
 {
-    private const float FaceTargetDuration = 0.4f;
-    private const float AttackCycle = 2f;
+    const float FaceTargetDuration = 0.4f;
+    const float AttackCycle = 2f;
 
     /// <summary>Makes the nearest member of <see cref="enemies"/> the target; a tie keeps the earlier one.</summary>
-    private SceneObject? FindClosestEnemies()
+    SceneObject? FindClosestEnemies()
     {
         var position = Object.Position;
         float best = float.PositiveInfinity;
@@ -25,7 +25,7 @@ public partial class PlayerController
         return closest;
     }
 
-    private void Attack()
+    void Attack()
     {
         var target = closest!;
         var enemy = target.GetComponent<Enemy>();
@@ -41,7 +41,7 @@ public partial class PlayerController
         }
     }
 
-    private IEnumerator<Wait> AttackDelay()
+    IEnumerator<Wait> AttackDelay()
     {
         animator.SetBool("Attacking", true);
         isAttacking = false;

@@ -5,8 +5,8 @@ using Quorvane.Platform.Physics;
 /// <summary>The hero's hits taken, its death and its ragdoll.</summary>
 public partial class PlayerController
 {
-    private const float SidePush = 350f;
-    private const float UpPush = 200f;
+    const float SidePush = 350f;
+    const float UpPush = 200f;
 
     /// <summary>A melee blow; it lands only while the hero's own target is within the hero's reach.</summary>
     public void GetDamage(float damage)
@@ -34,12 +34,12 @@ public partial class PlayerController
     }
 
     /// <summary>What a hit of <paramref name="damage"/> costs: the shield lets its percentage through.</summary>
-    private float Loss(float damage) =>
+    float Loss(float damage) =>
         isShieldActivated ? AbilitySystem.Instance!.ShieldReduction * damage / 100 : damage;
 
     // No guard of its own: every hit at or below zero hit points pushes the ragdoll again, and the round
     // state ignores the repeated loss.
-    private void Die()
+    void Die()
     {
         bool first = boxCollider.Enabled;
         GetRagdollOn();
@@ -47,7 +47,7 @@ public partial class PlayerController
         GameState.Instance!.Lose();
     }
 
-    private IEnumerator<Wait> ChangeMatColor()
+    IEnumerator<Wait> ChangeMatColor()
     {
         renderer.Material.TweenColorAlpha(TintColor, valueToChange, hitColorChange);
         yield return Wait.Seconds(delayBetweenColorChange);
@@ -96,13 +96,13 @@ public partial class PlayerController
         agent.Enabled = false;
     }
 
-    private void TraceHit(float loss)
+    void TraceHit(float loss)
     {
         var t = Engine.Current.Trace;
         if (t.Enabled) t.Begin("hit").Field("target", Object.Name).Field("damage", loss).Field("hp", hp).End();
     }
 
-    private void TraceDeath()
+    void TraceDeath()
     {
         var t = Engine.Current.Trace;
         if (t.Enabled) t.Begin("death").Field("object", Object.Name).End();

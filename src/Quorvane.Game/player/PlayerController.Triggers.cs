@@ -6,12 +6,12 @@ using Quorvane.Platform.Tweening;
 /// <summary>The hero's reactions to the level's volumes and its jump between platforms.</summary>
 public partial class PlayerController
 {
-    private const float JumpPower = 5f;
-    private const int JumpHops = 1;
-    private const float BodyBackBeforeLanding = 0.2f;
-    private const float LandedResetDelay = 1f;
-    private const float JumpFieldOfView = 50f;
-    private const float RestingFieldOfView = 40f;
+    const float JumpPower = 5f;
+    const int JumpHops = 1;
+    const float BodyBackBeforeLanding = 0.2f;
+    const float LandedResetDelay = 1f;
+    const float JumpFieldOfView = 50f;
+    const float RestingFieldOfView = 40f;
 
     // Four independent tests on the entered volume's object; each that matches acts.
     protected override void OnVolumeEnter(Collider other)
@@ -39,7 +39,7 @@ public partial class PlayerController
         }
     }
 
-    private IEnumerator<Wait> Jump(float timeToJump)
+    IEnumerator<Wait> Jump(float timeToJump)
     {
         StartRoutine(NavMeshOff(timeToJump));
         yield return Wait.Seconds(timeToJump);
@@ -49,7 +49,7 @@ public partial class PlayerController
     }
 
     // The body goes back to physics and navigation a little before the jump tween ends.
-    private IEnumerator<Wait> NavMeshOff(float time)
+    IEnumerator<Wait> NavMeshOff(float time)
     {
         rb.IsKinematic = true;
         agent.Enabled = false;
@@ -58,14 +58,14 @@ public partial class PlayerController
         agent.Enabled = true;
     }
 
-    private IEnumerator<Wait> LandedTrigger()
+    IEnumerator<Wait> LandedTrigger()
     {
         yield return Wait.Seconds(LandedResetDelay);
         animator.ResetTrigger("Landed");
     }
 
     // The camera widens for the first half of the flight and narrows back to its resting value, on real time.
-    private IEnumerator<Wait> ChangeCameraFOVOnJump(float timeToJump)
+    IEnumerator<Wait> ChangeCameraFOVOnJump(float timeToJump)
     {
         float half = timeToJump * 0.5f;
         CameraRigTweens.FieldOfView(cam, JumpFieldOfView, half).SetUnscaled();

@@ -18,13 +18,13 @@ using Quorvane.Utilities;
 /// </summary>
 public partial class PlayerController : Singleton<PlayerController>
 {
-    private const string JoystickName = "Movement";
-    private const string EnemyTag = "Enemy";
-    private const string TintColor = "_TintColor";
-    private const float LeverHeldTilt = 12f;
-    private const float LeverReleasedTilt = 6f;
-    private const float LeverTurnDuration = 0.7f;
-    private const float FaceTravelDuration = 0.2f;
+    const string JoystickName = "Movement";
+    const string EnemyTag = "Enemy";
+    const string TintColor = "_TintColor";
+    const float LeverHeldTilt = 12f;
+    const float LeverReleasedTilt = 6f;
+    const float LeverTurnDuration = 0.7f;
+    const float FaceTravelDuration = 0.2f;
 
     /// <summary>Spawned at each hit the hero takes.</summary>
     [Authored] public Template damageVFX = null!;
@@ -156,19 +156,19 @@ public partial class PlayerController : Singleton<PlayerController>
     }
 
     // Turns the hero towards (x + h, y, z + v): its direction of travel in the horizontal plane.
-    private void FaceTravel(float h, float v)
+    void FaceTravel(float h, float v)
     {
         var p = Object.Position;
         Tweens.LookAt(Object, new Vec3(p.X + h, p.Y, p.Z + v), FaceTravelDuration);
     }
 
-    private void Staying()
+    void Staying()
     {
         animator.SetBool("Staying", true);
         animator.SetBool("Running", false);
     }
 
-    private void Running()
+    void Running()
     {
         animator.SetTrigger("Run");
         animator.SetBool("Running", true);
@@ -185,5 +185,5 @@ public partial class PlayerController : Singleton<PlayerController>
         animator.SetBool("Attacking", false);
     }
 
-    private float DistanceTo(SceneObject target) => Vec3.Distance(Object.Position, target.Position);
+    float DistanceTo(SceneObject target) => Vec3.Distance(Object.Position, target.Position);
 }

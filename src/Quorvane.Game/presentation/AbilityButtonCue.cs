@@ -14,7 +14,7 @@ public enum AbilityKind { Cleave, Shield, PowerUp }
 /// </summary>
 public sealed class AbilityButtonCue : Component
 {
-    private static readonly string[] Seconds = MakeNumbers(100);
+    static readonly string[] Seconds = MakeNumbers(100);
 
     [Authored] public AbilityKind ability;
     /// <summary>The disc under the icon.</summary>
@@ -35,10 +35,10 @@ public sealed class AbilityButtonCue : Component
     [Authored(Min = 0.01f)] public float pulseSeconds = 0.45f;
     [Authored] public float pulseGrowth = 0.25f;
 
-    private bool wasCooling;
+    bool wasCooling;
     /// <summary>Seconds since the ability was last ready again; past both effects once they are over.</summary>
-    private float sinceReady = float.PositiveInfinity;
-    private int shownSeconds = -1;
+    float sinceReady = float.PositiveInfinity;
+    int shownSeconds = -1;
 
     protected override void OnLateFrame()
     {
@@ -55,7 +55,7 @@ public sealed class AbilityButtonCue : Component
         ShowReadyMoment();
     }
 
-    private void Cooldown(AbilitySystem system, out bool cooling, out Image image, out float length)
+    void Cooldown(AbilitySystem system, out bool cooling, out Image image, out float length)
     {
         switch (ability)
         {
@@ -71,14 +71,14 @@ public sealed class AbilityButtonCue : Component
         }
     }
 
-    private void ShowSeconds(int seconds)
+    void ShowSeconds(int seconds)
     {
         if (countdown == null || seconds == shownSeconds) return;
         shownSeconds = seconds;
         countdown.Value = seconds < 0 ? "" : Seconds[Math.Clamp(seconds, 0, Seconds.Length - 1)];
     }
 
-    private void ShowReadyMoment()
+    void ShowReadyMoment()
     {
         if (flash != null) flash.Alpha = flashAlpha * MathF.Max(0f, 1f - sinceReady / flashSeconds);
         if (ring != null)
@@ -90,7 +90,7 @@ public sealed class AbilityButtonCue : Component
         }
     }
 
-    private static string[] MakeNumbers(int count)
+    static string[] MakeNumbers(int count)
     {
         var numbers = new string[count];
         for (int i = 0; i < count; i++) numbers[i] = i.ToString(global::System.Globalization.CultureInfo.InvariantCulture);

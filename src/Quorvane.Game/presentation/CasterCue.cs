@@ -23,7 +23,7 @@ public sealed class CasterCue : Component
     [Authored] public float throbRate = 7f;
     [Authored] public float throb = 0.15f;
 
-    private sealed class Caster
+    sealed class Caster
     {
         public RangeEnemy enemy = null!;
         public SceneObject glow = null!;
@@ -31,8 +31,8 @@ public sealed class CasterCue : Component
         public float lastShot = float.NegativeInfinity;
     }
 
-    private readonly List<Caster> casters = new();
-    private readonly List<RangeEnemy> scratch = new();
+    readonly List<Caster> casters = new();
+    readonly List<RangeEnemy> scratch = new();
 
     protected override void OnBegin()
     {
@@ -70,7 +70,7 @@ public sealed class CasterCue : Component
     }
 
     /// <summary>0 just after a shot, rising to 1 as the caster can fire again.</summary>
-    private float Recharge(Caster c, bool ready, float now)
+    float Recharge(Caster c, bool ready, float now)
     {
         if (ready) return 1f;
         float wait = c.enemy.attackSpeed;
@@ -78,14 +78,14 @@ public sealed class CasterCue : Component
     }
 
     /// <summary>1 with the hero in the caster's reach (and its platform awake), falling to 0 at <see cref="approach"/> beyond it.</summary>
-    private float Closeness(Caster c, PlayerController hero)
+    float Closeness(Caster c, PlayerController hero)
     {
         if (!c.enemy.encounter.trigger.isTriggered) return 0f;
         float d = Vec3.Distance(c.enemy.Object.Position, hero.Object.Position);
         return Math.Clamp(1f - (d - c.enemy.attackDistance) / approach, 0f, 1f);
     }
 
-    private void Show(Caster c, float gathered, float now)
+    void Show(Caster c, float gathered, float now)
     {
         bool shown = gathered > 0.02f;
         if (c.glow.ActiveSelf != shown) c.glow.SetActive(shown);

@@ -28,7 +28,7 @@ public sealed class DamageNumbers : Component
     /// <summary>How far above a fighter's feet its numbers start, in metres.</summary>
     [Authored] public float height = 2.1f;
 
-    private struct Label
+struct Label
     {
         public Text text;
         public RectTransform rect;
@@ -38,14 +38,14 @@ public sealed class DamageNumbers : Component
         public float sideways;
     }
 
-    private readonly List<(Component who, float hp)> fighters = new();
-    private readonly List<Enemy> enemyScratch = new();
-    private readonly List<Chest> chestScratch = new();
-    private readonly Dictionary<int, string> texts = new();
-    private Label[] pool = [];
-    private RectTransform area = null!;
-    private int next;
-    private float plainDamage;
+    readonly List<(Component who, float hp)> fighters = new();
+    readonly List<Enemy> enemyScratch = new();
+    readonly List<Chest> chestScratch = new();
+    readonly Dictionary<int, string> texts = new();
+    Label[] pool = [];
+    RectTransform area = null!;
+    int next;
+    float plainDamage;
 
     protected override void OnBegin()
     {
@@ -82,7 +82,7 @@ public sealed class DamageNumbers : Component
     }
 
     /// <summary>Compares each fighter's hit points with the last frame's and shows any loss.</summary>
-    private void Notice()
+    void Notice()
     {
         for (int i = 0; i < fighters.Count; i++)
         {
@@ -102,7 +102,7 @@ public sealed class DamageNumbers : Component
         }
     }
 
-    private static float HpOf(Component who) => who switch
+    static float HpOf(Component who) => who switch
     {
         Enemy e => e.Hp,
         Chest c => c.hp,
@@ -110,7 +110,7 @@ public sealed class DamageNumbers : Component
         _ => 0f,
     };
 
-    private void Spawn(Vec3 at, float amount, ColorRGBA tint, float size)
+    void Spawn(Vec3 at, float amount, ColorRGBA tint, float size)
     {
         if (pool.Length == 0) return;
         ref var l = ref pool[next];
@@ -124,7 +124,7 @@ public sealed class DamageNumbers : Component
         l.text.Value = TextOf(amount);
     }
 
-    private void Float()
+    void Float()
     {
         var cam = Camera.Main;
         float dt = Time.UnscaledDeltaTime;
@@ -156,7 +156,7 @@ public sealed class DamageNumbers : Component
     }
 
     /// <summary>A whole number, or one decimal for a part of one (a shielded hit); each text is made once.</summary>
-    private string TextOf(float amount)
+    string TextOf(float amount)
     {
         int tenths = (int)MathF.Round(amount * 10f);
         if (texts.TryGetValue(tenths, out var s)) return s;

@@ -22,7 +22,7 @@ public sealed class DeathCue : Component
     [Authored] public float burst = 0.9f;
     [Authored] public ColorRGBA flashColor = ColorRGBA.White;
 
-    private sealed class Watched
+    sealed class Watched
     {
         public Enemy enemy = null!;
         /// <summary>First of its parts and how many, once it is dead; -1 while it lives.</summary>
@@ -32,13 +32,13 @@ public sealed class DeathCue : Component
         public bool Shown => age >= 0f;
     }
 
-    private readonly List<Watched> watched = new();
-    private readonly List<Enemy> enemyScratch = new();
-    private readonly List<MeshRenderer> rendererScratch = new();
-    private SceneObject[] pool = [];
-    private MeshRenderer[] poolRenderers = [];
-    private Vec3[] starts = [], startScales = [];
-    private bool[] busy = [];
+    readonly List<Watched> watched = new();
+    readonly List<Enemy> enemyScratch = new();
+    readonly List<MeshRenderer> rendererScratch = new();
+    SceneObject[] pool = [];
+    MeshRenderer[] poolRenderers = [];
+    Vec3[] starts = [], startScales = [];
+bool[] busy = [];
 
     protected override void OnBegin()
     {
@@ -91,7 +91,7 @@ public sealed class DeathCue : Component
     }
 
     /// <summary>Copies the body's parts (their shapes, placements and colours) into parts of the pool.</summary>
-    private void Capture(Watched w)
+    void Capture(Watched w)
     {
         rendererScratch.Clear();
         w.enemy.Object.GetComponentsInChildren(rendererScratch);
@@ -120,7 +120,7 @@ public sealed class DeathCue : Component
     }
 
     /// <summary>A run of free parts for a stand-in.</summary>
-    private bool Reserve(Watched w, int count)
+    bool Reserve(Watched w, int count)
     {
         int run = 0;
         for (int i = 0; i < busy.Length; i++)
@@ -135,7 +135,7 @@ public sealed class DeathCue : Component
         return false;
     }
 
-    private void Show(Watched w)
+    void Show(Watched w)
     {
         w.age = 0f;
         for (int k = 0; k < w.count; k++) pool[w.first + k].SetActive(startScales[w.first + k] != Vec3.Zero);
@@ -144,7 +144,7 @@ public sealed class DeathCue : Component
 
     /// <summary>The stand-in at its age: white at first, then its own colours coming back as each part
     /// shrinks to nothing and drifts out. False once it is over.</summary>
-    private bool Animate(Watched w)
+    bool Animate(Watched w)
     {
         float u = w.age / lifetime;
         if (u >= 1f) return false;
@@ -164,7 +164,7 @@ public sealed class DeathCue : Component
         return true;
     }
 
-    private void Release(Watched w)
+    void Release(Watched w)
     {
         for (int k = 0; k < w.count; k++)
         {

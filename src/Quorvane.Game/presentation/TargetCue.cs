@@ -34,13 +34,13 @@ public sealed class TargetCue : Component
     [Authored(Min = 0)] public float minScale = 0.8f;
     [Authored(Min = 0)] public float maxScale = 2.6f;
 
-    private SceneObject? strike, reach, pointer;
-    private SceneObject? lastTarget;
-    private Enemy? targetEnemy;
-    private Chest? targetChest;
-    private float targetScale = 1f;
-    private float targetTop = 2f;
-    private float turn, clock;
+    SceneObject? strike, reach, pointer;
+    SceneObject? lastTarget;
+    Enemy? targetEnemy;
+    Chest? targetChest;
+    float targetScale = 1f;
+    float targetTop = 2f;
+    float turn, clock;
 
     protected override void OnBegin()
     {
@@ -69,7 +69,7 @@ public sealed class TargetCue : Component
     }
 
     /// <summary>The hero's target while the round runs, and whether a blow now would land on it.</summary>
-    private SceneObject? Target(out bool strikable)
+    SceneObject? Target(out bool strikable)
     {
         strikable = false;
         var hero = PlayerController.Instance;
@@ -85,7 +85,7 @@ public sealed class TargetCue : Component
         return target;
     }
 
-    private void Adopt(SceneObject target)
+    void Adopt(SceneObject target)
     {
         lastTarget = target;
         targetEnemy = target.GetComponent<Enemy>();
@@ -97,7 +97,7 @@ public sealed class TargetCue : Component
         targetTop = box == null ? 2f : (box.Object.Position.Y - target.Position.Y) + (box.center.Y + box.size.Y * 0.5f) * MathF.Abs(box.Object.LossyScale.Y);
     }
 
-    private void ShowPointer(SceneObject? target, bool shown)
+    void ShowPointer(SceneObject? target, bool shown)
     {
         if (pointer == null || !pointer.IsLive) return;
         if (pointer.ActiveSelf != shown) pointer.SetActive(shown);
@@ -108,7 +108,7 @@ public sealed class TargetCue : Component
         pointer.Rotation = Rotations.FromEuler(0f, turn * 2f, 0f);
     }
 
-    private void Show(SceneObject? marker, SceneObject? target, bool shown, bool lively)
+    void Show(SceneObject? marker, SceneObject? target, bool shown, bool lively)
     {
         if (marker == null || !marker.IsLive) return;
         if (marker.ActiveSelf != shown) marker.SetActive(shown);

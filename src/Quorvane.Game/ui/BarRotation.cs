@@ -6,7 +6,7 @@ namespace Quorvane.UI;
 /// <summary>Keeps a health bar turned so that its forward axis points at the main camera.</summary>
 public sealed class BarRotation : Component
 {
-    private Camera cam = null!;
+    Camera cam = null!;
 
     protected override void OnBegin() => cam = Camera.Main!;
 

@@ -4,9 +4,9 @@ namespace Quorvane.UI;
 /// at or above it.</summary>
 public class EnemyHealthBar : HealthBar
 {
-    private const float SlideDuration = 0.25f;
+    const float SlideDuration = 0.25f;
 
-    private Enemy enemy = null!;
+    Enemy enemy = null!;
 
     protected override void OnBegin()
     {

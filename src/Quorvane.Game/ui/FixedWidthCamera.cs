@@ -19,13 +19,13 @@ namespace Quorvane.Utilities;
 public sealed class FixedWidthCamera : Component
 {
     // The single-precision value nearest to π / 180.
-    private const float DegreesToRadians = 0.017453292f;
+    const float DegreesToRadians = 0.017453292f;
 
-    private Camera mainCamera = null!;
-    private float aspectRatio;
-    private float fieldOfView;
-    private bool isOrthographic;
-    private float orthographicSize;
+    Camera mainCamera = null!;
+    float aspectRatio;
+    float fieldOfView;
+    bool isOrthographic;
+    float orthographicSize;
 
     protected override void OnCreate() => mainCamera = GetComponent<Camera>()!;
 
@@ -39,13 +39,13 @@ public sealed class FixedWidthCamera : Component
     protected override void OnDeactivated() => mainCamera.ResetProjectionMatrix();
 
     // Exact inequality on purpose: any change at all rebuilds; the clip distances are not watched.
-    private bool CameraPropertyHasChanged() =>
+    bool CameraPropertyHasChanged() =>
         aspectRatio != mainCamera.Aspect
         || fieldOfView != mainCamera.fieldOfView
         || isOrthographic != mainCamera.orthographic
         || orthographicSize != mainCamera.orthographicSize;
 
-    private void CacheCameraProperties()
+    void CacheCameraProperties()
     {
         aspectRatio = mainCamera.Aspect;
         fieldOfView = mainCamera.fieldOfView;
@@ -53,14 +53,14 @@ public sealed class FixedWidthCamera : Component
         orthographicSize = mainCamera.orthographicSize;
     }
 
-    private void CachePropertiesAndRecalculate()
+    void CachePropertiesAndRecalculate()
     {
         CacheCameraProperties();
         if (mainCamera.orthographic) RecalculateOrthographicMatrix();
         else RecalculatePerspectiveMatrix();
     }
 
-    private void RecalculatePerspectiveMatrix()
+    void RecalculatePerspectiveMatrix()
     {
         float n = mainCamera.nearClipPlane;
         float f = mainCamera.farClipPlane;
@@ -79,7 +79,7 @@ public sealed class FixedWidthCamera : Component
         mainCamera.ProjectionMatrix = m;
     }
 
-    private void RecalculateOrthographicMatrix()
+    void RecalculateOrthographicMatrix()
     {
         float n = mainCamera.nearClipPlane;
         float f = mainCamera.farClipPlane;

@@ -11,7 +11,7 @@ namespace Quorvane.UI;
 /// </remarks>
 public class HealthBar : Component
 {
-    private const float SlideDuration = 1f;
+    const float SlideDuration = 1f;
 
     /// <summary>The slider showing the bar; its minimum is authored, its maximum and value are set here.</summary>
     [Authored] public Slider slider = null!;

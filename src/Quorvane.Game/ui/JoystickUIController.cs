@@ -8,7 +8,7 @@ namespace Quorvane.UI;
 /// won or lost.</summary>
 public sealed class JoystickUIController : Component
 {
-    private bool isGameGoing;
+    bool isGameGoing;
 
     public JoystickUIController()
     {
@@ -23,7 +23,7 @@ public sealed class JoystickUIController : Component
         if (state == RoundState.Completed || state == RoundState.Failed) isGameGoing = false;
     }
 
-    private IEnumerator<Wait> HideWhenRoundEnds()
+    IEnumerator<Wait> HideWhenRoundEnds()
     {
         yield return Wait.Until(() => !isGameGoing);
         Object.SetActive(false);

@@ -6,8 +6,8 @@ namespace Quorvane.UI;
 /// <summary>Sits on the virtual camera and, at the start, makes it follow and look at the hero.</summary>
 public sealed class PlayerForCamera : Component
 {
-    private VirtualCamera camera = null!;
-    private PlayerController player = null!;
+    VirtualCamera camera = null!;
+    PlayerController player = null!;
 
     protected override void OnBegin()
     {

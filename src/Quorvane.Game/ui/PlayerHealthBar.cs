@@ -5,9 +5,9 @@ namespace Quorvane.UI;
 /// <summary>The hero's health bar: the slider on its own object, filled to the hero's hit points.</summary>
 public class PlayerHealthBar : HealthBar
 {
-    private const float SlideDuration = 0.25f;
+    const float SlideDuration = 0.25f;
 
-    private PlayerController player = null!;
+    PlayerController player = null!;
 
     protected override void OnBegin()
     {

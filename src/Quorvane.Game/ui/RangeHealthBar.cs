@@ -4,10 +4,10 @@ namespace Quorvane.UI;
 /// ranged enemy at or above it.</summary>
 public class RangeHealthBar : HealthBar
 {
-    private const float SlideDuration = 0.25f;
+    const float SlideDuration = 0.25f;
 
     // The ranged enemy this bar belongs to; the bar only reads its starting hit points.
-    private RangeEnemy range = null!;
+    RangeEnemy range = null!;
 
     protected override void OnBegin()
     {

@@ -15,11 +15,11 @@ namespace Quorvane.UI;
 /// </summary>
 public sealed class ScreenFlow : Component
 {
-    private const string LevelStartEvent = "LevelStart";
-    private const string LevelCompleteEvent = "LevelComplete";
-    private const string LevelFailEvent = "LevelFail";
-    private const string PromptText = "Tap to play";
-    private const string LevelText = "Level {0}";
+    const string LevelStartEvent = "LevelStart";
+    const string LevelCompleteEvent = "LevelComplete";
+    const string LevelFailEvent = "LevelFail";
+    const string PromptText = "Tap to play";
+    const string LevelText = "Level {0}";
 
     /// <summary>Shown from the scene's start until the round starts.</summary>
     [Authored] public SceneObject? startScreen;
@@ -34,7 +34,7 @@ public sealed class ScreenFlow : Component
     /// <summary>How long an end screen takes to grow in; 0 shows it at once.</summary>
     [Authored(Min = 0)] public float appearDuration = 0.3f;
 
-    private readonly Action<string> onGameEvent;
+    readonly Action<string> onGameEvent;
 
     public ScreenFlow()
     {
@@ -60,7 +60,7 @@ public sealed class ScreenFlow : Component
     /// <summary>The fail screen's button: reloads the same level.</summary>
     public void Retry() => LevelLoader.Instance!.ReloadScene();
 
-    private void OnGameEvent(string name)
+    void OnGameEvent(string name)
     {
         if (!IsLive) return;
         switch (name)
@@ -77,7 +77,7 @@ public sealed class ScreenFlow : Component
         }
     }
 
-    private void ShowEndScreen(SceneObject? screen)
+    void ShowEndScreen(SceneObject? screen)
     {
         startScreen?.SetActive(false);
         if (screen == null) return;

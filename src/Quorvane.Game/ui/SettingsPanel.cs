@@ -14,35 +14,35 @@ namespace Quorvane.UI;
 /// </summary>
 public sealed class SettingsPanel : Singleton<SettingsPanel>
 {
-    private const string FirstBootSoundsKey = "FirstBootSounds";
-    private const float FadeShare = 0.75f;
-    private const float FadeOutDelayShare = 0.25f;
+    const string FirstBootSoundsKey = "FirstBootSounds";
+    const float FadeShare = 0.75f;
+    const float FadeOutDelayShare = 0.25f;
 
     /// <summary>The panel's group: its object is shown and hidden, its alpha faded, its interactivity switched.</summary>
-    [Authored] private CanvasGroup menuGroup = null!;
+    [Authored] CanvasGroup menuGroup = null!;
     /// <summary>Length of the pop-in and pop-out animation, in seconds; it comes with the scene data.</summary>
 #pragma warning disable CS0649 // set by content
-    [Authored] private float tweenDuration;
+    [Authored] float tweenDuration;
 #pragma warning restore CS0649
     /// <summary>The button that opens the panel; hidden while the panel is open.</summary>
-    [Authored] private SceneObject settingsButton = null!;
+    [Authored] SceneObject settingsButton = null!;
     /// <summary>The node that is scaled.</summary>
-    [Authored] private SceneObject menuTransform = null!;
+    [Authored] SceneObject menuTransform = null!;
     /// <summary>A button hidden on Android.</summary>
-    [Authored] private SceneObject restorePurchasesButton = null!;
-    [Authored] private Image sound = null!;
+    [Authored] SceneObject restorePurchasesButton = null!;
+    [Authored] Image sound = null!;
     /// <summary>Icon names: entry 0 shown when sound is on, entry 1 when it is off.</summary>
-    [Authored] private string[] soundStates = [];
-    [Authored] private Image vibration = null!;
+    [Authored] string[] soundStates = [];
+    [Authored] Image vibration = null!;
     /// <summary>Icon names: entry 0 shown when vibration is on, entry 1 when it is off.</summary>
-    [Authored] private string[] vibrationStates = [];
-    private bool soundEnabled;
-    private bool vibrationEnabled;
-    private Vec3 menuScale;
+    [Authored] string[] vibrationStates = [];
+    bool soundEnabled;
+    bool vibrationEnabled;
+    Vec3 menuScale;
 
     // Tween completions, made once.
-    private readonly Action makeInteractable;
-    private readonly Action hideGroup;
+    readonly Action makeInteractable;
+    readonly Action hideGroup;
 
     public SettingsPanel()
     {
@@ -53,7 +53,7 @@ public sealed class SettingsPanel : Singleton<SettingsPanel>
     /// <summary>True from <see cref="Show"/> until <see cref="Hide"/>.</summary>
     public bool IsShown { get; private set; }
 
-    private bool SoundEnabled
+    bool SoundEnabled
     {
         get => soundEnabled;
         set
@@ -65,7 +65,7 @@ public sealed class SettingsPanel : Singleton<SettingsPanel>
         }
     }
 
-    private bool VibrationEnabled
+    bool VibrationEnabled
     {
         get => vibrationEnabled;
         set

@@ -7,7 +7,7 @@ namespace Quorvane.Utilities;
 public class UIElementChecker
 {
     // The hits of the last cast, kept for reuse (main thread only).
-    [global::System.ThreadStatic] private static List<RectTransform>? hits;
+    [global::System.ThreadStatic] static List<RectTransform>? hits;
 
     /// <summary>True when the pointer is over at least one element that receives hits.</summary>
     public static bool IsPointerOverUIObject() => CastAtPointer().Count > 0;
@@ -25,7 +25,7 @@ public class UIElementChecker
         return false;
     }
 
-    private static List<RectTransform> CastAtPointer()
+    static List<RectTransform> CastAtPointer()
     {
         var results = hits ??= new List<RectTransform>();
         results.Clear();

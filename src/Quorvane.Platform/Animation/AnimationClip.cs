@@ -1,3 +1,5 @@
+using Quorvane.Platform.Content;
+
 namespace Quorvane.Platform.Animation;
 
 /// <summary>

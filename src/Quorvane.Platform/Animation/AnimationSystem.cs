@@ -1,7 +1,7 @@
 namespace Quorvane.Platform.Animation;
 
 /// <summary>Advances every active animator once a frame, after tweens, and fires their clip events.</summary>
-public sealed class AnimationSystem : EngineSystem
+internal sealed class AnimationSystem : EngineSystem
 {
     readonly List<Animator> animators = new();
     static readonly Predicate<Animator> IsRemoved = static a => !a.IsLive;
@@ -9,7 +9,7 @@ public sealed class AnimationSystem : EngineSystem
     public AnimationSystem(Engine engine) : base(engine) { }
 
     /// <summary>Every animator in the scene, in creation order.</summary>
-    public IReadOnlyList<Animator> Animators => animators;
+    public ListView<Animator> Animators => new(animators);
 
     internal void Add(Animator a) => animators.Add(a);
 

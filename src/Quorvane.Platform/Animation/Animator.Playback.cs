@@ -217,12 +217,12 @@ public sealed partial class Animator
     bool Fire(string method, int version)
     {
         var engine = Object.Engine!;
-        var components = Object.components;
+        var components = Object.InternalComponents;
         bool received = false;
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.removed || !c.Enabled || c == this) continue;
+            if (c.Removed || !c.Enabled || c == this) continue;
             var call = ComponentMethods.Parameterless(c.GetType(), method);
             if (call == null) continue;
             received = true;

@@ -1,3 +1,5 @@
+using Quorvane.Platform.Content;
+
 namespace Quorvane.Platform.Animation;
 
 /// <summary>
@@ -7,6 +9,7 @@ namespace Quorvane.Platform.Animation;
 /// parameters can still be set. Parameters and states are addressed by name; an unknown name is
 /// reported once as a warning and otherwise ignored.
 /// </summary>
+[Recyclable]
 public sealed partial class Animator : Component
 {
     [Authored] public AnimatorController? controller;
@@ -151,4 +154,16 @@ public sealed partial class Animator : Component
     bool FirstBoneWarning(string bone) => (warnedBones ??= new HashSet<string>(StringComparer.Ordinal)).Add(bone);
 
     internal override void EngineAttached() => Object.Engine!.Animation.Add(this);
+
+    /// <summary>Back in its controller's default state with the starting parameter values, as a new animator
+    /// starts. It keeps its bone binding: the bones are the same objects, back at the placements it was bound
+    /// at. A controller changed in the old life was set back with the authored fields, and the animator starts
+    /// over in that one by itself.</summary>
+    internal override void EngineReused()
+    {
+        if (controller == null || CurrentStateName.Length == 0) return;
+        var fresh = controller.Compiled;
+        ResetParameters();
+        Play(fresh.States[fresh.DefaultState].Name);
+    }
 }

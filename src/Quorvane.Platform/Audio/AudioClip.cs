@@ -21,7 +21,7 @@ public interface IAudioBackend
 /// <summary>Records what would play, without a device; a voice lasts its clip's length of the engine's real
 /// (unscaled) time, so a clip of unknown length ends at once. It keeps the latest <see cref="Keep"/> plays,
 /// so an hours-long headless run does not grow with every sound.</summary>
-public sealed class RecordingAudioBackend : IAudioBackend
+internal sealed class RecordingAudioBackend : IAudioBackend
 {
     public const int Keep = 1024;
     public readonly List<(string clip, float volume)> Played = new();

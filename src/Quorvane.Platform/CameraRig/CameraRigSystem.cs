@@ -4,7 +4,7 @@ namespace Quorvane.Platform.CameraRig;
 
 /// <summary>Virtual cameras; after every late hook the live one moves and writes the main camera's
 /// placement and field of view.</summary>
-public sealed class CameraRigSystem : EngineSystem
+internal sealed class CameraRigSystem : EngineSystem
 {
     readonly List<VirtualCamera> cameras = new();
     static readonly Predicate<VirtualCamera> IsRemoved = static c => !c.IsLive;
@@ -13,13 +13,13 @@ public sealed class CameraRigSystem : EngineSystem
     public CameraRigSystem(Engine engine) : base(engine) { }
 
     /// <summary>Every virtual camera in the scene, in creation order.</summary>
-    public IReadOnlyList<VirtualCamera> Cameras => cameras;
+    public ListView<VirtualCamera> Cameras => new(cameras);
 
     /// <summary>The camera written last frame (or this one, once the rig has run).</summary>
     public VirtualCamera? Active { get; private set; }
 
     internal void Add(VirtualCamera c) => cameras.Add(c);
-    internal void Activated(VirtualCamera c) => c.activatedAt = ++activations;
+    internal void Activated(VirtualCamera c) => c.ActivatedAt = ++activations;
 
     /// <summary>The camera that should be live: active and enabled, highest priority, activated last on a tie.</summary>
     public VirtualCamera? Choose()
@@ -29,7 +29,7 @@ public sealed class CameraRigSystem : EngineSystem
         {
             var c = cameras[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (best == null || c.priority > best.priority || (c.priority == best.priority && c.activatedAt > best.activatedAt)) best = c;
+            if (best == null || c.priority > best.priority || (c.priority == best.priority && c.ActivatedAt > best.ActivatedAt)) best = c;
         }
         return best;
     }

@@ -27,7 +27,7 @@ public sealed class VirtualCamera : Component
     [Authored] public bool ignoreTimeScale;
 
     bool snap = true;
-    internal int activatedAt;
+    internal int ActivatedAt;
 
     public SceneObject? Follow { get => follow; set => follow = value; }
     public SceneObject? LookAt { get => lookAt; set => lookAt = value; }

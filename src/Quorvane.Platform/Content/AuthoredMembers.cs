@@ -5,7 +5,7 @@ using System.Reflection;
 namespace Quorvane.Platform.Content;
 
 /// <summary>One field or property that content may set, with a setter compiled once.</summary>
-public sealed class AuthoredMember
+internal sealed class AuthoredMember
 {
     internal AuthoredMember(MemberInfo member, Type valueType, AuthoredAttribute attribute, Action<object, object?>? setter)
     {
@@ -24,7 +24,7 @@ public sealed class AuthoredMember
 }
 
 /// <summary>The authored members of a type (its own and its base classes'), found once per type.</summary>
-public sealed class AuthoredMembers
+internal sealed class AuthoredMembers
 {
     static readonly ConcurrentDictionary<Type, AuthoredMembers> cache = new();
 
@@ -118,7 +118,7 @@ public sealed class AuthoredMembers
 }
 
 /// <summary>Parameterless constructors compiled once per type.</summary>
-public static class TypeFactory
+internal static class TypeFactory
 {
     static readonly ConcurrentDictionary<Type, Func<object>?> cache = new();
 

@@ -1,7 +1,7 @@
 namespace Quorvane.Platform.Content;
 
 /// <summary>Asset paths ("Settings/GeneralSettings"): relative to content/, without extension, never leaving it.</summary>
-public static class ContentPath
+internal static class ContentPath
 {
     /// <summary>Null when <paramref name="path"/> is a well-formed asset path, else why it is not.</summary>
     public static string? Check(string? path)

@@ -7,13 +7,13 @@ public sealed record ContentProblem(string File, string JsonPath, string Message
 }
 
 /// <summary>Where content problems go: the asset service's log, a validator's list, a file being compiled.</summary>
-public interface IContentProblemSink
+internal interface IContentProblemSink
 {
     void Report(ContentProblem problem);
 }
 
 /// <summary>Collects problems in order.</summary>
-public sealed class ContentProblemList : IContentProblemSink
+internal sealed class ContentProblemList : IContentProblemSink
 {
     readonly List<ContentProblem> items = new();
     public IReadOnlyList<ContentProblem> Items => items;

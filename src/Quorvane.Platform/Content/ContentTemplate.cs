@@ -1,7 +1,7 @@
 namespace Quorvane.Platform.Content;
 
 /// <summary>A template from a content file: its objects compiled once, built afresh by every <see cref="Construct"/>.</summary>
-public sealed class ContentTemplate : Template
+internal sealed class ContentTemplate : Template
 {
     readonly IContentProblemSink sink;
 
@@ -34,7 +34,7 @@ public sealed class ContentTemplate : Template
 }
 
 /// <summary>A scene from a content file: its top-level objects, built afresh on every load.</summary>
-public sealed class ContentScene : SceneAsset
+internal sealed class ContentScene : SceneAsset
 {
     readonly IContentProblemSink sink;
 

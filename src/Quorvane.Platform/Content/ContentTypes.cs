@@ -7,7 +7,7 @@ namespace Quorvane.Platform.Content;
 /// or full name ("Quorvane.Settings.GeneralSettings") in the engine's assembly and the assemblies the host
 /// registers (the game's). A simple name that two types share must be written in full.
 /// </summary>
-public sealed class ContentTypes
+internal sealed class ContentTypes
 {
     readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
     readonly List<Assembly> assemblies = new();

@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Quorvane.Platform.Content;
 
 /// <summary>Gives the compiled template that a template instance names, or null after reporting why not.</summary>
-public interface ITemplateSource
+internal interface ITemplateSource
 {
     ContentTemplate? TemplateForInstance(string path, string file, string jsonPath, ContentProblemList problems);
 }
@@ -13,7 +13,7 @@ public interface ITemplateSource
 /// objects, components and spliced-in template instances, so that every object path is known; then the
 /// field values, references included, in document order.
 /// </summary>
-public sealed class DocumentCompiler : IDocumentScope
+internal sealed class DocumentCompiler : IDocumentScope
 {
     static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal) { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
     static readonly HashSet<string> InstanceKeys = new(StringComparer.Ordinal) { "template", "name", "tag", "active", "position", "rotation", "scale", "override", "children" };

@@ -1,13 +1,13 @@
 namespace Quorvane.Platform.Content;
 
 /// <summary>One component to add to an object: its type, its compiled constructor and whether it starts enabled.</summary>
-public sealed record ComponentPlan(Type Type, Func<object> Create, bool Enabled, string File, string JsonPath);
+internal sealed record ComponentPlan(Type Type, Func<object> Create, bool Enabled, string File, string JsonPath);
 
 /// <summary>One object of a document: placement, switches and components; <see cref="Parent"/> is -1 for a top-level one.</summary>
-public sealed record NodePlan(int Parent, string Name, string Tag, bool Active, Vec3 Position, Quat Rotation, Vec3 Scale, ComponentPlan[] Components);
+internal sealed record NodePlan(int Parent, string Name, string Tag, bool Active, Vec3 Position, Quat Rotation, Vec3 Scale, ComponentPlan[] Components);
 
 /// <summary>A field of one component set to a value; <see cref="NodeBase"/> places the value's own document inside this one.</summary>
-public readonly record struct Assignment(int Node, int Component, Action<object, object?> Setter, ValuePlan Value, int NodeBase, string File, string JsonPath);
+internal readonly record struct Assignment(int Node, int Component, Action<object, object?> Setter, ValuePlan Value, int NodeBase, string File, string JsonPath);
 
 /// <summary>
 /// A scene's or template's objects, compiled once: a flat list of objects (template instances spliced in)
@@ -15,7 +15,7 @@ public readonly record struct Assignment(int Node, int Component, Action<object,
 /// Building it makes the objects, links and places them, adds the components, then sets every field,
 /// so references to any object of the same construction resolve.
 /// </summary>
-public sealed class DocumentPlan
+internal sealed class DocumentPlan
 {
     public DocumentPlan(NodePlan[] nodes, Assignment[] assignments)
     {
@@ -73,7 +73,7 @@ public sealed class DocumentPlan
             {
                 var value = a.Value.Make(context, a.NodeBase);
                 if (made != null && !a.Value.IsConstant) made[i] = value;
-                a.Setter(objects[a.Node].components[a.Component], value);
+                a.Setter(objects[a.Node].InternalComponents[a.Component], value);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -96,7 +96,7 @@ public sealed class DocumentPlan
             var o = objects[i];
             o.ResetForReuse(n);
             var comps = n.Components;
-            for (int c = 0; c < comps.Length; c++) o.components[c].ResetForReuse(comps[c].Enabled);
+            for (int c = 0; c < comps.Length; c++) o.InternalComponents[c].ResetForReuse(comps[c].Enabled);
         }
         var assignments = Assignments;
         for (int i = 0; i < assignments.Length; i++)
@@ -107,7 +107,7 @@ public sealed class DocumentPlan
                 object? value;
                 if (a.Value.IsConstant) value = a.Value.Make(context, a.NodeBase);
                 else made[i] = value = a.Value.Remake(context, a.NodeBase, made[i]);
-                a.Setter(objects[a.Node].components[a.Component], value);
+                a.Setter(objects[a.Node].InternalComponents[a.Component], value);
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {

@@ -43,7 +43,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     }
 
     public string ContentDirectory { get; }
-    public ContentTypes Types { get; }
+    internal ContentTypes Types { get; }
 
     /// <summary>Every problem reported so far, in order.</summary>
     public IReadOnlyList<ContentProblem> Problems => problems;
@@ -263,7 +263,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
 
     // ---- References from content ----
 
-    public Asset? Resolve(string path, Type assetType, string file, string jsonPath, IContentProblemSink sink)
+    Asset? IAssetResolver.Resolve(string path, Type assetType, string file, string jsonPath, IContentProblemSink sink)
     {
         var entry = Find(path, reportBadPath: false);
         string? why = null;
@@ -279,7 +279,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         return null;
     }
 
-    public ContentTemplate? TemplateForInstance(string path, string file, string jsonPath, ContentProblemList sink)
+    ContentTemplate? ITemplateSource.TemplateForInstance(string path, string file, string jsonPath, ContentProblemList sink)
     {
         int at = compiling.IndexOf(path);
         if (at >= 0)
@@ -288,7 +288,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
             sink.Report(new ContentProblem(file, jsonPath, $"template '{path}' would contain an instance of itself ({chain})"));
             return null;
         }
-        var asset = Resolve(path, typeof(Template), file, jsonPath, sink);
+        var asset = ((IAssetResolver)this).Resolve(path, typeof(Template), file, jsonPath, sink);
         if (asset == null) return null;
         if (asset is ContentTemplate t) return t;
         sink.Report(new ContentProblem(file, jsonPath, $"'{path}' is not a template from a content file"));

@@ -1,7 +1,7 @@
 namespace Quorvane.Platform.Content;
 
 /// <summary>Builds JSON paths in the form problems are reported in: $.objects[2].components[0].speed.</summary>
-public static class JsonPathText
+internal static class JsonPathText
 {
     public const string Root = "$";
 

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Quorvane.Platform.Content;
 
 /// <summary>Object paths of the document being compiled, for references to its objects and components.</summary>
-public interface IDocumentScope
+internal interface IDocumentScope
 {
     /// <summary>The object at an object path ("." or "Rig/Hips" in a template, "Hero/Rig" in a scene), or -1 with a reason.</summary>
     int ResolveObject(string path, out string? error);
@@ -18,7 +18,7 @@ public interface IDocumentScope
 /// Turns a JSON value into a <see cref="ValuePlan"/> for a field of a given type, checking it fully:
 /// every mismatch becomes a problem at its JSON path, and compilation goes on to find the rest.
 /// </summary>
-public sealed class ValueCompiler
+internal sealed class ValueCompiler
 {
     readonly string file;
     readonly ContentProblemList problems;

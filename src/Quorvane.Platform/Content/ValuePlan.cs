@@ -3,7 +3,7 @@ using System.Collections;
 namespace Quorvane.Platform.Content;
 
 /// <summary>What one construction of a document works on: the objects built so far and where problems go.</summary>
-public sealed class ConstructionContext
+internal sealed class ConstructionContext
 {
     internal ConstructionContext(SceneObject[]? nodes, IContentProblemSink sink)
     {
@@ -16,7 +16,7 @@ public sealed class ConstructionContext
 }
 
 /// <summary>A field value compiled from JSON once; <see cref="Make"/> produces it for one construction.</summary>
-public abstract class ValuePlan
+internal abstract class ValuePlan
 {
     /// <summary>The value; <paramref name="nodeBase"/> offsets object references of a document placed inside another.</summary>
     public abstract object? Make(ConstructionContext context, int nodeBase);
@@ -31,7 +31,7 @@ public abstract class ValuePlan
 }
 
 /// <summary>A value that needs no work per construction.</summary>
-public sealed class ConstantValue(object? value) : ValuePlan
+internal sealed class ConstantValue(object? value) : ValuePlan
 {
     public static readonly ConstantValue Null = new(null);
     public object? Value { get; } = value;
@@ -40,7 +40,7 @@ public sealed class ConstantValue(object? value) : ValuePlan
 }
 
 /// <summary>An array; a new one every construction (a copy of a prepared one when its items are constants).</summary>
-public sealed class ArrayValue : ValuePlan
+internal sealed class ArrayValue : ValuePlan
 {
     readonly Type elementType;
     readonly ValuePlan[] items;
@@ -76,7 +76,7 @@ public sealed class ArrayValue : ValuePlan
 }
 
 /// <summary>A List&lt;T&gt;, new every construction.</summary>
-public sealed class ListValue(Func<object> create, ValuePlan[] items) : ValuePlan
+internal sealed class ListValue(Func<object> create, ValuePlan[] items) : ValuePlan
 {
     public override object? Make(ConstructionContext context, int nodeBase)
     {
@@ -107,7 +107,7 @@ public sealed class ListValue(Func<object> create, ValuePlan[] items) : ValuePla
 }
 
 /// <summary>A Dictionary&lt;string, T&gt;, new every construction.</summary>
-public sealed class DictionaryValue(Func<object> create, (string key, ValuePlan value)[] entries) : ValuePlan
+internal sealed class DictionaryValue(Func<object> create, (string key, ValuePlan value)[] entries) : ValuePlan
 {
     public override object? Make(ConstructionContext context, int nodeBase)
     {
@@ -118,10 +118,10 @@ public sealed class DictionaryValue(Func<object> create, (string key, ValuePlan 
 }
 
 /// <summary>One authored member set to a value.</summary>
-public readonly record struct MemberValue(Action<object, object?> Setter, ValuePlan Value);
+internal readonly record struct MemberValue(Action<object, object?> Setter, ValuePlan Value);
 
 /// <summary>A plain nested record (class or struct) of authored fields, new every construction.</summary>
-public sealed class RecordValue : ValuePlan
+internal sealed class RecordValue : ValuePlan
 {
     readonly Type type;
     readonly Func<object> create;
@@ -176,19 +176,19 @@ public sealed class RecordValue : ValuePlan
 }
 
 /// <summary>An object of the same document, by its place in the construction.</summary>
-public sealed class ObjectReference(int node) : ValuePlan
+internal sealed class ObjectReference(int node) : ValuePlan
 {
     public override object? Make(ConstructionContext context, int nodeBase) => context.Nodes![nodeBase + node];
 }
 
 /// <summary>A component of an object of the same document, by the object's place and the component's index.</summary>
-public sealed class ComponentReference(int node, int component) : ValuePlan
+internal sealed class ComponentReference(int node, int component) : ValuePlan
 {
-    public override object? Make(ConstructionContext context, int nodeBase) => context.Nodes![nodeBase + node].components[component];
+    public override object? Make(ConstructionContext context, int nodeBase) => context.Nodes![nodeBase + node].InternalComponents[component];
 }
 
 /// <summary>An asset by content path, loaded on first use and kept; a missing or mistyped one is reported once.</summary>
-public sealed class AssetReference(IAssetResolver resolver, string path, Type assetType, string file, string jsonPath) : ValuePlan
+internal sealed class AssetReference(IAssetResolver resolver, string path, Type assetType, string file, string jsonPath) : ValuePlan
 {
     bool resolved;
     Asset? asset;
@@ -207,7 +207,7 @@ public sealed class AssetReference(IAssetResolver resolver, string path, Type as
 }
 
 /// <summary>Finds referenced assets for <see cref="AssetReference"/>.</summary>
-public interface IAssetResolver
+internal interface IAssetResolver
 {
     /// <summary>The asset at the path if it is of the type; otherwise null after reporting why at the reference.</summary>
     Asset? Resolve(string path, Type assetType, string file, string jsonPath, IContentProblemSink sink);

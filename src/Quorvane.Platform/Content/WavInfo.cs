@@ -1,7 +1,7 @@
 namespace Quorvane.Platform.Content;
 
 /// <summary>Reads a WAV file's length from its header, without reading the samples.</summary>
-public static class WavInfo
+internal static class WavInfo
 {
     /// <summary>The length in seconds; 0 when the file is not a WAV file it understands.</summary>
     public static float LengthSeconds(string file)

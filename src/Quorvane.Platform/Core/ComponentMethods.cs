@@ -9,7 +9,7 @@ namespace Quorvane.Platform;
 /// interface buttons). Each (type, name) is resolved once and kept as a compiled direct call, so a
 /// bound call costs a dictionary look-up and a delegate call, never reflection.
 /// </summary>
-public static class ComponentMethods
+internal static class ComponentMethods
 {
     static readonly ConcurrentDictionary<(Type, string), Action<Component>?> noArgument = new();
     static readonly ConcurrentDictionary<(Type, string), Action<Component, int>?> intArgument = new();

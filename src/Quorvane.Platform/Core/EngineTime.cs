@@ -24,7 +24,7 @@ public sealed class EngineTime
     /// <summary>The frame rate the game asks for (-1: as fast as the display allows).</summary>
     public int TargetFrameRate { get; set; } = -1;
     /// <summary>True while fixed-step hooks and the physics step run.</summary>
-    public bool InFixedStep { get; internal set; }
+    public bool InFixedStep { get; private set; }
 
     internal void Advance(float unscaledDelta)
     {
@@ -51,6 +51,11 @@ public sealed class EngineTime
         if (fixedAccumulator < 0) fixedAccumulator = 0;
         return n;
     }
+
+    /// <summary>The frame runs one of its fixed steps: <see cref="Time.DeltaTime"/> is the fixed step until it ends.</summary>
+    internal void EnterFixedStep() => InFixedStep = true;
+
+    internal void LeaveFixedStep() => InFixedStep = false;
 }
 
 /// <summary>The current engine's clock.</summary>

@@ -56,12 +56,12 @@ public sealed class Canvas : Component
 
     public bool IsWorldSpace => renderMode == CanvasRenderMode.WorldSpace;
 
-    internal float sortKey;
-    internal int order;
+    internal float SortKey;
+    internal int Order;
     // Its place among the roots at the last world pass whose stamp it carries.
-    internal int rank, rankStamp;
+    internal int Rank, RankStamp;
     // Whether it was a world canvas at the last pass that laid out the world canvases.
-    internal bool laidOutAsWorld;
+    internal bool LaidOutAsWorld;
 
     internal override void EngineAttached() => Object.Engine!.Interface.AddCanvas(this);
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Interface.ElementChanged();

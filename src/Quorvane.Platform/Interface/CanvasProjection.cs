@@ -9,7 +9,7 @@ namespace Quorvane.Platform.Interface;
 /// Viewport: x and y from 0 at the bottom-left to 1 at the top-right, z the distance in front of the
 /// camera. Screen: pixels from the top-left, y down, as the pointer is given.
 /// </summary>
-public static class CanvasProjection
+internal static class CanvasProjection
 {
     /// <summary>The viewport position of a world point; false when it lies behind the camera.</summary>
     public static bool WorldToViewport(Camera camera, Vec3 world, out Vec3 viewport)

@@ -9,7 +9,7 @@ namespace Quorvane.Platform.Interface;
 /// the list and, if the choice changed, calls the bound actions with the index. A press anywhere else closes
 /// the list and does nothing more. <see cref="captionText"/>, when set, shows the selected option.
 /// </summary>
-public sealed class Dropdown : Component, IPointerHandler
+public sealed class Dropdown : Component, IPointerHandler, IArrangesParts
 {
     [Authored] public bool interactable = true;
     [Authored] public List<string> options = new();
@@ -19,7 +19,7 @@ public sealed class Dropdown : Component, IPointerHandler
 
     public bool Interactable { get => interactable; set => interactable = value; }
 
-    public IReadOnlyList<string> Options => options;
+    public ListView<string> Options => new(options);
 
     /// <summary>The selected index; setting another one calls the bound actions.</summary>
     public int Value
@@ -57,13 +57,12 @@ public sealed class Dropdown : Component, IPointerHandler
     public void Show()
     {
         var ui = Object.Engine?.Interface;
-        if (ui != null && IsActiveAndEnabled) ui.OpenDropdown = this;
+        if (ui != null && IsActiveAndEnabled) ui.OpenList(this);
     }
 
     public void Hide()
     {
-        var ui = Object.Engine?.Interface;
-        if (ui != null && ui.OpenDropdown == this) ui.OpenDropdown = null;
+        Object.Engine?.Interface.CloseList(this);
     }
 
     /// <summary>The screen rectangle of option row <paramref name="index"/> of the open list (pixels, top-left origin).</summary>
@@ -95,7 +94,7 @@ public sealed class Dropdown : Component, IPointerHandler
     void IPointerHandler.OnPointerClick(in PointerEvent e) => Show();
 
     /// <summary>Layout pass: the caption shows the selected option.</summary>
-    internal void ApplyCaption()
+    void IArrangesParts.ArrangeParts()
     {
         if (captionText == null || !captionText.IsLive) return;
         captionText.text = value >= 0 && value < options.Count ? options[value] ?? "" : "";

@@ -18,12 +18,12 @@ public abstract class Graphic : Component
     /// <summary>The colour's own alpha (before canvas groups).</summary>
     public float Alpha
     {
-        get => color.a;
-        set => color.a = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : color.a;
+        get => color.A;
+        set => color.A = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : color.A;
     }
 
     /// <summary>The element's rectangle (its object's RectTransform).</summary>
-    public RectTransform? Rect => rect != null && !rect.removed ? rect : rect = GetComponent<RectTransform>();
+    public RectTransform? Rect => rect != null && !rect.Removed ? rect : rect = GetComponent<RectTransform>();
 
     /// <summary>Colour to draw with: <see cref="color"/> with alpha × the element's canvas-group alpha.</summary>
     public ColorRGBA DrawColor { get; internal set; }

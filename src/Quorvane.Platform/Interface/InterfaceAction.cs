@@ -54,11 +54,11 @@ public sealed class InterfaceAction
         call1 = null;
         if (target != null && target.IsLive)
         {
-            var list = target.components;
+            var list = target.InternalComponents;
             for (int i = 0; i < list.Count && bound == null; i++)
             {
                 var c = list[i];
-                if (c.removed || !NameMatches(c.GetType())) continue;
+                if (c.Removed || !NameMatches(c.GetType())) continue;
                 var type = c.GetType();
                 if (hasArgument || offered) call1 = ComponentMethods.WithInt(type, method);
                 if (call1 == null && !hasArgument) call0 = ComponentMethods.Parameterless(type, method);

@@ -94,7 +94,7 @@ public sealed partial class InterfaceSystem
         worldCameraInverse = cameraInverse;
         worldProjection = projection;
         worldStale = false;
-        for (int i = 0; i < canvases.Count; i++) canvases[i].laidOutAsWorld = canvases[i].IsWorldSpace;
+        for (int i = 0; i < canvases.Count; i++) canvases[i].LaidOutAsWorld = canvases[i].IsWorldSpace;
     }
 
     void TakeCamera()
@@ -122,13 +122,13 @@ public sealed partial class InterfaceSystem
             for (int i = 0; i < canvases.Count; i++)
             {
                 var c = canvases[i];
-                if (c.IsWorldSpace != c.laidOutAsWorld) { CollectRoots(true); return; }
+                if (c.IsWorldSpace != c.LaidOutAsWorld) { CollectRoots(true); return; }
             }
             for (int i = 0; i < canvases.Count; i++)
             {
                 var c = canvases[i];
                 if (!c.IsActiveAndEnabled || c.IsWorldSpace || HasCanvasAbove(c, null)) continue;
-                c.sortKey = c.sortOrder;
+                c.SortKey = c.sortOrder;
                 roots.Add(c);
             }
             roots.Sort(DrawingOrder);
@@ -138,7 +138,7 @@ public sealed partial class InterfaceSystem
         // looking that up spares going through the components of every object above a health bar.
         canvasHolders.Clear();
         for (int i = 0; i < canvases.Count; i++)
-            if (!canvases[i].removed) canvasHolders.Add(canvases[i].Object);
+            if (!canvases[i].Removed) canvasHolders.Add(canvases[i].Object);
         // A crowd brings a world canvas per health bar. They are taken in the order of the last world
         // pass, which the camera and the crowd change little from frame to frame, and put in order from there.
         int ranked = rankedRoots, stamp = rankStamp;
@@ -152,10 +152,10 @@ public sealed partial class InterfaceSystem
             {
                 if (camera == null) continue;
                 float key = -Vector3.Transform(c.Object.Position - cameraPosition, cameraInverse).Z;
-                c.sortKey = float.IsNaN(key) ? 0 : key;
+                c.SortKey = float.IsNaN(key) ? 0 : key;
             }
-            else c.sortKey = c.sortOrder;
-            if (c.rankStamp == stamp && c.rank < ranked && byRank[c.rank] == null) byRank[c.rank] = c;
+            else c.SortKey = c.sortOrder;
+            if (c.RankStamp == stamp && c.Rank < ranked && byRank[c.Rank] == null) byRank[c.Rank] = c;
             else unranked.Add(c);
         }
         for (int r = 0; r < ranked; r++)
@@ -172,8 +172,8 @@ public sealed partial class InterfaceSystem
         rankedRoots = roots.Count;
         for (int i = 0; i < roots.Count; i++)
         {
-            roots[i].rank = i;
-            roots[i].rankStamp = stamp;
+            roots[i].Rank = i;
+            roots[i].RankStamp = stamp;
         }
     }
 
@@ -207,8 +207,8 @@ public sealed partial class InterfaceSystem
     static int Compare(Canvas a, Canvas b)
     {
         if (a.IsWorldSpace != b.IsWorldSpace) return a.IsWorldSpace ? -1 : 1;
-        int byKey = a.sortKey.CompareTo(b.sortKey);
-        return byKey != 0 ? byKey : a.order.CompareTo(b.order);
+        int byKey = a.SortKey.CompareTo(b.SortKey);
+        return byKey != 0 ? byKey : a.Order.CompareTo(b.Order);
     }
 
     /// <summary>Whether a live, enabled canvas stands above this one (the first live canvas of each object
@@ -219,10 +219,10 @@ public sealed partial class InterfaceSystem
         for (var o = c.Object.Parent; o != null; o = o.Parent)
         {
             if (holders != null && !holders.Contains(o)) continue;
-            var comps = o.components;
+            var comps = o.InternalComponents;
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is not Canvas above || above.removed) continue;
+                if (comps[i] is not Canvas above || above.Removed) continue;
                 if (above.Enabled) return true;
                 break;
             }
@@ -275,23 +275,23 @@ public sealed partial class InterfaceSystem
         var pivotAt = aMin + (aMax - aMin) * rt.pivot + rt.anchoredPosition;
         var own = new Vector2(obj.LocalScale.X, obj.LocalScale.Y);
         var min = pivotAt - rt.pivot * size * own;
-        Place(rt, canvas, size, parent.frameOrigin + parent.frameScale * min, parent.frameScale * own, alpha, interactable, blocks);
+        Place(rt, canvas, size, parent.FrameOrigin + parent.FrameScale * min, parent.FrameScale * own, alpha, interactable, blocks);
         VisitChildren(obj, rt, canvas, alpha, interactable, blocks);
     }
 
     void VisitChildren(SceneObject obj, RectTransform rt, Canvas canvas, float alpha, bool interactable, bool blocks)
     {
         Emit(obj, rt, blocks);
-        var children = obj.children;
+        var children = obj.InternalChildren;
         for (int i = 0; i < children.Count; i++) Visit(children[i], rt, canvas, alpha, interactable, blocks);
     }
 
     static RectTransform RectOf(SceneObject obj)
     {
         // GetComponent's own loop, with the sealed type tested straight (every element of every pass asks).
-        var comps = obj.components;
+        var comps = obj.InternalComponents;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is RectTransform own && !own.removed) return own;
+            if (comps[i] is RectTransform own && !own.Removed) return own;
         // An object without a rectangle fills its parent's.
         var rt = new RectTransform();
         RectTransform.Stretch(rt);
@@ -301,10 +301,10 @@ public sealed partial class InterfaceSystem
 
     static void Groups(SceneObject obj, ref float alpha, ref bool interactable, ref bool blocks)
     {
-        var list = obj.components;
+        var list = obj.InternalComponents;
         for (int i = 0; i < list.Count; i++)
         {
-            if (list[i] is not CanvasGroup g || !g.activeAndEnabled) continue;
+            if (list[i] is not CanvasGroup g || !g.InternalActiveAndEnabled) continue;
             float a = float.IsFinite(g.alpha) ? Math.Clamp(g.alpha, 0f, 1f) : 1f;
             if (g.ignoreParentGroups)
             {
@@ -326,8 +326,8 @@ public sealed partial class InterfaceSystem
     {
         rt.Canvas = canvas;
         rt.Size = size;
-        rt.frameOrigin = origin;
-        rt.frameScale = scale;
+        rt.FrameOrigin = origin;
+        rt.FrameScale = scale;
         rt.Alpha = alpha;
         rt.Interactable = interactable;
         rt.BlocksPointer = blocks;
@@ -358,7 +358,7 @@ public sealed partial class InterfaceSystem
         rt.PixelsPerUnit = canvas.IsWorldSpace
             ? new Vector2(size.X != 0 ? bounds.Width / MathF.Abs(size.X) : 0, size.Y != 0 ? bounds.Height / MathF.Abs(size.Y) : 0)
             : new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        rt.shownPass = shown ? Pass : 0;
+        rt.ShownPass = shown ? Pass : 0;
     }
 
     /// <summary>A point of the world canvas being laid out, on screen; false behind the camera.</summary>
@@ -390,40 +390,31 @@ public sealed partial class InterfaceSystem
         return new Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>Adds the element's graphics to the draw list and the element to the hit list; updates widgets
-    /// whose parts lie below (a slider's fill, a dropdown's caption) before those are laid out.</summary>
+    /// <summary>Adds the element's graphics to the draw list and the element to the hit list; has widgets
+    /// whose parts lie below (<see cref="IArrangesParts"/>) arrange them before those are laid out.</summary>
     void Emit(SceneObject obj, RectTransform rt, bool blocks)
     {
-        bool shown = rt.shownPass == Pass;
+        bool shown = rt.ShownPass == Pass;
         bool hits = false;
-        var list = obj.components;
+        var list = obj.InternalComponents;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             // Most components of an element are its rectangle, which needs nothing here.
-            if (c is RectTransform || !c.activeAndEnabled) continue;
-            switch (c)
+            if (c is RectTransform || !c.InternalActiveAndEnabled) continue;
+            if (c is Graphic g)
             {
-                case Graphic g:
-                    if (!shown) break;
-                    var color = g.color;
-                    color.a *= rt.Alpha;
-                    g.DrawColor = color;
-                    g.DrawOrder = drawList.Count;
-                    drawList.Add(g);
-                    hits |= g.raycastTarget;
-                    break;
-                case Slider s:
-                    s.ApplyToParts();
-                    break;
-                case Dropdown d:
-                    d.ApplyCaption();
-                    hits = true;
-                    break;
-                case IPointerHandler:
-                    hits = true;
-                    break;
+                if (!shown) continue;
+                var color = g.color;
+                color.A *= rt.Alpha;
+                g.DrawColor = color;
+                g.DrawOrder = drawList.Count;
+                drawList.Add(g);
+                hits |= g.raycastTarget;
+                continue;
             }
+            if (c is IArrangesParts widget) widget.ArrangeParts();
+            if (c is IPointerHandler) hits = true;
         }
         rt.ReceivesHits = shown && hits && blocks;
         if (rt.ReceivesHits) hitTargets.Add(rt);

@@ -101,9 +101,9 @@ public sealed partial class InterfaceSystem
         var stop = hit.Canvas?.Object;
         for (var o = hit.Object; o != null; o = o.Parent)
         {
-            var list = o.components;
+            var list = o.InternalComponents;
             for (int i = 0; i < list.Count; i++)
-                if (list[i] is IPointerHandler h && list[i].activeAndEnabled)
+                if (list[i] is IPointerHandler h && list[i].InternalActiveAndEnabled)
                 {
                     element = o.GetComponent<RectTransform>();
                     return h;

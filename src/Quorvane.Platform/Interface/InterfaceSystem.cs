@@ -41,20 +41,29 @@ public sealed partial class InterfaceSystem : EngineSystem
     public static InterfaceSystem Current => Engine.Current.Interface;
 
     /// <summary>Shown graphics, back to front, from the last layout pass.</summary>
-    public IReadOnlyList<Graphic> DrawList => drawList;
+    public ListView<Graphic> DrawList => new(drawList);
 
     /// <summary>Every canvas in the scene, in creation order.</summary>
-    public IReadOnlyList<Canvas> Canvases => canvases;
+    public ListView<Canvas> Canvases => new(canvases);
 
     /// <summary>The dropdown whose option list is open, drawn over everything; at most one.</summary>
-    public Dropdown? OpenDropdown { get; internal set; }
+    public Dropdown? OpenDropdown { get; private set; }
+
+    /// <summary>Opens the dropdown's option list, closing any other.</summary>
+    internal void OpenList(Dropdown dropdown) => OpenDropdown = dropdown;
+
+    /// <summary>Closes the dropdown's option list if it is the open one.</summary>
+    internal void CloseList(Dropdown dropdown)
+    {
+        if (OpenDropdown == dropdown) OpenDropdown = null;
+    }
 
     /// <summary>Counts layout passes; an element shown in the last one carries its number.</summary>
     public int Pass { get; private set; }
 
     internal void AddCanvas(Canvas c)
     {
-        c.order = canvasCount++;
+        c.Order = canvasCount++;
         canvases.Add(c);
         worldStale = true;
     }

@@ -155,7 +155,7 @@ public sealed class Joystick : Component, IPointerHandler
 
     void ShowBase(bool shown)
     {
-        if (!floating || !hideWhenReleased || background == null || background.obj == null) return;
+        if (!floating || !hideWhenReleased || background == null || background.InternalObject == null) return;
         if (background.Object == Object) return;
         background.Object.SetActive(shown);
     }

@@ -95,27 +95,27 @@ public sealed class RectTransform : Component
     {
         get
         {
-            if (shownPass == 0 || Object.Engine == null) return false;
+            if (ShownPass == 0 || Object.Engine == null) return false;
             var ui = Object.Engine.Interface;
-            return shownPass == ui.Pass || (shownPass == ui.WorldPass && Canvas is { IsWorldSpace: true });
+            return ShownPass == ui.Pass || (ShownPass == ui.WorldPass && Canvas is { IsWorldSpace: true });
         }
     }
 
     internal override void EngineAttached() => Object.Engine?.Interface.ElementChanged();
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Interface.ElementChanged();
 
-    internal int shownPass;
+    internal int ShownPass;
     // Element-local (origin at its bottom-left corner, canvas units) to canvas plane: plane = origin + scale * local.
-    internal Vector2 frameOrigin, frameScale;
+    internal Vector2 FrameOrigin, FrameScale;
 
     /// <summary>A point on screen (pixels, top-left origin) in this element's local units, origin at its
     /// bottom-left corner, y up. Screen canvases only; false on world canvases or before layout.</summary>
     public bool ScreenToLocal(Vector2 screen, out Vector2 local)
     {
         local = default;
-        if (Canvas == null || Canvas.IsWorldSpace || frameScale.X == 0 || frameScale.Y == 0) return false;
+        if (Canvas == null || Canvas.IsWorldSpace || FrameScale.X == 0 || FrameScale.Y == 0) return false;
         var plane = new Vector2(screen.X, Object.Engine!.Input.ScreenHeight - screen.Y);
-        local = (plane - frameOrigin) / frameScale;
+        local = (plane - FrameOrigin) / FrameScale;
         return true;
     }
 }

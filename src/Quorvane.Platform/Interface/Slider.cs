@@ -8,7 +8,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// with <see cref="wholeNumbers"/>); each layout pass stretches <see cref="fillRect"/> over the filled share
 /// of its parent (by setting its anchors) and puts <see cref="handleRect"/> at the value.
 /// </summary>
-public sealed class Slider : Component
+public sealed class Slider : Component, IArrangesParts
 {
     [Authored] public float minValue;
     [Authored] public float maxValue = 1f;
@@ -56,7 +56,7 @@ public sealed class Slider : Component
     }
 
     /// <summary>Layout pass: anchors of the fill and the handle from the value.</summary>
-    internal void ApplyToParts()
+    void IArrangesParts.ArrangeParts()
     {
         float n = NormalizedValue;
         if (fillRect != null && fillRect.IsLive)

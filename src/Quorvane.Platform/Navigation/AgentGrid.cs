@@ -33,7 +33,7 @@ internal sealed class AgentGrid
             var a = agents[i];
             next[i] = -1;
             if (!a.IsOnMesh) continue;
-            int cx = Cell(a.feet.X), cz = Cell(a.feet.Z);
+            int cx = Cell(a.KnownFeet.X), cz = Cell(a.KnownFeet.Z);
             cellX[i] = cx;
             cellZ[i] = cz;
             int b = Bucket(cx, cz);

@@ -29,26 +29,26 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
     [Authored] public bool autoBraking = true;
     [Authored] public bool updateRotation = true;
 
-    internal NavigationSystem? system;
-    internal int order;
-    internal int currentPoly = -1;
+    internal NavigationSystem? NavSystem;
+    internal int Order;
+    int currentPoly = -1;
     int region = -1;
     int meshVersion = -1;
     bool placePending = true;
     RigidBody? body;
 
     Vec3 destination;
-    internal Vec3 pathEnd;
+    internal Vec3 PathEnd;
     bool hasDestination;
-    internal bool hasPath;
+    internal bool InternalHasPath;
     bool pathDirty;
-    internal bool arrived;
+    internal bool Arrived;
     readonly List<int> pathPolys = new(8), pathLinks = new(8);
     readonly List<Vec3> corners = new(8);
     float currentSpeed;
     Vec3 velocity;
     float remaining;
-    internal Vec3 feet;
+    internal Vec3 KnownFeet;
     Vec3 lastWritten;
     bool hasLastWritten;
 
@@ -71,16 +71,16 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
 
     /// <summary>The agent's actual velocity: zero once it has stopped. An agent without a path on a body
     /// that physics moves reports the body's horizontal velocity.</summary>
-    public Vec3 Velocity => !hasPath && BodyDriven ? Horizontal(body!.Velocity) : velocity;
+    public Vec3 Velocity => !InternalHasPath && BodyDriven ? Horizontal(body!.Velocity) : velocity;
 
     /// <summary>True while the agent stands on the navigation mesh.</summary>
     public bool IsOnMesh => IsActiveAndEnabled && currentPoly >= 0 && !placePending;
 
     /// <summary>True while the agent has somewhere to go.</summary>
-    public bool HasPath => hasPath;
+    public bool HasPath => InternalHasPath;
 
     /// <summary>The distance left along the path (0 without one).</summary>
-    public float RemainingDistance => hasPath ? remaining : 0;
+    public float RemainingDistance => InternalHasPath ? remaining : 0;
 
     /// <summary>Sends the agent to <paramref name="target"/> (the nearest reachable mesh point to it). A
     /// target within the stopping distance of the agent, such as its own position, stops it at once.</summary>
@@ -89,15 +89,15 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
         if (!float.IsFinite(target.X + target.Y + target.Z)) return false;
         destination = target;
         hasDestination = true;
-        var f = IsLive ? Feet() : feet;
+        var f = IsLive ? Feet() : KnownFeet;
         var d = target - f;
         if (new Vector2(d.X, d.Z).Length() <= MathF.Max(stoppingDistance, ArriveEpsilon) && MathF.Abs(d.Y) <= NavMesh.StandingHeight)
         {
             Stop(arrivedThere: true);
             return true;
         }
-        arrived = false;
-        hasPath = true;
+        Arrived = false;
+        InternalHasPath = true;
         pathDirty = true;
         return true;
     }
@@ -113,13 +113,13 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
     /// its path. False when there is no mesh.</summary>
     public bool Warp(Vec3 position)
     {
-        var mesh = system?.Mesh;
+        var mesh = NavSystem?.Mesh;
         if (mesh == null) return false;
         int poly = mesh.Nearest(position, -1, out var q);
         if (poly < 0) return false;
         currentPoly = poly;
         region = mesh.Polys[poly].Region;
-        meshVersion = system!.MeshVersion;
+        meshVersion = NavSystem!.MeshVersion;
         placePending = false;
         WriteFeet(q);
         ResetPath();
@@ -130,8 +130,8 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
     public int GetCorners(List<Vec3> into)
     {
         into.Clear();
-        if (!hasPath) return 0;
-        into.Add(feet);
+        if (!InternalHasPath) return 0;
+        into.Add(KnownFeet);
         into.AddRange(corners);
         return into.Count;
     }
@@ -144,7 +144,7 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
 
     void WriteFeet(Vec3 f)
     {
-        feet = f;
+        KnownFeet = f;
         Object.Position = f + Rotations.Up * baseOffset;
         lastWritten = Object.Position;
         hasLastWritten = true;
@@ -152,9 +152,9 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
 
     void Stop(bool arrivedThere)
     {
-        hasPath = false;
+        InternalHasPath = false;
         pathDirty = false;
-        arrived = arrivedThere;
+        Arrived = arrivedThere;
         currentSpeed = 0;
         velocity = Vec3.Zero;
         remaining = 0;
@@ -170,9 +170,9 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
     /// was rebuilt). False while there is no mesh to stand on.</summary>
     internal bool EnsurePlaced(NavMesh mesh)
     {
-        if (meshVersion != system!.MeshVersion)
+        if (meshVersion != NavSystem!.MeshVersion)
         {
-            meshVersion = system.MeshVersion;
+            meshVersion = NavSystem.MeshVersion;
             placePending = true;
         }
         if (!placePending) return currentPoly >= 0;
@@ -187,10 +187,10 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
             // Physics keeps the height; only come up if below the surface.
             var placed = new Vec3(q.X, MathF.Max(f.Y, q.Y), q.Z);
             if (placed != f) WriteFeet(placed);
-            else feet = f;
+            else KnownFeet = f;
         }
         else WriteFeet(q);
-        if (hasPath) pathDirty = true;
+        if (InternalHasPath) pathDirty = true;
         return true;
     }
 
@@ -198,7 +198,7 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
     internal void Step(NavMesh mesh, float dt)
     {
         body ??= GetComponent<RigidBody>();
-        if (body != null) body.motionConstraint = this;
+        body?.Constrain(this);
         if (!EnsurePlaced(mesh))
         {
             velocity = Vec3.Zero;
@@ -211,26 +211,26 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
         {
             if (ConstrainPosition(ref pos)) Object.Position = pos;
             f = pos - Rotations.Up * baseOffset;
-            feet = f;
+            KnownFeet = f;
         }
         else if (!hasLastWritten || pos != lastWritten)
         {
             // Something else moved the object (a tween, a teleport): back onto the mesh.
             WriteFeet(Snap(mesh, f));
-            f = feet;
+            f = KnownFeet;
         }
-        else feet = f;
+        else KnownFeet = f;
         Track(mesh, f);
-        if (!hasPath) return;
+        if (!InternalHasPath) return;
 
         if (pathDirty || currentPoly < 0 || (pathPolys.Count > 0 && pathPolys.IndexOf(currentPoly) < 0))
         {
             if (!Repath(mesh, f)) { Stop(arrivedThere: false); return; }
         }
         int first = pathPolys.IndexOf(currentPoly);
-        NavPathFinder.StringPull(mesh, f, pathEnd, pathPolys, pathLinks, Math.Max(0, first), corners);
+        NavPathFinder.StringPull(mesh, f, PathEnd, pathPolys, pathLinks, Math.Max(0, first), corners);
         remaining = PathLength(f);
-        if (remaining <= MathF.Max(stoppingDistance, ArriveEpsilon) || system!.CrowdStops(this, remaining))
+        if (remaining <= MathF.Max(stoppingDistance, ArriveEpsilon) || NavSystem!.CrowdStops(this, remaining))
         {
             Stop(arrivedThere: true);
             return;
@@ -292,8 +292,8 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
         int endPoly = mesh.Nearest(destination, -1, out var end);
         if (endPoly < 0) return false;
         if (mesh.Polys[endPoly].Region != region) endPoly = mesh.Nearest(destination, region, out end);
-        pathEnd = end;
-        return system!.Finder.FindCorridor(mesh, currentPoly, f, endPoly, end, pathPolys, pathLinks);
+        PathEnd = end;
+        return NavSystem!.Finder.FindCorridor(mesh, currentPoly, f, endPoly, end, pathPolys, pathLinks);
     }
 
     float PathLength(Vec3 from)
@@ -340,7 +340,7 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
     /// <summary>Separation from other agents moved this agent (an agent-moved one only).</summary>
     internal void Shift(NavMesh mesh, Vec3 by)
     {
-        WriteFeet(Snap(mesh, feet + by));
+        WriteFeet(Snap(mesh, KnownFeet + by));
     }
 
     internal bool Movable => !BodyDriven;
@@ -367,7 +367,7 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
 
     void IMotionConstraint.ConstrainVelocity(Vec3 position, ref Vec3 v, float dt)
     {
-        var mesh = IsActiveAndEnabled ? system?.Mesh : null;
+        var mesh = IsActiveAndEnabled ? NavSystem?.Mesh : null;
         if (mesh == null || !EnsurePlaced(mesh) || dt <= 0) return;
         var f = position - Rotations.Up * baseOffset;
         var next = f + Horizontal(v) * dt;
@@ -383,7 +383,7 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
     /// off; true when it did.</summary>
     bool ConstrainPosition(ref Vec3 position)
     {
-        var mesh = IsActiveAndEnabled ? system?.Mesh : null;
+        var mesh = IsActiveAndEnabled ? NavSystem?.Mesh : null;
         if (mesh == null || !EnsurePlaced(mesh)) return false;
         var f = position - Rotations.Up * baseOffset;
         int poly = mesh.Locate(f, region, currentPoly);
@@ -400,19 +400,19 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
 
     internal override void EngineActiveChanged(bool active)
     {
-        system = Object.Engine?.Navigation;
-        system?.AgentChanged(this, active);
+        NavSystem = Object.Engine?.Navigation;
+        NavSystem?.AgentChanged(this, active);
         body ??= GetComponent<RigidBody>();
         if (active)
         {
             placePending = true;
-            if (body != null) body.motionConstraint = this;
+            body?.Constrain(this);
         }
         else
         {
-            if (body != null && body.motionConstraint == this) body.motionConstraint = null;
+            body?.Release(this);
             currentPoly = -1;
-            hasPath = false;
+            InternalHasPath = false;
             pathDirty = false;
             velocity = Vec3.Zero;
             currentSpeed = 0;

@@ -77,7 +77,7 @@ public sealed class NavigationSystem : EngineSystem
         if (active)
         {
             if (agents.Contains(agent)) return;
-            if (agent.order == 0) agent.order = ++nextAgentOrder;
+            if (agent.Order == 0) agent.Order = ++nextAgentOrder;
             agents.Add(agent);
         }
         else agents.Remove(agent);
@@ -119,7 +119,7 @@ public sealed class NavigationSystem : EngineSystem
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
-            feetOf[i] = a.feet;
+            feetOf[i] = a.KnownFeet;
             radiusOf[i] = MathF.Max(0, a.radius);
             onMesh[i] = a.IsOnMesh;
             movable[i] = a.Movable;
@@ -145,7 +145,7 @@ public sealed class NavigationSystem : EngineSystem
                 else
                 {
                     // Standing on one spot: part along a direction fixed by the pair.
-                    float angle = (agents[i].order * 0.618034f + agents[j].order * 0.381966f) * MathF.Tau;
+                    float angle = (agents[i].Order * 0.618034f + agents[j].Order * 0.381966f) * MathF.Tau;
                     dir = new Vec3(MathF.Cos(angle), 0, MathF.Sin(angle));
                 }
                 float overlap = min - dist;
@@ -170,24 +170,24 @@ public sealed class NavigationSystem : EngineSystem
     internal bool CrowdStops(NavMeshAgent x, float remaining)
     {
         if (remaining > x.stoppingDistance + 3 * (MathF.Max(0, x.radius) + maxRadius)) return false;
-        var goal = x.pathEnd;
-        float mine = Flat(x.feet - goal);
-        grid.Near(x.feet.X, x.feet.Z, near);
+        var goal = x.PathEnd;
+        float mine = Flat(x.KnownFeet - goal);
+        grid.Near(x.KnownFeet.X, x.KnownFeet.Z, near);
         for (int k = 0; k < near.Count; k++)
         {
             var y = agents[near[k]];
             if (y == x || !y.IsOnMesh) continue;
-            var d = y.feet - x.feet;
+            var d = y.KnownFeet - x.KnownFeet;
             if (MathF.Abs(d.Y) > NavMesh.StandingHeight) continue;
             float reach = MathF.Max(0, x.radius) + MathF.Max(0, y.radius);
             if (Flat(d) > reach + ContactSlack) continue;
             if (remaining > x.stoppingDistance + 3 * reach) continue;
-            float theirs = Flat(y.feet - goal);
-            bool ahead = theirs < mine || (theirs == mine && y.order < x.order);
+            float theirs = Flat(y.KnownFeet - goal);
+            bool ahead = theirs < mine || (theirs == mine && y.Order < x.Order);
             if (!ahead) continue;
-            if (y.arrived && !y.hasPath) return true;
-            if (y.hasPath && Flat(y.pathEnd - goal) <= reach) return true;
-            if (!y.hasPath && theirs < reach) return true;
+            if (y.Arrived && !y.InternalHasPath) return true;
+            if (y.InternalHasPath && Flat(y.PathEnd - goal) <= reach) return true;
+            if (!y.InternalHasPath && theirs < reach) return true;
         }
         return false;
     }

@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace Quorvane.Platform.Physics;
 
 /// <summary>A box collider: <see cref="size"/> is the full extent along the object's local axes.</summary>
+[Recyclable]
 public sealed class BoxCollider : Collider
 {
     [Authored(Min = 0)] public Vec3 size = Vec3.One;

@@ -5,6 +5,7 @@ namespace Quorvane.Platform.Physics;
 
 /// <summary>A capsule collider: <see cref="height"/> is the full length including both caps, along the
 /// local axis chosen by <see cref="direction"/> (0 = x, 1 = y, 2 = z).</summary>
+[Recyclable]
 public sealed class CapsuleCollider : Collider
 {
     [Authored(Min = 0)] public float radius = 0.5f;

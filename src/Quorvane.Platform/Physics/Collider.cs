@@ -18,25 +18,25 @@ public abstract class Collider : Component
     [Authored] public int layer;
 
     /// <summary>Registration number: stable for the collider's life, orders events deterministically.</summary>
-    internal int id;
-    internal PhysicsBody? body;
-    internal ColliderShape? shape;
+    internal int Id;
+    internal PhysicsBody? Body;
+    internal ColliderShape? Shape;
     // The shape this collider last had, kept when it left its body (the body went, the collider was switched
     // off, a recycled instance was parked) so that joining a body again makes it over rather than anew.
-    internal ColliderShape? spareShape;
-    internal ShapeKey builtKey;
-    internal bool bindPending;
+    internal ColliderShape? SpareShape;
+    internal ShapeKey BuiltKey;
+    internal bool BindPending;
     // Overlaps this collider had at the last step, while it is a trigger (ids, ascending).
-    internal List<int>? volumeInside;
+    internal List<int>? VolumeInside;
 
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
     public Vec3 Center { get => center; set => center = value; }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
-    public RigidBody? AttachedRigidBody => body?.rigidBody;
+    public RigidBody? AttachedRigidBody => Body?.RigidBody;
 
     /// <summary>True while the collider is part of the physics world.</summary>
-    public bool IsInWorld => shape != null;
+    public bool IsInWorld => Shape != null;
 
     /// <summary>The collider's shape in its own frame (the collider's object, unscaled) given the object's
     /// lossy scale; <paramref name="axis"/> turns the shape's own axes into the collider's.</summary>
@@ -58,12 +58,23 @@ public abstract class Collider : Component
     /// <summary>The collider is out of its body: its shape is kept for the next one.</summary>
     internal void LoseShape()
     {
-        if (shape != null) spareShape = shape;
-        shape = null;
+        if (Shape != null) SpareShape = Shape;
+        Shape = null;
     }
 
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.ColliderActiveChanged(this, active);
     internal override void EngineRemoved() => Object.Engine?.Physics.ColliderActiveChanged(this, false);
+
+    internal override void EngineRecycled()
+    {
+        // A new registration number, as a new collider gets: no volume remembers the old life's overlaps.
+        Id = 0;
+        Body = null;
+        Shape = null; // its body is gone; the shape it had stays as its spare
+        BuiltKey = default;
+        BindPending = false;
+        VolumeInside?.Clear();
+    }
 
     /// <summary>The largest extent a shape is given, in metres. Far beyond any level; past about 4e7 the
     /// physics library refuses the shape (its inertia overflows, its bounds are too large for its tree).</summary>

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -42,12 +40,10 @@ internal sealed class ColliderShape : TransformedShape
     /// results, that building the shape anew gave. The caller has resized <see cref="TransformedShape.OriginalShape"/>.</summary>
     public void Rebuild(Vec3 offset, Vec3 centreOfMass, JMatrix rotation, ShapeKey key, float volume, float innerRadius)
     {
-        Renumber(OriginalShape);
-        Renumber(this);
+        JitterInternals.Renumber(OriginalShape);
+        JitterInternals.Renumber(this);
         Translation = (offset - centreOfMass).ToJ();
         Transformation = rotation;
         Set(offset, key, volume, innerRadius);
     }
-
-    static void Renumber(Shape shape) => Unsafe.AsRef(in shape.ShapeId) = World.RequestId();
 }

@@ -24,7 +24,7 @@ internal sealed class ContactQueue
     public void Begin(PhysicsBody self, Arbiter arb)
     {
         // Both bodies hear of the arbiter; record it once.
-        if (arb.Body1 != self.jb) return;
+        if (arb.Body1 != self.JitterBody) return;
         if (arb.Body1.Tag is not PhysicsBody b1 || arb.Body2.Tag is not PhysicsBody b2) return;
         ref var data = ref arb.Handle.Data;
         var a = Find(b1, data.Key.Key1) ?? Find(b1, data.Key.Key2);
@@ -51,9 +51,9 @@ internal sealed class ContactQueue
 
     static Collider? Find(PhysicsBody body, ulong shapeId)
     {
-        var list = body.colliders;
+        var list = body.Colliders;
         for (int i = 0; i < list.Count; i++)
-            if (list[i].shape is { } s && s.ShapeId == shapeId) return list[i];
+            if (list[i].Shape is { } s && s.ShapeId == shapeId) return list[i];
         return null;
     }
 

@@ -7,7 +7,7 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace Quorvane.Platform.Physics;
 
 /// <summary>
-/// One Jitter2 body and the colliders on it: the body of a <see cref="RigidBody"/>, or the static body of
+/// One Jitter2 body and the colliders on it: the body of a <see cref="Physics.RigidBody"/>, or the static body of
 /// an object whose colliders have no rigid body above them. It keeps the object's placement and the body's
 /// pose in step: kinematic and static bodies follow their object, dynamic bodies move it. The body's origin
 /// is the centre of mass of its solid colliders, so <see cref="com"/> (in the object's rotated frame) lies
@@ -23,28 +23,28 @@ internal sealed class PhysicsBody
     const int TouchingReserve = 16;
 
     readonly PhysicsSystem system;
-    public readonly SceneObject owner;
-    public readonly RigidBody? rigidBody;
-    public JRigidBody? jb;
-    public readonly List<Collider> colliders = new(1);
-    public Vec3 com;
-    public bool shapesDirty;
+    public readonly SceneObject Owner;
+    public readonly RigidBody? RigidBody;
+    public JRigidBody? JitterBody;
+    public readonly List<Collider> Colliders = new(1);
+    Vec3 com;
+    public bool ShapesStale;
     /// <summary>Bumped whenever the Jitter2 body is made anew (joints rebuild on it).</summary>
-    public int incarnation;
+    public int Incarnation;
     /// <summary>Bodies of one character (under the topmost rigid body of a hierarchy) share a group and
     /// never collide with one another; 0 for static bodies.</summary>
-    public int group;
+    public int Group;
     /// <summary>The last step in which a joint on this body held a dynamic body: a kinematic body then
     /// follows its object even without colliders.</summary>
-    public int jointStep = -1;
+    int jointStep = -1;
     /// <summary>The joints whose constraints hold this body.</summary>
-    public readonly List<RagdollJoint> builtJoints = new(0);
+    public readonly List<RagdollJoint> BuiltJoints = new(0);
     /// <summary>Listed among the physics system's dynamic bodies.</summary>
-    public bool listedDynamic;
+    public bool ListedDynamic;
     /// <summary>Left out of the steps until something makes it matter again.</summary>
-    public bool parked;
+    public bool Parked;
     /// <summary>The body's place in the physics system's lists: its object's creation, then its own.</summary>
-    public long sortKey;
+    public long SortKey;
     readonly Action<Arbiter> beginCollide;
 
     Vec3 lastPos;
@@ -63,8 +63,8 @@ internal sealed class PhysicsBody
     public PhysicsBody(PhysicsSystem system, SceneObject owner, RigidBody? rigidBody)
     {
         this.system = system;
-        this.owner = owner;
-        this.rigidBody = rigidBody;
+        this.Owner = owner;
+        this.RigidBody = rigidBody;
         beginCollide = arb => system.Contacts.Begin(this, arb);
     }
 
@@ -74,12 +74,12 @@ internal sealed class PhysicsBody
     public void Reset()
     {
         com = Vec3.Zero;
-        shapesDirty = false;
-        group = 0;
+        ShapesStale = false;
+        Group = 0;
         jointStep = -1;
-        builtJoints.Clear();
-        listedDynamic = parked = false;
-        sortKey = 0;
+        BuiltJoints.Clear();
+        ListedDynamic = Parked = false;
+        SortKey = 0;
         lastPos = default;
         lastRot = default;
         hasLast = false;
@@ -91,50 +91,50 @@ internal sealed class PhysicsBody
         warnedNonFinite = false;
     }
 
-    public bool IsStatic => rigidBody == null;
-    public bool IsDynamic => rigidBody != null && appliedMotion == MotionType.Dynamic;
-    public bool IsKinematic => rigidBody != null && appliedMotion == MotionType.Kinematic;
-    public int Order => owner.creationIndex;
+    public bool IsStatic => RigidBody == null;
+    public bool IsDynamic => RigidBody != null && appliedMotion == MotionType.Dynamic;
+    public bool IsKinematic => RigidBody != null && appliedMotion == MotionType.Kinematic;
+    public int Order => Owner.CreationIndex;
 
     public void Create(World world)
     {
-        jb = world.CreateRigidBody();
-        IslandPresizer.Reserve(jb, IslandReserve, TouchingReserve);
-        jb.Tag = this;
-        jb.BeginCollide += beginCollide;
-        incarnation++;
+        JitterBody = world.CreateRigidBody();
+        JitterInternals.Presize(JitterBody, IslandReserve, TouchingReserve);
+        JitterBody.Tag = this;
+        JitterBody.BeginCollide += beginCollide;
+        Incarnation++;
         hasLast = false;
         appliedGravity = true;
         appliedFreeze = false;
         sweepClamped = false;
         appliedMass = appliedLinearDamping = appliedAngularDamping = appliedFriction = appliedBounciness = -1;
-        if (rigidBody == null)
+        if (RigidBody == null)
         {
             appliedMotion = MotionType.Static;
-            jb.MotionType = MotionType.Static;
+            JitterBody.MotionType = MotionType.Static;
         }
         else
         {
-            appliedMotion = rigidBody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-            jb.MotionType = appliedMotion;
+            appliedMotion = RigidBody.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            JitterBody.MotionType = appliedMotion;
         }
-        Place(owner.Position, owner.Rotation);
+        Place(Owner.Position, Owner.Rotation);
     }
 
     public void Destroy(World world)
     {
-        if (jb == null) return;
-        jb.BeginCollide -= beginCollide;
-        world.Remove(jb);
-        jb = null;
-        for (int i = 0; i < colliders.Count; i++) colliders[i].LoseShape();
+        if (JitterBody == null) return;
+        JitterBody.BeginCollide -= beginCollide;
+        world.Remove(JitterBody);
+        JitterBody = null;
+        for (int i = 0; i < Colliders.Count; i++) Colliders[i].LoseShape();
     }
 
     /// <summary>Moves the body to the object's placement at once (each change costs the body its contact
     /// cache, so only what changed is set).</summary>
     public void Place(Vec3 pos, Quat rot)
     {
-        var body = jb!;
+        var body = JitterBody!;
         var p = (pos + Vector3.Transform(com, rot)).ToJ();
         var q = rot.ToJ();
         if (!hasLast || body.Position != p) body.Position = p;
@@ -148,26 +148,26 @@ internal sealed class PhysicsBody
     /// of mass and mass.</summary>
     public void RebuildShapes()
     {
-        shapesDirty = false;
-        var body = jb!;
+        ShapesStale = false;
+        var body = JitterBody!;
         bool added = false;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < Colliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = Colliders[i];
             var key = KeyOf(c);
-            if (c.shape != null && key.Equals(c.builtKey)) continue;
-            if (c.shape != null) body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
-            c.shape = Build(c, key, c.shape ?? c.spareShape);
-            c.spareShape = null;
-            c.builtKey = key;
+            if (c.Shape != null && key.Equals(c.BuiltKey)) continue;
+            if (c.Shape != null) body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            c.Shape = Build(c, key, c.Shape ?? c.SpareShape);
+            c.SpareShape = null;
+            c.BuiltKey = key;
             added = true;
         }
         // Centre of mass of the solid shapes, weighted by volume.
         Vec3 sum = Vec3.Zero;
         float weight = 0;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < Colliders.Count; i++)
         {
-            var s = colliders[i].shape!;
+            var s = Colliders[i].Shape!;
             if (s.IsTrigger) continue;
             sum += s.Offset * s.Volume;
             weight += s.Volume;
@@ -175,23 +175,23 @@ internal sealed class PhysicsBody
         var newCom = weight > 0 ? sum / weight : Vec3.Zero;
         thinnest = float.MaxValue;
         firstSolid = null;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < Colliders.Count; i++)
         {
-            var s = colliders[i].shape!;
+            var s = Colliders[i].Shape!;
             if (s.IsTrigger) continue;
             firstSolid ??= s;
             thinnest = MathF.Min(thinnest, s.InnerRadius);
         }
         bool comChanged = newCom != com;
         com = newCom;
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < Colliders.Count; i++)
         {
-            var s = colliders[i].shape!;
+            var s = Colliders[i].Shape!;
             if (comChanged || s.RigidBody == null) s.Translation = (s.Offset - com).ToJ();
             if (s.RigidBody == null) body.AddShape(s, MassInertiaUpdateMode.Preserve);
         }
-        if (rigidBody != null) appliedMass = -1; // mass and inertia are worked out again from the new shapes
-        if (comChanged || added) Place(owner.Position, owner.Rotation);
+        if (RigidBody != null) appliedMass = -1; // mass and inertia are worked out again from the new shapes
+        if (comChanged || added) Place(Owner.Position, Owner.Rotation);
     }
 
     internal ShapeKey KeyOf(Collider c)
@@ -204,13 +204,13 @@ internal sealed class PhysicsBody
             Scale = o.LossyScale,
             Trigger = c.isTrigger,
             Layer = Math.Clamp(c.layer, 0, 31),
-            Group = group,
+            Group = Group,
             RelativeRotation = Quat.Identity,
         };
-        if (o != owner)
+        if (o != Owner)
         {
-            var inv = Quat.Inverse(owner.Rotation);
-            key.RelativePosition = Vector3.Transform(o.Position - owner.Position, inv);
+            var inv = Quat.Inverse(Owner.Rotation);
+            key.RelativePosition = Vector3.Transform(o.Position - Owner.Position, inv);
             key.RelativeRotation = Quat.Normalize(inv * o.Rotation);
         }
         return key;
@@ -239,12 +239,12 @@ internal sealed class PhysicsBody
     /// nothing to do (which may be left out of the steps until its settings, colliders or joints change).</summary>
     public bool PreStep(float dt, int step)
     {
-        var rb = rigidBody;
-        if (rb != null && rb.isKinematic && appliedMotion == MotionType.Kinematic && colliders.Count == 0 && jointStep != step)
+        var rb = RigidBody;
+        if (rb != null && rb.isKinematic && appliedMotion == MotionType.Kinematic && Colliders.Count == 0 && jointStep != step)
         {
             // A kinematic body with nothing to collide with or hold (an idle ragdoll bone): it is placed
             // when it next matters, which spares working out its object's placement every step.
-            rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
+            rb.InternalPendingForce = rb.PendingImpulse = rb.PendingVelocityChange = Vec3.Zero;
             hasLast = false;
             return true;
         }
@@ -254,10 +254,10 @@ internal sealed class PhysicsBody
 
     void StepSettings(float dt)
     {
-        var body = jb!;
-        var rb = rigidBody;
-        var pos = owner.Position;
-        var rot = owner.Rotation;
+        var body = JitterBody!;
+        var rb = RigidBody;
+        var pos = Owner.Position;
+        var rot = Owner.Rotation;
         bool moved = !hasLast || pos != lastPos || rot != lastRot;
         if (rb == null)
         {
@@ -267,7 +267,7 @@ internal sealed class PhysicsBody
         ApplySettings(rb, dt, pos, rot);
         if (appliedMotion == MotionType.Kinematic)
         {
-            rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
+            rb.InternalPendingForce = rb.PendingImpulse = rb.PendingVelocityChange = Vec3.Zero;
             var target = pos + Vector3.Transform(com, rot);
             if (!hasLast || (target - body.Position.ToV()).LengthSquared() > TeleportDistance * TeleportDistance)
             {
@@ -292,27 +292,27 @@ internal sealed class PhysicsBody
 
         // Dynamic: something other than physics moved the object (a tween, a teleport): follow it.
         if (moved) Place(pos, rot);
-        if (rb.velocityPending)
+        if (rb.VelocityPending)
         {
-            body.Velocity = rb.storedVelocity.ToJ();
-            rb.velocityPending = false;
+            body.Velocity = rb.StoredVelocity.ToJ();
+            rb.VelocityPending = false;
         }
-        if (rb.angularVelocityPending)
+        if (rb.AngularVelocityPending)
         {
-            if (!rb.freezeRotation) body.AngularVelocity = rb.storedAngularVelocity.ToJ();
-            rb.angularVelocityPending = false;
+            if (!rb.freezeRotation) body.AngularVelocity = rb.StoredAngularVelocity.ToJ();
+            rb.AngularVelocityPending = false;
         }
-        if (rb.pendingForce != Vec3.Zero || rb.pendingImpulse != Vec3.Zero || rb.pendingVelocityChange != Vec3.Zero)
+        if (rb.InternalPendingForce != Vec3.Zero || rb.PendingImpulse != Vec3.Zero || rb.PendingVelocityChange != Vec3.Zero)
         {
-            var dv = (rb.pendingForce * dt + rb.pendingImpulse) / appliedMass + rb.pendingVelocityChange;
-            rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = Vec3.Zero;
+            var dv = (rb.InternalPendingForce * dt + rb.PendingImpulse) / appliedMass + rb.PendingVelocityChange;
+            rb.InternalPendingForce = rb.PendingImpulse = rb.PendingVelocityChange = Vec3.Zero;
             body.Velocity = (body.Velocity.ToV() + dv).ToJ();
         }
-        if (rb.motionConstraint != null)
+        if (rb.MotionConstraint != null)
         {
             var v = body.Velocity.ToV();
             var before = v;
-            rb.motionConstraint.ConstrainVelocity(pos, ref v, dt);
+            rb.MotionConstraint.ConstrainVelocity(pos, ref v, dt);
             if (v != before) body.Velocity = v.ToJ();
         }
         if (rb.continuousCollision && firstSolid != null) Sweep(dt);
@@ -324,7 +324,7 @@ internal sealed class PhysicsBody
     /// afterwards. A body that moves less than its own thickness a step can pass nothing.</summary>
     void Sweep(float dt)
     {
-        var body = jb!;
+        var body = JitterBody!;
         var v = body.Velocity.ToV();
         float speed = v.Length();
         float travel = speed * dt;
@@ -341,7 +341,7 @@ internal sealed class PhysicsBody
 
     void ApplySettings(RigidBody rb, float dt, Vec3 pos, Quat rot)
     {
-        var body = jb!;
+        var body = JitterBody!;
         var want = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (want != appliedMotion)
         {
@@ -414,8 +414,8 @@ internal sealed class PhysicsBody
     /// <summary>After the world step: a dynamic body moves its object.</summary>
     public void PostStep()
     {
-        if (appliedMotion != MotionType.Dynamic || rigidBody == null) return;
-        var body = jb!;
+        if (appliedMotion != MotionType.Dynamic || RigidBody == null) return;
+        var body = JitterBody!;
         if (sweepClamped)
         {
             sweepClamped = false;
@@ -426,7 +426,7 @@ internal sealed class PhysicsBody
         var br = body.Orientation.ToQ();
         if (!JitterMath.IsFinite(bp) || !float.IsFinite(br.X + br.Y + br.Z + br.W))
         {
-            if (!warnedNonFinite) system.Engine.Log.Warning($"The body of '{owner.Name}' left the finite world; it was put back.");
+            if (!warnedNonFinite) system.Engine.Log.Warning($"The body of '{Owner.Name}' left the finite world; it was put back.");
             warnedNonFinite = true;
             body.Velocity = default;
             body.AngularVelocity = default;
@@ -434,16 +434,16 @@ internal sealed class PhysicsBody
             return;
         }
         var objPos = bp - Vector3.Transform(com, br);
-        var constraint = rigidBody.motionConstraint;
+        var constraint = RigidBody.MotionConstraint;
         if (constraint != null && constraint.ConstrainPosition(ref objPos))
             body.Position = (objPos + Vector3.Transform(com, br)).ToJ();
-        owner.SetPositionAndRotation(objPos, br);
-        lastPos = owner.Position;
-        lastRot = owner.Rotation;
+        Owner.SetPositionAndRotation(objPos, br);
+        lastPos = Owner.Position;
+        lastRot = Owner.Rotation;
     }
 
     /// <summary>A joint's constraints now hold this body.</summary>
-    public void AddJoint(RagdollJoint joint) => builtJoints.Add(joint);
+    public void AddJoint(RagdollJoint joint) => BuiltJoints.Add(joint);
 
     /// <summary>A joint at work holds this body in this step.</summary>
     public void HeldAt(int step)
@@ -457,5 +457,5 @@ internal sealed class PhysicsBody
 
     /// <summary>The object's placement as the body last left it, for a body that is about to become
     /// part of a joint.</summary>
-    public void PlaceAtObject() => Place(owner.Position, owner.Rotation);
+    public void PlaceAtObject() => Place(Owner.Position, Owner.Rotation);
 }

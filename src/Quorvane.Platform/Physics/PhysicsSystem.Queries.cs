@@ -94,7 +94,7 @@ public sealed partial class PhysicsSystem
         {
             var s = queryFound[i];
             if (!Accepts(s)) continue;
-            var jb = s.Owner.body?.jb;
+            var jb = s.Owner.Body?.JitterBody;
             if (jb == null) continue;
             if (!NarrowPhase.Overlap(support, s, jr, jb.Orientation, jc, jb.Position)) continue;
             results.Add(s.Owner);
@@ -104,7 +104,7 @@ public sealed partial class PhysicsSystem
         {
             var x = results[i];
             int j = i - 1;
-            while (j >= start && results[j].id > x.id)
+            while (j >= start && results[j].Id > x.Id)
             {
                 results[j + 1] = results[j];
                 j--;
@@ -114,4 +114,27 @@ public sealed partial class PhysicsSystem
         queryFound.Clear();
         return results.Count - start;
     }
+
+    PhysicsBody? sweepSelf;
+    ColliderShape? sweepShape;
+    Jitter2.Collision.DynamicTree.RayCastFilterPre? sweepFilter;
+
+    float sweepThickness;
+
+    /// <summary>The nearest solid collider of another body along a ray, among those thinner than
+    /// <paramref name="thinnerThan"/> (the only ones a body can pass in one step), for continuous collision.</summary>
+    internal bool SweepRay(PhysicsBody self, ColliderShape shape, Vec3 origin, Vec3 dir, float length, float thinnerThan, out float hit)
+    {
+        sweepSelf = self;
+        sweepShape = shape;
+        sweepThickness = thinnerThan;
+        sweepFilter ??= AcceptForSweep;
+        bool found = World.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), length, sweepFilter, null, out _, out _, out hit);
+        sweepSelf = null;
+        sweepShape = null;
+        return found;
+    }
+
+    bool AcceptForSweep(Jitter2.Collision.IDynamicTreeProxy proxy) =>
+        proxy is ColliderShape s && !s.IsTrigger && 2 * s.InnerRadius < sweepThickness && s.Owner.Body != sweepSelf && Filter.MayMeet(sweepShape!, s);
 }

@@ -32,9 +32,9 @@ public sealed class RagdollJoint : Component
     int ownIncarnation, otherIncarnation;
     // The physics system's bookkeeping: listed among its active joints (as the serial-th to become
     // active), waiting for the next structure pass, and filed under this body as the connected one.
-    internal bool listed, refreshPending;
-    internal int serial;
-    internal RigidBody? indexedConnected;
+    internal bool Listed, RefreshPending;
+    internal int Serial;
+    internal RigidBody? IndexedConnected;
 
     /// <summary>True while the joint holds its bodies together.</summary>
     public bool IsActive => socket != null && socket.IsValid;
@@ -52,16 +52,16 @@ public sealed class RagdollJoint : Component
     /// <summary>Makes or drops the joint's constraints to match its bodies.</summary>
     internal void Refresh(World world)
     {
-        var own = GetComponent<RigidBody>()?.body;
-        var other = connectedBody?.body;
-        bool wanted = IsActiveAndEnabled && own?.jb != null && (connectedBody == null || other?.jb != null) && own != other;
+        var own = GetComponent<RigidBody>()?.Body;
+        var other = connectedBody?.Body;
+        bool wanted = IsActiveAndEnabled && own?.JitterBody != null && (connectedBody == null || other?.JitterBody != null) && own != other;
         if (!wanted)
         {
             Drop(world);
             return;
         }
-        if (IsActive && builtOwn == own && builtOther == other && ownIncarnation == own!.incarnation &&
-            (other == null || otherIncarnation == other.incarnation)) return;
+        if (IsActive && builtOwn == own && builtOther == other && ownIncarnation == own!.Incarnation &&
+            (other == null || otherIncarnation == other.Incarnation)) return;
         Drop(world);
         Build(world, own!, other);
     }
@@ -70,8 +70,8 @@ public sealed class RagdollJoint : Component
     {
         own.PlaceAtObject();
         other?.PlaceAtObject();
-        var b1 = other?.jb ?? world.NullBody;
-        var b2 = own.jb!;
+        var b1 = other?.JitterBody ?? world.NullBody;
+        var b2 = own.JitterBody!;
         var pivot = Object.TransformPoint(anchor).ToJ();
         var dir = Object.TransformDirection(axis.LengthSquared() > 1e-12f ? Vec3.Normalize(axis) : Rotations.Up);
         JVector jaxis = Vec3.Normalize(dir).ToJ();
@@ -91,8 +91,8 @@ public sealed class RagdollJoint : Component
         own.AddJoint(this);
         other?.AddJoint(this);
 
-        ownIncarnation = own.incarnation;
-        otherIncarnation = other?.incarnation ?? 0;
+        ownIncarnation = own.Incarnation;
+        otherIncarnation = other?.Incarnation ?? 0;
     }
 
     internal void Drop(World world)
@@ -103,8 +103,8 @@ public sealed class RagdollJoint : Component
         socket = null;
         cone = null;
         twist = null;
-        builtOwn?.builtJoints.Remove(this);
-        builtOther?.builtJoints.Remove(this);
+        builtOwn?.BuiltJoints.Remove(this);
+        builtOther?.BuiltJoints.Remove(this);
         builtOwn = builtOther = null;
     }
 

@@ -5,6 +5,7 @@ namespace Quorvane.Platform.Physics;
 /// object's placement and pushes what it meets). Colliders on the object and on children without a body of
 /// their own make up its shape. Settings may change at any time; they take effect at the next fixed step.
 /// </summary>
+[Recyclable]
 public sealed class RigidBody : Component
 {
     /// <summary>Mass in kilograms.</summary>
@@ -26,15 +27,14 @@ public sealed class RigidBody : Component
     /// <summary>Restitution, 0 (no bounce) to 1.</summary>
     [Authored] public float bounciness;
 
-    internal PhysicsBody? body;
+    internal PhysicsBody? Body;
     // The body it had when it last left the world, made again (rather than anew) when it joins it again.
-    internal PhysicsBody? spareBody;
-    internal IMotionConstraint? motionConstraint;
-    internal Vec3 storedVelocity;
-    internal bool velocityPending;
-    internal Vec3 storedAngularVelocity;
-    internal bool angularVelocityPending;
-    internal Vec3 pendingForce, pendingImpulse, pendingVelocityChange;
+    internal PhysicsBody? SpareBody;
+    internal Vec3 StoredVelocity;
+    internal bool VelocityPending;
+    internal Vec3 StoredAngularVelocity;
+    internal bool AngularVelocityPending;
+    internal Vec3 InternalPendingForce, PendingImpulse, PendingVelocityChange;
 
     public float Mass { get => mass; set => mass = value; }
     public bool IsKinematic
@@ -43,52 +43,52 @@ public sealed class RigidBody : Component
         set
         {
             isKinematic = value;
-            body?.Unpark();
+            Body?.Unpark();
         }
     }
     public bool UseGravity { get => useGravity; set => useGravity = value; }
     public bool FreezeRotation { get => freezeRotation; set => freezeRotation = value; }
 
     /// <summary>True while the body simulates as a dynamic body (it is in the world and not kinematic).</summary>
-    internal bool SimulatesDynamic => body?.jb != null && body.IsDynamic;
+    internal bool SimulatesDynamic => Body?.JitterBody != null && Body.IsDynamic;
 
     /// <summary>Linear velocity in metres per second. A kinematic body keeps the value it was given (its
     /// motion comes from its object); a dynamic body reports what physics made of it.</summary>
     public Vec3 Velocity
     {
-        get => SimulatesDynamic && !velocityPending ? body!.jb!.Velocity.ToV() : storedVelocity;
+        get => SimulatesDynamic && !VelocityPending ? Body!.JitterBody!.Velocity.ToV() : StoredVelocity;
         set
         {
             if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Velocity of '{Name}' must be finite, not {value}.");
-            storedVelocity = value;
+            StoredVelocity = value;
             if (SimulatesDynamic)
             {
-                body!.jb!.Velocity = value.ToJ();
-                velocityPending = false;
+                Body!.JitterBody!.Velocity = value.ToJ();
+                VelocityPending = false;
             }
-            else velocityPending = true;
+            else VelocityPending = true;
         }
     }
 
     /// <summary>Angular velocity in radians per second, world space.</summary>
     public Vec3 AngularVelocity
     {
-        get => SimulatesDynamic && !angularVelocityPending ? body!.jb!.AngularVelocity.ToV() : storedAngularVelocity;
+        get => SimulatesDynamic && !AngularVelocityPending ? Body!.JitterBody!.AngularVelocity.ToV() : StoredAngularVelocity;
         set
         {
             if (!JitterMath.IsFinite(value)) throw new ArgumentException($"Angular velocity of '{Name}' must be finite, not {value}.");
-            storedAngularVelocity = value;
+            StoredAngularVelocity = value;
             if (SimulatesDynamic && !freezeRotation)
             {
-                body!.jb!.AngularVelocity = value.ToJ();
-                angularVelocityPending = false;
+                Body!.JitterBody!.AngularVelocity = value.ToJ();
+                AngularVelocityPending = false;
             }
-            else angularVelocityPending = true;
+            else AngularVelocityPending = true;
         }
     }
 
     /// <summary>True while the body rests asleep (it wakes when touched, pushed or given a velocity).</summary>
-    public bool IsSleeping => body?.jb != null && !body.jb.IsActive;
+    public bool IsSleeping => Body?.JitterBody != null && !Body.JitterBody.IsActive;
 
     /// <summary>Adds a force acting over the next fixed step (calls add up): a 1 kg body given 10 N gains
     /// 10 × step m/s during that step and keeps it. A kinematic body ignores forces.</summary>
@@ -97,22 +97,43 @@ public sealed class RigidBody : Component
     public void AddForce(Vec3 force, ForceMode mode)
     {
         if (!JitterMath.IsFinite(force)) throw new ArgumentException($"Force on '{Name}' must be finite, not {force}.");
-        body?.Unpark();
+        Body?.Unpark();
         switch (mode)
         {
-            case ForceMode.Force: pendingForce += force; break;
-            case ForceMode.Impulse: pendingImpulse += force; break;
-            default: pendingVelocityChange += force; break;
+            case ForceMode.Force: InternalPendingForce += force; break;
+            case ForceMode.Impulse: PendingImpulse += force; break;
+            default: PendingVelocityChange += force; break;
         }
     }
 
     /// <summary>The sum of the forces (<see cref="ForceMode.Force"/>) added since the last fixed step, which act over
     /// the next one; a kinematic body drops them at that step.</summary>
-    public Vec3 PendingForce => pendingForce;
+    public Vec3 PendingForce => InternalPendingForce;
 
     /// <summary>Wakes a sleeping body.</summary>
-    public void WakeUp() => body?.jb?.SetActivationState(true);
+    public void WakeUp() => Body?.JitterBody?.SetActivationState(true);
 
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Physics.RigidBodyActiveChanged(this, active);
     internal override void EngineRemoved() => Object.Engine?.Physics.RigidBodyActiveChanged(this, false);
+
+    /// <summary>What keeps the body inside an allowed region while physics moves it (its agent), if anything.</summary>
+    internal IMotionConstraint? MotionConstraint { get; private set; }
+
+    /// <summary>Has <paramref name="constraint"/> hold the body from the next step on.</summary>
+    internal void Constrain(IMotionConstraint constraint) => MotionConstraint = constraint;
+
+    /// <summary>Lets the body go, if <paramref name="constraint"/> is what holds it.</summary>
+    internal void Release(IMotionConstraint constraint)
+    {
+        if (MotionConstraint == constraint) MotionConstraint = null;
+    }
+
+    internal override void EngineRecycled()
+    {
+        Body = null; // it left the world at removal; the body it had stays as its spare
+        MotionConstraint = null;
+        StoredVelocity = StoredAngularVelocity = default;
+        VelocityPending = AngularVelocityPending = false;
+        InternalPendingForce = PendingImpulse = PendingVelocityChange = default;
+    }
 }

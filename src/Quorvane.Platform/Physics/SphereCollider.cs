@@ -4,6 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace Quorvane.Platform.Physics;
 
 /// <summary>A sphere collider; a non-uniform scale uses its largest axis.</summary>
+[Recyclable]
 public sealed class SphereCollider : Collider
 {
     [Authored(Min = 0)] public float radius = 0.5f;

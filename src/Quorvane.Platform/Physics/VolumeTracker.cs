@@ -29,16 +29,16 @@ internal sealed class VolumeTracker
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var s = c.shape;
+            var s = c.Shape;
             if (s == null) continue;
             if (!s.IsTrigger)
             {
-                c.volumeInside?.Clear();
+                c.VolumeInside?.Clear();
                 continue;
             }
-            var inside = c.volumeInside ??= new List<int>(8);
-            var body = c.body!;
-            var tb = body.jb!;
+            var inside = c.VolumeInside ??= new List<int>(8);
+            var body = c.Body!;
+            var tb = body.JitterBody!;
             var sink = new ShapeSink(found);
             var box = s.WorldBoundingBox;
             tree.Query(ref sink, box);
@@ -47,13 +47,13 @@ internal sealed class VolumeTracker
             {
                 var o = found[k];
                 var oc = o.Owner;
-                var ob = oc.body;
-                if (oc == c || ob == null || ob == body || ob.jb == null) continue;
+                var ob = oc.Body;
+                if (oc == c || ob == null || ob == body || ob.JitterBody == null) continue;
                 // Two volumes overlapping are one pair, seen from the lower id.
-                if (o.IsTrigger && oc.id < c.id) continue;
+                if (o.IsTrigger && oc.Id < c.Id) continue;
                 if (body.IsStatic && ob.IsStatic) continue;
                 if (!filter.MayMeet(s, o)) continue;
-                var jb = ob.jb;
+                var jb = ob.JitterBody;
                 if (!NarrowPhase.Overlap(s, o, tb.Orientation, jb.Orientation, tb.Position, jb.Position)) continue;
                 overlapping.Add(oc);
             }
@@ -61,13 +61,13 @@ internal sealed class VolumeTracker
             int j = 0;
             for (int k = 0; k < overlapping.Count; k++)
             {
-                int id = overlapping[k].id;
+                int id = overlapping[k].Id;
                 while (j < inside.Count && inside[j] < id) j++;
                 if (j < inside.Count && inside[j] == id) continue;
                 Entered.Add(new Entry { Volume = c, Other = overlapping[k] });
             }
             inside.Clear();
-            for (int k = 0; k < overlapping.Count; k++) inside.Add(overlapping[k].id);
+            for (int k = 0; k < overlapping.Count; k++) inside.Add(overlapping[k].Id);
         }
     }
 
@@ -77,7 +77,7 @@ internal sealed class VolumeTracker
         {
             var x = list[i];
             int j = i - 1;
-            while (j >= 0 && list[j].id > x.id)
+            while (j >= 0 && list[j].Id > x.Id)
             {
                 list[j + 1] = list[j];
                 j--;

@@ -165,6 +165,6 @@ public sealed class Camera : Component
         }
     }
 
-    internal override void EngineAttached() => Object.Engine!.Rendering.Cameras.Add(this);
-    internal override void EngineRemoved() => Object.Engine!.Rendering.Cameras.Remove(this);
+    internal override void EngineAttached() => Object.Engine!.Rendering.Add(this);
+    internal override void EngineRemoved() => Object.Engine!.Rendering.Remove(this);
 }

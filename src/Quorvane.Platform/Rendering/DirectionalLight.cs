@@ -28,6 +28,6 @@ public sealed class DirectionalLight : Component
     /// <summary>The first active light of the scene, or null.</summary>
     public static DirectionalLight? Main => Engine.Current.Rendering.MainLight;
 
-    internal override void EngineAttached() => Object.Engine!.Rendering.Lights.Add(this);
-    internal override void EngineRemoved() => Object.Engine!.Rendering.Lights.Remove(this);
+    internal override void EngineAttached() => Object.Engine!.Rendering.Add(this);
+    internal override void EngineRemoved() => Object.Engine!.Rendering.Remove(this);
 }

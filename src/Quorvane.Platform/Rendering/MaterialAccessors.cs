@@ -4,16 +4,16 @@ using Quorvane.Platform.Tweening;
 namespace Quorvane.Platform.Rendering;
 
 /// <summary>The alpha of a material's named colour (the property name says which).</summary>
-public sealed class MaterialColorAlphaAccessor : TweenAccessor
+internal sealed class MaterialColorAlphaAccessor : TweenAccessor
 {
     public static readonly MaterialColorAlphaAccessor Instance = new();
     MaterialColorAlphaAccessor() { }
-    public override Vector4 Read(object target, string? property) => new(((Material)target).GetColor(property ?? Material.TintColorName).a, 0, 0, 0);
+    public override Vector4 Read(object target, string? property) => new(((Material)target).GetColor(property ?? Material.TintColorName).A, 0, 0, 0);
     public override void Write(object target, string? property, Vector4 value) => ((Material)target).SetColorAlpha(property ?? Material.TintColorName, value.X);
 }
 
 /// <summary>A material's whole named colour.</summary>
-public sealed class MaterialColorAccessor : TweenAccessor
+internal sealed class MaterialColorAccessor : TweenAccessor
 {
     public static readonly MaterialColorAccessor Instance = new();
     MaterialColorAccessor() { }
@@ -22,7 +22,7 @@ public sealed class MaterialColorAccessor : TweenAccessor
 }
 
 /// <summary>A material's named float.</summary>
-public sealed class MaterialFloatAccessor : TweenAccessor
+internal sealed class MaterialFloatAccessor : TweenAccessor
 {
     public static readonly MaterialFloatAccessor Instance = new();
     MaterialFloatAccessor() { }

@@ -54,9 +54,9 @@ public sealed class MeshRenderer : Component
     /// <see cref="center"/>, then placed by the object (row-vector convention, as System.Numerics).</summary>
     public Matrix4x4 ShapeToWorld => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * Object.LocalToWorld;
 
-    internal override void EngineAttached() => Object.Engine!.Rendering.Renderers.Add(this);
+    internal override void EngineAttached() => Object.Engine!.Rendering.Add(this);
 
-    internal override void EngineRemoved() => Object.Engine!.Rendering.Renderers.Remove(this);
+    internal override void EngineRemoved() => Object.Engine!.Rendering.Remove(this);
 
     // A reused renderer draws its authored material again, not the copy its last life changed: the copy
     // takes back its source's values (a material given in the old life is dropped when the field is set again).

@@ -99,14 +99,14 @@ public sealed class ParticleEffect : Component
     internal override void EngineAttached()
     {
         var rendering = Object.Engine!.Rendering;
-        rendering.Effects.Add(this);
+        rendering.Add(this);
         random.Reseed(rendering.NextEffectSeed());
     }
 
     internal override void EngineRemoved()
     {
         var rendering = Object.Engine!.Rendering;
-        rendering.Effects.Remove(this);
+        rendering.Remove(this);
         rendering.ReturnParticles(particles);
         particles = Array.Empty<Particle>();
         count = 0;

@@ -11,19 +11,34 @@ public sealed class RenderingSystem : EngineSystem
 
     public RenderingSystem(Engine engine) : base(engine) { }
 
+    readonly List<Camera> cameras = new();
+    readonly List<MeshRenderer> renderers = new();
+    readonly List<DirectionalLight> lights = new();
+    readonly List<ParticleEffect> effects = new();
+
     /// <summary>Every camera in the scene, in creation order.</summary>
-    public List<Camera> Cameras { get; } = new();
-    public List<MeshRenderer> Renderers { get; } = new();
-    public List<DirectionalLight> Lights { get; } = new();
-    public List<ParticleEffect> Effects { get; } = new();
+    public ListView<Camera> Cameras => new(cameras);
+    public ListView<MeshRenderer> Renderers => new(renderers);
+    public ListView<DirectionalLight> Lights => new(lights);
+    public ListView<ParticleEffect> Effects => new(effects);
+
+    // Each drawn component joins and leaves its list here, when it is attached and when it is removed.
+    internal void Add(Camera camera) => cameras.Add(camera);
+    internal void Remove(Camera camera) => cameras.Remove(camera);
+    internal void Add(MeshRenderer renderer) => renderers.Add(renderer);
+    internal void Remove(MeshRenderer renderer) => renderers.Remove(renderer);
+    internal void Add(DirectionalLight light) => lights.Add(light);
+    internal void Remove(DirectionalLight light) => lights.Remove(light);
+    internal void Add(ParticleEffect effect) => effects.Add(effect);
+    internal void Remove(ParticleEffect effect) => effects.Remove(effect);
 
     /// <summary>The first active, enabled light, or null.</summary>
     public DirectionalLight? MainLight
     {
         get
         {
-            for (int i = 0; i < Lights.Count; i++)
-                if (Lights[i].IsActiveAndEnabled) return Lights[i];
+            for (int i = 0; i < lights.Count; i++)
+                if (lights[i].IsActiveAndEnabled) return lights[i];
             return null;
         }
     }
@@ -52,7 +67,6 @@ public sealed class RenderingSystem : EngineSystem
     protected internal override void LateUpdate()
     {
         float scaled = Engine.Time.DeltaTime, unscaled = Engine.Time.UnscaledDeltaTime;
-        var effects = Effects;
         for (int i = 0; i < effects.Count; i++)
         {
             var e = effects[i];

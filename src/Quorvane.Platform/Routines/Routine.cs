@@ -11,11 +11,11 @@ public readonly struct Routine
     internal Routine(RoutineState state)
     {
         this.state = state;
-        life = state.life;
+        life = state.Life;
     }
 
     /// <summary>True until the routine has ended (false for a default handle).</summary>
-    public bool IsRunning => state != null && state.life == life && state.running;
+    public bool IsRunning => state != null && state.Life == life && state.Running;
 
     /// <summary>Ends the routine without running further steps; nothing when it has ended already.</summary>
     public void Stop()
@@ -27,23 +27,23 @@ public readonly struct Routine
 /// <summary>What the runner keeps of one routine; reused for later routines once this one has ended.</summary>
 internal sealed class RoutineState
 {
-    internal Component owner = null!;
-    internal IEnumerator<Wait> steps = null!;
-    internal WaitKind waitKind;
-    internal double resumeAt;
-    internal Func<bool>? until;
-    internal int yieldedFrame;
-    internal bool running;
+    internal Component Owner = null!;
+    internal IEnumerator<Wait> Steps = null!;
+    internal WaitKind Waiting;
+    internal double ResumeAt;
+    internal Func<bool>? Until;
+    internal int YieldedFrame;
+    internal bool Running;
     // Counts the routines this state has served; a handle of an earlier one no longer matches.
-    internal int life;
+    internal int Life;
 
     /// <summary>Ends the routine: handles read it as ended at once; the runner takes the state back when
     /// it next walks its list.</summary>
     internal void End()
     {
-        if (!running) return;
-        running = false;
-        life++;
-        steps.Dispose();
+        if (!Running) return;
+        Running = false;
+        Life++;
+        Steps.Dispose();
     }
 }

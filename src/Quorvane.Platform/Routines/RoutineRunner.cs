@@ -17,9 +17,9 @@ public sealed class RoutineRunner
         ArgumentNullException.ThrowIfNull(steps);
         if (!owner.IsLive) return default;
         var r = free.Count > 0 ? free.Pop() : new RoutineState();
-        r.owner = owner;
-        r.steps = steps;
-        r.running = true;
+        r.Owner = owner;
+        r.Steps = steps;
+        r.Running = true;
         var handle = new Routine(r);
         // The first step runs inside the starting call.
         if (Step(r)) running.Add(r);
@@ -33,26 +33,26 @@ public sealed class RoutineRunner
         bool more;
         try
         {
-            more = r.steps.MoveNext();
+            more = r.Steps.MoveNext();
         }
         catch (Exception e)
         {
-            engine.ReportHookError(r.owner, "Routine", e);
+            engine.ReportHookError(r.Owner, "Routine", e);
             more = false;
         }
-        if (!more || !r.running)
+        if (!more || !r.Running)
         {
             Finish(r);
             return false;
         }
-        var w = r.steps.Current;
-        r.waitKind = w.kind;
-        r.until = w.until;
-        r.yieldedFrame = engine.Time.FrameCount;
-        r.resumeAt = w.kind switch
+        var w = r.Steps.Current;
+        r.Waiting = w.Kind;
+        r.Until = w.Condition;
+        r.YieldedFrame = engine.Time.FrameCount;
+        r.ResumeAt = w.Kind switch
         {
-            WaitKind.Scaled => engine.Time.ScaledTimeExact + w.seconds,
-            WaitKind.Unscaled => engine.Time.UnscaledTimeExact + w.seconds,
+            WaitKind.Scaled => engine.Time.ScaledTimeExact + w.Duration,
+            WaitKind.Unscaled => engine.Time.UnscaledTimeExact + w.Duration,
             _ => 0,
         };
         return true;
@@ -61,17 +61,17 @@ public sealed class RoutineRunner
     /// <summary>Marks the routine ended (its handles read so at once) without disposing its steps again.</summary>
     static void Finish(RoutineState r)
     {
-        if (!r.running) return;
-        r.running = false;
-        r.life++;
+        if (!r.Running) return;
+        r.Running = false;
+        r.Life++;
     }
 
     /// <summary>Takes back the state of an ended routine that is in no list.</summary>
     void Release(RoutineState r)
     {
-        r.owner = null!;
-        r.steps = null!;
-        r.until = null;
+        r.Owner = null!;
+        r.Steps = null!;
+        r.Until = null;
         free.Push(r);
     }
 
@@ -87,8 +87,8 @@ public sealed class RoutineRunner
         for (int i = 0; i < n; i++)
         {
             var r = running[i];
-            bool keep = r.running && r.owner.IsLive;
-            if (keep && r.yieldedFrame < frame && Due(r, scaled, unscaled)) keep = Step(r);
+            bool keep = r.Running && r.Owner.IsLive;
+            if (keep && r.YieldedFrame < frame && Due(r, scaled, unscaled)) keep = Step(r);
             else if (!keep) Finish(r);
             if (keep) running[write++] = r;
             else Release(r);
@@ -100,14 +100,14 @@ public sealed class RoutineRunner
 
     bool Due(RoutineState r, double scaled, double unscaled)
     {
-        switch (r.waitKind)
+        switch (r.Waiting)
         {
             case WaitKind.NextFrame: return true;
-            case WaitKind.Scaled: return r.resumeAt <= scaled;
-            case WaitKind.Unscaled: return r.resumeAt <= unscaled;
+            case WaitKind.Scaled: return r.ResumeAt <= scaled;
+            case WaitKind.Unscaled: return r.ResumeAt <= unscaled;
             default:
-                try { return r.until!(); }
-                catch (Exception e) { engine.ReportHookError(r.owner, "Routine", e); Finish(r); return false; }
+                try { return r.Until!(); }
+                catch (Exception e) { engine.ReportHookError(r.Owner, "Routine", e); Finish(r); return false; }
         }
     }
 
@@ -117,7 +117,7 @@ public sealed class RoutineRunner
         for (int i = 0; i < running.Count; i++)
         {
             var r = running[i];
-            if (r.owner.IsLive) { running[write++] = r; continue; }
+            if (r.Owner.IsLive) { running[write++] = r; continue; }
             Finish(r);
             Release(r);
         }

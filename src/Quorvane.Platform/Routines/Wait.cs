@@ -3,15 +3,15 @@ namespace Quorvane.Platform;
 /// <summary>What a step routine waits for before its next step.</summary>
 public readonly struct Wait
 {
-    internal readonly WaitKind kind;
-    internal readonly float seconds;
-    internal readonly Func<bool>? until;
+    internal readonly WaitKind Kind;
+    internal readonly float Duration;
+    internal readonly Func<bool>? Condition;
 
     Wait(WaitKind kind, float seconds, Func<bool>? until)
     {
-        this.kind = kind;
-        this.seconds = seconds;
-        this.until = until;
+        this.Kind = kind;
+        this.Duration = seconds;
+        this.Condition = until;
     }
 
     /// <summary>Resume at the next frame.</summary>

@@ -8,25 +8,25 @@ namespace Quorvane.Platform;
 /// </summary>
 public abstract class Component
 {
-    internal SceneObject? obj;
-    internal Hooks hooks;
-    internal bool created;
-    internal bool begun;
-    internal bool beginQueued;
-    internal bool removed;
-    internal bool activeAndEnabled;
+    internal SceneObject? InternalObject;
+    internal Hooks Hooks;
+    internal bool Created;
+    internal bool Begun;
+    internal bool BeginQueued;
+    internal bool Removed;
+    internal bool InternalActiveAndEnabled;
     bool enabled = true;
 
     /// <summary>The object this component is attached to.</summary>
-    public SceneObject Object => obj ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+    public SceneObject Object => InternalObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
 
     /// <summary>Short for <c>Object</c>'s placement.</summary>
     public SceneObject Placement => Object;
 
-    public string Name => obj?.Name ?? GetType().Name;
+    public string Name => InternalObject?.Name ?? GetType().Name;
 
     /// <summary>True while the object is live and the component has not been removed.</summary>
-    public bool IsLive => !removed && obj != null && obj.IsLive;
+    public bool IsLive => !Removed && InternalObject != null && InternalObject.IsLive;
 
     /// <summary>The component's own switch; a disabled component gets no frame hooks.</summary>
     public bool Enabled
@@ -41,7 +41,7 @@ public abstract class Component
     }
 
     /// <summary>Enabled, on an object active in its hierarchy, and live.</summary>
-    public bool IsActiveAndEnabled => activeAndEnabled;
+    public bool IsActiveAndEnabled => InternalActiveAndEnabled;
 
     // Hooks. Each Part's class overrides the ones it uses.
     protected virtual void OnCreate() { }
@@ -60,13 +60,17 @@ public abstract class Component
     internal virtual void EngineAttached() { }
     internal virtual void EngineActiveChanged(bool active) { }
     internal virtual void EngineRemoved() { }
-    /// <summary>The component's object was parked by a recycled template: runtime state back to a new component's.</summary>
+    /// <summary>The component's object was parked by a recycled template: runtime state back to a new component's.
+    /// Each engine component resets its own state here, beside the fields it declares.</summary>
     internal virtual void EngineRecycled() { }
+    /// <summary>A parked instance is handed out again and its authored fields are back: state that can only be
+    /// set from them starts over here (before any hook runs).</summary>
+    internal virtual void EngineReused() { }
 
     /// <summary>The lifecycle flags of a component never attached, for a recycled instance handed out again.</summary>
     internal void ResetForReuse(bool enabled)
     {
-        created = begun = beginQueued = removed = activeAndEnabled = false;
+        Created = Begun = BeginQueued = Removed = InternalActiveAndEnabled = false;
         this.enabled = enabled;
     }
 
@@ -83,24 +87,24 @@ public abstract class Component
 
     internal void ActiveChanged()
     {
-        var engine = obj?.engine;
-        if (engine == null || removed) return;
-        if (!created)
+        var engine = InternalObject?.InternalEngine;
+        if (engine == null || Removed) return;
+        if (!Created)
         {
             // Created on the first activation of its object.
-            if (obj!.ActiveInHierarchy) engine.Scene.Create(this);
+            if (InternalObject!.ActiveInHierarchy) engine.Scene.Create(this);
             return;
         }
-        bool now = enabled && obj!.ActiveInHierarchy;
-        if (now == activeAndEnabled) return;
-        activeAndEnabled = now;
+        bool now = enabled && InternalObject!.ActiveInHierarchy;
+        if (now == InternalActiveAndEnabled) return;
+        InternalActiveAndEnabled = now;
         EngineActiveChanged(now);
         if (now)
         {
             engine.Scene.QueueBegin(this);
-            if ((hooks & Hooks.Activated) != 0) engine.Invoke(this, Hook.Activated);
+            if ((Hooks & Hooks.Activated) != 0) engine.Invoke(this, Hook.Activated);
         }
-        else if ((hooks & Hooks.Deactivated) != 0) engine.Invoke(this, Hook.Deactivated);
+        else if ((Hooks & Hooks.Deactivated) != 0) engine.Invoke(this, Hook.Deactivated);
     }
 
     // Forwarders the engine calls; the hooks stay protected for the game.
@@ -115,5 +119,5 @@ public abstract class Component
     internal void CallContact(Collision collision) => OnContact(collision);
     internal void CallDestroyed() => OnDestroyed();
 
-    public override string ToString() => $"{GetType().Name} on '{obj?.Name}'";
+    public override string ToString() => $"{GetType().Name} on '{InternalObject?.Name}'";
 }

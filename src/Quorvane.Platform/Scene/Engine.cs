@@ -57,11 +57,15 @@ public sealed class Engine : IDisposable
     // Subsystems, in the order their frame stages run.
     public PhysicsSystem Physics { get; }
     public NavigationSystem Navigation { get; }
-    public AnimationSystem Animation { get; }
-    public CameraRigSystem CameraRig { get; }
+    internal AnimationSystem Animation { get; }
+    internal CameraRigSystem CameraRig { get; }
     public InterfaceSystem Interface { get; }
     public RenderingSystem Rendering { get; }
     readonly EngineSystem[] systems;
+
+    /// <summary>The subsystems in frame order, as the frame walks them (the benchmarks time each stage by
+    /// standing in for its subsystem here).</summary>
+    internal EngineSystem[] InternalSystems => systems;
 
     public bool IsRunning { get; private set; } = true;
     internal bool InFrame { get; private set; }
@@ -117,23 +121,23 @@ public sealed class Engine : IDisposable
             int steps = Time.TakeFixedSteps();
             for (int s = 0; s < steps; s++)
             {
-                Time.InFixedStep = true;
-                var list = Scene.physicsStepList;
+                Time.EnterFixedStep();
+                var list = Scene.PhysicsStepList;
                 for (int i = 0; i < list.Count; i++)
                 {
                     var c = list[i];
-                    if (c.begun && c.activeAndEnabled) Invoke(c, Hook.PhysicsStep);
+                    if (c.Begun && c.InternalActiveAndEnabled) Invoke(c, Hook.PhysicsStep);
                 }
                 for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(Time.FixedDeltaTime);
-                Time.InFixedStep = false;
+                Time.LeaveFixedStep();
             }
 
             // 5. Frame hooks.
-            var frame = Scene.frameList;
+            var frame = Scene.FrameList;
             for (int i = 0; i < frame.Count; i++)
             {
                 var c = frame[i];
-                if (!c.begun || !c.activeAndEnabled) continue;
+                if (!c.Begun || !c.InternalActiveAndEnabled) continue;
                 try { c.CallFrame(); }
                 catch (Exception e) { ReportHookError(c, nameof(Hook.Frame), e); }
             }
@@ -146,11 +150,11 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < systems.Length; i++) systems[i].Update(Time.DeltaTime);
 
             // 9. Late hooks, camera rig.
-            var late = Scene.lateFrameList;
+            var late = Scene.LateFrameList;
             for (int i = 0; i < late.Count; i++)
             {
                 var c = late[i];
-                if (c.begun && c.activeAndEnabled) Invoke(c, Hook.LateFrame);
+                if (c.Begun && c.InternalActiveAndEnabled) Invoke(c, Hook.LateFrame);
             }
             for (int i = 0; i < systems.Length; i++) systems[i].LateUpdate();
 
@@ -222,21 +226,3 @@ public sealed class Engine : IDisposable
         if (current == this) current = null;
     }
 }
-
-/// <summary>How an engine is set up.</summary>
-public sealed class EngineOptions
-{
-    public ulong Seed { get; set; } = 1;
-    /// <summary>The player's data folder (preferences, analytics). Null keeps everything in memory.</summary>
-    public string? DataDirectory { get; set; }
-    public float FixedDeltaTime { get; set; } = 0.02f;
-    public IAudioBackend? AudioBackend { get; set; }
-    /// <summary>Where log lines go from the start (so start-up warnings, such as a broken preferences file, are seen).</summary>
-    public List<ILogSink> LogSinks { get; } = new();
-}
-
-/// <summary>Thrown by hooks that must stop the program rather than be logged (tests use it).</summary>
-public class EngineFatalException(string message) : Exception(message);
-
-/// <summary>A content problem: a missing scene, a broken file.</summary>
-public class ContentException(string message) : Exception(message);

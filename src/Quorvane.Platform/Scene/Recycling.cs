@@ -1,6 +1,4 @@
-using Quorvane.Platform.Animation;
 using Quorvane.Platform.Content;
-using Quorvane.Platform.Physics;
 
 namespace Quorvane.Platform;
 
@@ -9,7 +7,8 @@ namespace Quorvane.Platform;
 /// Reuse sets every authored field again from the template and runs the lifecycle again (OnCreate of all,
 /// then OnBegin), so a class may carry this mark when each of its other fields is either set afresh in
 /// OnCreate/OnBegin or harmless when left over, it starts no routine that outlives its object, and it holds
-/// no event subscription past OnDestroyed.
+/// no event subscription past OnDestroyed. An engine component with runtime state of its own resets it in
+/// its <see cref="Component.EngineRecycled"/> override.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class RecyclableAttribute : Attribute;
@@ -22,9 +21,35 @@ internal sealed class RecycledInstance(ContentTemplate template, SceneObject[] o
     public readonly SceneObject[] Objects = objects;
     public readonly object?[] Made = made;
     public readonly ConstructionContext Context = context;
+
+    /// <summary>True when every object was destroyed with the instance and still stands where the template
+    /// put it, with the template's children and components (nothing moved out or in).</summary>
+    public bool StandsAsBuilt()
+    {
+        var nodes = Template.Plan.Nodes;
+        var childCounts = Template.Plan.ChildCounts;
+        for (int i = 0; i < Objects.Length; i++)
+        {
+            var o = Objects[i];
+            if (!o.Destroyed || o.InternalChildren.Count != childCounts[i] || o.InternalComponents.Count != nodes[i].Components.Length) return false;
+            if (i > 0 && o.Parent != Objects[nodes[i].Parent]) return false;
+        }
+        return true;
+    }
+
+    /// <summary>After the instance got its authored fields again: each component restarts what can only be
+    /// reset once they are back.</summary>
+    public void Restart()
+    {
+        for (int i = 0; i < Objects.Length; i++)
+        {
+            var comps = Objects[i].InternalComponents;
+            for (int c = 0; c < comps.Count; c++) comps[c].EngineReused();
+        }
+    }
 }
 
-/// <summary>Which component classes recycling accepts, and the engine's own state reset when an instance is parked.</summary>
+/// <summary>Which component classes recycling accepts, and how many idle instances a template keeps.</summary>
 internal static class Recycling
 {
     /// <summary>How many idle instances a template keeps; more are let go, so a burst leaves no lasting growth
@@ -32,59 +57,6 @@ internal static class Recycling
     /// otherwise be built again each time the number in flight swings up.</summary>
     public const int PoolLimit = 1024;
 
-    // Engine components of folders whose classes do not carry the mark: their runtime state is reset below.
-    static readonly HashSet<Type> engineTypes = [typeof(RigidBody), typeof(BoxCollider), typeof(SphereCollider), typeof(CapsuleCollider), typeof(Animator)];
-
     /// <summary>True when instances of <paramref name="type"/> may be reused.</summary>
-    public static bool Accepts(Type type) => engineTypes.Contains(type) || Attribute.IsDefined(type, typeof(RecyclableAttribute), inherit: false);
-
-    /// <summary>A parked component's runtime state back to what a new one has (its authored fields are set again when it is taken).</summary>
-    public static void ResetEngineState(Component c)
-    {
-        switch (c)
-        {
-            case RigidBody rb:
-                rb.body = null; // it left the world at removal; the body it had stays as its spare
-                rb.motionConstraint = null;
-                rb.storedVelocity = rb.storedAngularVelocity = default;
-                rb.velocityPending = rb.angularVelocityPending = false;
-                rb.pendingForce = rb.pendingImpulse = rb.pendingVelocityChange = default;
-                break;
-            case Collider col:
-                // A new registration number, as a new collider gets: no volume remembers the old life's overlaps.
-                col.id = 0;
-                col.body = null;
-                col.shape = null; // its body is gone; the shape it had stays as its spare
-                col.builtKey = default;
-                col.bindPending = false;
-                col.volumeInside?.Clear();
-                break;
-        }
-        c.EngineRecycled();
-    }
-
-    /// <summary>After a taken instance got its authored fields again: what can only be reset once they are back.</summary>
-    public static void Restart(RecycledInstance instance)
-    {
-        var objects = instance.Objects;
-        for (int i = 0; i < objects.Length; i++)
-        {
-            var comps = objects[i].components;
-            for (int c = 0; c < comps.Count; c++)
-                if (comps[c] is Animator a) RestartAnimator(a);
-        }
-    }
-
-    /// <summary>An animator back in its controller's default state with the starting parameter values, as a new
-    /// one starts. It keeps its bone binding: the bones are the same objects, back at the placements it was bound
-    /// at. A controller changed in the old life was set back with the authored fields, and the animator starts
-    /// over in that one by itself.</summary>
-    static void RestartAnimator(Animator a)
-    {
-        var controller = a.controller;
-        if (controller == null || a.CurrentStateName.Length == 0) return;
-        var compiled = controller.Compiled;
-        a.ResetParameters();
-        a.Play(compiled.States[compiled.DefaultState].Name);
-    }
+    public static bool Accepts(Type type) => Attribute.IsDefined(type, typeof(RecyclableAttribute), inherit: false);
 }

@@ -6,8 +6,8 @@ public sealed partial class SceneObject
     /// <summary>The first component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !components[i].removed) return t;
+        for (int i = 0; i < InternalComponents.Count; i++)
+            if (InternalComponents[i] is T t && !InternalComponents[i].Removed) return t;
         return null;
     }
 
@@ -20,8 +20,8 @@ public sealed partial class SceneObject
     /// <summary>Every component of type T on this object, appended to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is T t && !components[i].removed) results.Add(t);
+        for (int i = 0; i < InternalComponents.Count; i++)
+            if (InternalComponents[i] is T t && !InternalComponents[i].Removed) results.Add(t);
     }
 
     /// <summary>The first component of type T on this object or its descendants, depth first.
@@ -31,9 +31,9 @@ public sealed partial class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < InternalChildren.Count; i++)
         {
-            var found = children[i].GetComponentInChildren<T>(includeInactive);
+            var found = InternalChildren[i].GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -44,8 +44,8 @@ public sealed partial class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        for (int i = 0; i < children.Count; i++)
-            children[i].GetComponentsInChildren(results, includeInactive);
+        for (int i = 0; i < InternalChildren.Count; i++)
+            InternalChildren[i].GetComponentsInChildren(results, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
@@ -73,8 +73,8 @@ public sealed partial class SceneObject
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             SceneObject? next = null;
-            for (int i = 0; i < o.children.Count; i++)
-                if (o.children[i].Name == part) { next = o.children[i]; break; }
+            for (int i = 0; i < o.InternalChildren.Count; i++)
+                if (o.InternalChildren[i].Name == part) { next = o.InternalChildren[i]; break; }
             if (next == null) return null;
             o = next;
         }

@@ -43,7 +43,7 @@ public sealed class LogService : IDisposable
 }
 
 /// <summary>Keeps every line in memory; tests read it.</summary>
-public sealed class MemoryLogSink : ILogSink
+internal sealed class MemoryLogSink : ILogSink
 {
     public readonly List<(LogLevel level, string text)> Lines = new();
     public void Write(LogLevel level, string text) => Lines.Add((level, text));

@@ -15,7 +15,7 @@ public enum Ease
     InBounce, OutBounce,
 }
 
-public static class Easing
+internal static class Easing
 {
     /// <summary>The game's default curve.</summary>
     public const Ease DefaultCurve = Ease.OutQuad;

@@ -8,68 +8,68 @@ namespace Quorvane.Platform.Tweening;
 /// </summary>
 public sealed class Tween
 {
-    internal TweenAccessor accessor = null!;
-    internal TweenBlend blend;
-    internal object target = null!;
-    internal object? owner;
-    internal string? property;
-    internal Vector4 start, end, requestedEnd;
-    internal float duration, delay;
+    internal TweenAccessor Accessor = null!;
+    internal TweenBlend Blend;
+    internal object InternalTarget = null!;
+    internal object? Owner;
+    internal string? Property;
+    internal Vector4 StartValue, EndValue, RequestedEnd;
+    internal float InternalDuration, Delay;
     // Summed in double, as the clock is, so a tween ends in the frame a wait of the same length ends.
-    internal double elapsed;
-    internal Ease ease;
-    internal bool unscaled, started, killed;
-    internal int createdFrame;
-    internal Action? onComplete;
-    internal float jumpPower;
-    internal int jumpHops;
+    internal double Elapsed;
+    internal Ease EaseCurve;
+    internal bool Unscaled, Started, Killed;
+    internal int CreatedFrame;
+    internal Action? CompleteCallback;
+    internal float InternalJumpPower;
+    internal int JumpHops;
 
-    public object Target => target;
-    public float Duration => duration;
-    public float JumpPower => jumpPower;
+    public object Target => InternalTarget;
+    public float Duration => InternalDuration;
+    public float JumpPower => InternalJumpPower;
 
-    public Tween SetEase(Ease value) { ease = value; return this; }
-    public Tween SetDelay(float seconds) { delay = MathF.Max(0, seconds); return this; }
+    public Tween SetEase(Ease value) { EaseCurve = value; return this; }
+    public Tween SetDelay(float seconds) { Delay = MathF.Max(0, seconds); return this; }
     /// <summary>Runs on real time, unaffected by the time scale.</summary>
-    public Tween SetUnscaled(bool value = true) { unscaled = value; return this; }
-    public Tween OnComplete(Action callback) { onComplete = callback; return this; }
+    public Tween SetUnscaled(bool value = true) { Unscaled = value; return this; }
+    public Tween OnComplete(Action callback) { CompleteCallback = callback; return this; }
 
     internal void Reset()
     {
-        accessor = null!;
-        target = null!;
-        owner = null;
+        Accessor = null!;
+        InternalTarget = null!;
+        Owner = null;
         ownerObject = null;
         ownerComponent = null;
-        property = null;
-        onComplete = null;
-        started = killed = unscaled = false;
-        elapsed = delay = 0;
-        ease = Ease.Default;
-        jumpPower = 0;
-        jumpHops = 0;
+        Property = null;
+        CompleteCallback = null;
+        Started = Killed = Unscaled = false;
+        Elapsed = Delay = 0;
+        EaseCurve = Ease.Default;
+        InternalJumpPower = 0;
+        JumpHops = 0;
     }
 
     /// <summary>The value at eased progress p.</summary>
     internal Vector4 Evaluate(float p)
     {
-        switch (blend)
+        switch (Blend)
         {
             case TweenBlend.Rotation:
-                return Slerp(start, end, p);
+                return Slerp(StartValue, EndValue, p);
             case TweenBlend.Jump:
             {
-                var v = Vector4.Lerp(start, end, p);
-                if (p < 1 && jumpHops > 0)
+                var v = Vector4.Lerp(StartValue, EndValue, p);
+                if (p < 1 && JumpHops > 0)
                 {
-                    float h = p * jumpHops;
+                    float h = p * JumpHops;
                     h -= MathF.Floor(h);
-                    v.Y += jumpPower * 4f * h * (1f - h);
+                    v.Y += InternalJumpPower * 4f * h * (1f - h);
                 }
                 return v;
             }
             default:
-                return start + (end - start) * p;
+                return StartValue + (EndValue - StartValue) * p;
         }
     }
 
@@ -87,23 +87,23 @@ public sealed class Tween
     }
 
     // The owner, sorted once at the start so the per-frame test needs no type checks.
-    internal SceneObject? ownerObject;
-    internal Component? ownerComponent;
+    SceneObject? ownerObject;
+    Component? ownerComponent;
 
     // The owner's life when the tween started: a recycled object handed out again does not pick up its old tweens.
-    internal int ownerLife;
+    int ownerLife;
 
     internal void SetOwner(object? value)
     {
-        owner = value;
+        Owner = value;
         ownerObject = value as SceneObject;
         ownerComponent = value as Component;
-        ownerLife = LifeOf(ownerObject ?? ownerComponent?.obj);
+        ownerLife = LifeOf(ownerObject ?? ownerComponent?.InternalObject);
     }
 
-    static int LifeOf(SceneObject? o) => o?.incarnation ?? 0;
+    static int LifeOf(SceneObject? o) => o?.Incarnation ?? 0;
 
     internal bool OwnerAlive => ownerObject != null
-        ? ownerObject.IsLive && ownerObject.incarnation == ownerLife
-        : ownerComponent == null || ownerComponent.IsLive && LifeOf(ownerComponent.obj) == ownerLife;
+        ? ownerObject.IsLive && ownerObject.Incarnation == ownerLife
+        : ownerComponent == null || ownerComponent.IsLive && LifeOf(ownerComponent.InternalObject) == ownerLife;
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Quorvane.Platform.Tweening;
 
 /// <summary>How a tween blends between its start and end values.</summary>
-public enum TweenBlend
+internal enum TweenBlend
 {
     /// <summary>Component-wise linear blend of the four values.</summary>
     Lerp,
@@ -17,7 +17,7 @@ public enum TweenBlend
 /// Reads and writes the value a tween animates. One shared instance per kind of value, so starting a
 /// tween allocates nothing; the target object and an optional property name say which value it is.
 /// </summary>
-public abstract class TweenAccessor
+internal abstract class TweenAccessor
 {
     public virtual TweenBlend Blend => TweenBlend.Lerp;
     public abstract Vector4 Read(object target, string? property);

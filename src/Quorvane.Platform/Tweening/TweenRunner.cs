@@ -15,19 +15,19 @@ public sealed class TweenRunner
 
     /// <summary>Starts a tween of the value that <paramref name="accessor"/> reads on <paramref name="target"/>.
     /// <paramref name="owner"/> (an object or component) ends it silently when it dies; by default the target.</summary>
-    public Tween Start(TweenAccessor accessor, object target, string? property, Vector4 end, float duration, object? owner = null)
+    internal Tween Start(TweenAccessor accessor, object target, string? property, Vector4 end, float duration, object? owner = null)
     {
         ArgumentNullException.ThrowIfNull(accessor);
         ArgumentNullException.ThrowIfNull(target);
         var t = free.Count > 0 ? free.Pop() : new Tween();
-        t.accessor = accessor;
-        t.blend = accessor.Blend;
-        t.target = target;
-        t.property = property;
+        t.Accessor = accessor;
+        t.Blend = accessor.Blend;
+        t.InternalTarget = target;
+        t.Property = property;
         t.SetOwner(owner ?? (target is SceneObject or Component ? target : null));
-        t.requestedEnd = accessor.PrepareEnd(target, property, end);
-        t.duration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
-        t.createdFrame = engine.Time.FrameCount;
+        t.RequestedEnd = accessor.PrepareEnd(target, property, end);
+        t.InternalDuration = float.IsFinite(duration) ? MathF.Max(0, duration) : 0;
+        t.CreatedFrame = engine.Time.FrameCount;
         running.Add(t);
         return t;
     }
@@ -39,7 +39,7 @@ public sealed class TweenRunner
         for (int i = 0; i < running.Count; i++)
         {
             var t = running[i];
-            if (!t.killed && ReferenceEquals(t.target, target)) { t.killed = true; n++; }
+            if (!t.Killed && ReferenceEquals(t.InternalTarget, target)) { t.Killed = true; n++; }
         }
         return n;
     }
@@ -47,7 +47,7 @@ public sealed class TweenRunner
     public bool IsTweening(object target)
     {
         for (int i = 0; i < running.Count; i++)
-            if (!running[i].killed && ReferenceEquals(running[i].target, target)) return true;
+            if (!running[i].Killed && ReferenceEquals(running[i].InternalTarget, target)) return true;
         return false;
     }
 
@@ -59,8 +59,8 @@ public sealed class TweenRunner
         for (int i = 0; i < n; i++)
         {
             var t = running[i];
-            bool done = t.killed || !t.OwnerAlive;
-            if (!done && t.createdFrame < frame) done = Step(t, t.unscaled ? unscaledDelta : scaledDelta);
+            bool done = t.Killed || !t.OwnerAlive;
+            if (!done && t.CreatedFrame < frame) done = Step(t, t.Unscaled ? unscaledDelta : scaledDelta);
             if (done) Recycle(t);
             else running[write++] = t;
         }
@@ -71,26 +71,26 @@ public sealed class TweenRunner
     /// <summary>Moves one tween on; true when it has ended.</summary>
     bool Step(Tween t, float dt)
     {
-        t.elapsed += dt;
-        if (!t.started)
+        t.Elapsed += dt;
+        if (!t.Started)
         {
-            if (t.elapsed + Time.Epsilon < t.delay) return false;
-            t.elapsed -= t.delay;
-            t.started = true;
+            if (t.Elapsed + Time.Epsilon < t.Delay) return false;
+            t.Elapsed -= t.Delay;
+            t.Started = true;
             // The start value is taken when the tween begins to play.
-            t.start = t.accessor.Read(t.target, t.property);
-            t.end = t.accessor.ResolveEnd(t.target, t.property, t.start, t.requestedEnd);
+            t.StartValue = t.Accessor.Read(t.InternalTarget, t.Property);
+            t.EndValue = t.Accessor.ResolveEnd(t.InternalTarget, t.Property, t.StartValue, t.RequestedEnd);
         }
-        bool finished = t.elapsed + Time.Epsilon >= t.duration;
-        float p = finished ? 1f : Easing.Evaluate(t.ease, (float)(t.elapsed / t.duration));
+        bool finished = t.Elapsed + Time.Epsilon >= t.InternalDuration;
+        float p = finished ? 1f : Easing.Evaluate(t.EaseCurve, (float)(t.Elapsed / t.InternalDuration));
         try
         {
-            t.accessor.Write(t.target, t.property, finished ? t.end : t.Evaluate(p));
-            if (finished) t.onComplete?.Invoke();
+            t.Accessor.Write(t.InternalTarget, t.Property, finished ? t.EndValue : t.Evaluate(p));
+            if (finished) t.CompleteCallback?.Invoke();
         }
         catch (Exception e)
         {
-            engine.Log.Error($"Tween of {t.target}: {e.GetType().Name}: {e.Message}");
+            engine.Log.Error($"Tween of {t.InternalTarget}: {e.GetType().Name}: {e.Message}");
             return true;
         }
         return finished;

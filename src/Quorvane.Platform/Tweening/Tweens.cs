@@ -16,8 +16,8 @@ public static class Tweens
     public static Tween Jump(SceneObject obj, Vec3 end, float power, int hops, float duration)
     {
         var t = R.Start(JumpAccessor.Instance, obj, null, new Vector4(end, 0), duration);
-        t.jumpPower = power;
-        t.jumpHops = Math.Max(1, hops);
+        t.InternalJumpPower = power;
+        t.JumpHops = Math.Max(1, hops);
         return t;
     }
 
@@ -48,7 +48,7 @@ public static class Tweens
         R.Start(FloatPropertyAccessor.Instance, new FloatPropertyAccessor.Property(get, set), null, new Vector4(end, 0, 0, 0), duration, owner);
 
     /// <summary>A tween of a value that a subsystem's accessor reads and writes.</summary>
-    public static Tween Start(TweenAccessor accessor, object target, string? property, Vector4 end, float duration, object? owner = null) =>
+    internal static Tween Start(TweenAccessor accessor, object target, string? property, Vector4 end, float duration, object? owner = null) =>
         R.Start(accessor, target, property, end, duration, owner);
 
     /// <summary>Ends the target's tweens where they stand, without completing them.</summary>

@@ -166,10 +166,10 @@ public class ShippedContentTests
         Assert.NotNull(cue.vignette);
 
         Assert.True(run.Runner.RunUntil(() => run.Engine.Time.TimeScale < 0.5f, 60 * 30), "no slow-motion beat in 30 s");
-        Assert.InRange(cue.vignette!.DrawColor.a, 0.4f, 0.8f);
+        Assert.InRange(cue.vignette!.DrawColor.A, 0.4f, 0.8f);
         Assert.True(run.Runner.RunUntil(() => run.Engine.Time.TimeScale >= 1f, 60 * 10), "time never came back to normal speed");
         run.Runner.Step();
-        Assert.True(cue.vignette.DrawColor.a < 0.01f, $"the shade stayed at {cue.vignette.DrawColor.a}");
+        Assert.True(cue.vignette.DrawColor.A < 0.01f, $"the shade stayed at {cue.vignette.DrawColor.A}");
     }
 
     static float DistanceToSegment(Vec3 p, Vec3 a, Vec3 b)

@@ -308,9 +308,9 @@ public class EnemyTests
         Assert.Equal(enemyObject.Position + enemyObject.Up, Assert.Single(arena.Spawned("EnemyHitVFX")).Position);
         Assert.Empty(arena.Spawned("EnemyLoot"));
         arena.Seconds(0.12f);
-        Assert.Equal(enemy.valueToChange, enemy.renderer.Material.TintColor.a, 3);
+        Assert.Equal(enemy.valueToChange, enemy.renderer.Material.TintColor.A, 3);
         arena.Seconds(0.2f);
-        Assert.Equal(0, enemy.renderer.Material.TintColor.a, 3);
+        Assert.Equal(0, enemy.renderer.Material.TintColor.A, 3);
         Assert.False(enemy.IsDead);
     }
 

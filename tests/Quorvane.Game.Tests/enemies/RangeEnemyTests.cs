@@ -159,7 +159,7 @@ public class RangeEnemyTests
         Assert.Equal([5f], enemyObject.GetComponentInChildren<RecordingRangeBar>()!.Told);
         Assert.Equal(enemyObject.Position + enemyObject.Up, Assert.Single(arena.Spawned("EnemyHitVFX")).Position);
         arena.Seconds(0.12f);
-        Assert.Equal(enemy.valueToChange, enemy.renderer.Material.TintColor.a, 3);
+        Assert.Equal(enemy.valueToChange, enemy.renderer.Material.TintColor.A, 3);
         Assert.False(enemy.IsDead);
     }
 }

@@ -1,3 +1,4 @@
+using Quorvane.Platform.Content;
 using Quorvane.Platform;
 using Quorvane.Settings;
 using Quorvane.Utilities;

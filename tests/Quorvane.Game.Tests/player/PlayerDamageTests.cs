@@ -32,7 +32,7 @@ public class PlayerDamageTests
 
     static RecordingPlayerBar Bar(FightArena arena) => (RecordingPlayerBar)arena.Hero.healthBar;
 
-    static float Tint(FightArena arena) => arena.Hero.renderer.Material.TintColor.a;
+    static float Tint(FightArena arena) => arena.Hero.renderer.Material.TintColor.A;
 
     [Theory]
     [InlineData(null)]   // no target at all
@@ -83,7 +83,7 @@ public class PlayerDamageTests
         arena.Seconds(0.2f);   // the fade back starts 0.2 s after the fade in began
         Assert.Equal(0, Tint(arena), 3);
         // Only the hero's own copy of the material flashed.
-        Assert.Equal(0, hero.renderer.SharedMaterial!.TintColor.a);
+        Assert.Equal(0, hero.renderer.SharedMaterial!.TintColor.A);
     }
 
     [Theory]

@@ -54,14 +54,14 @@ internal static class AnimationFixtures
 /// <summary>Counts the clip events it receives and when, in the state's own time.</summary>
 internal sealed class StrikeReceiver : Component
 {
-    public readonly List<float> stateTimes = new();
-    public readonly List<int> frames = new();
-    public int Strikes => frames.Count;
+    public readonly List<float> StateTimes = new();
+    public readonly List<int> Frames = new();
+    public int Strikes => Frames.Count;
 
     public void DoDamage()
     {
-        frames.Add(Time.FrameCount);
-        stateTimes.Add(GetComponent<Animator>()!.StateTime);
+        Frames.Add(Time.FrameCount);
+        StateTimes.Add(GetComponent<Animator>()!.StateTime);
     }
 }
 

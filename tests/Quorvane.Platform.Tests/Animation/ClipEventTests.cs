@@ -1,4 +1,5 @@
 using Quorvane.Platform.Animation;
+using Quorvane.Platform.Services;
 using static Quorvane.Platform.Tests.Animation.AnimationFixtures;
 
 namespace Quorvane.Platform.Tests.Animation;
@@ -28,7 +29,7 @@ public class ClipEventTests
         // Each strike comes in the frame that passes the event's time in its loop.
         for (int k = 0; k < f.Receiver.Strikes; k++)
         {
-            float t = f.Receiver.stateTimes[k];
+            float t = f.Receiver.StateTimes[k];
             Assert.InRange(t - (k + 0.5f), 0f, Frame * MathF.Max(speedBefore, speedAfter) * timeScale + 1e-5f);
         }
     }
@@ -87,7 +88,7 @@ public class ClipEventTests
         var controller = Controller([], [State("Swing", Clip(0.25f, true, new ClipEvent(0.1f, "Stomp")))]);
         using var f = new AnimatedFixture(controller);
         f.Seconds(2f);
-        Assert.Single(f.Log.At(Services.LogLevel.Warning), w => w.Contains("Stomp()"));
+        Assert.Single(f.Log.At(LogLevel.Warning), w => w.Contains("Stomp()"));
     }
 
     [Fact]
@@ -106,10 +107,10 @@ public class ClipEventTests
 
     sealed class Stopper : Component
     {
-        public int calls;
+        public int Calls;
         public void DoDamage()
         {
-            calls++;
+            Calls++;
             GetComponent<Animator>()!.Enabled = false;
         }
     }
@@ -123,6 +124,6 @@ public class ClipEventTests
         var stopper = f.Hero.AddComponent<Stopper>();
         f.Animator.speed = 100f;   // one frame crosses both events
         f.Run.Step();
-        Assert.Equal(1, stopper.calls);
+        Assert.Equal(1, stopper.Calls);
     }
 }

@@ -1,4 +1,5 @@
 using Quorvane.Platform.Animation;
+using Quorvane.Platform.Services;
 using static Quorvane.Platform.Tests.Animation.AnimationFixtures;
 
 namespace Quorvane.Platform.Tests.Animation;
@@ -42,7 +43,7 @@ public class ControllerValidationTests
         f.Animator.SetBool("Running", true);
         f.Run.Run(5);
         Assert.Equal("", f.Animator.CurrentStateName);
-        var error = Assert.Single(f.Log.At(Services.LogLevel.Error));
+        var error = Assert.Single(f.Log.At(LogLevel.Error));
         Assert.Contains("Animation/Test", error);
         Assert.Contains("Rnu", error);
         Assert.Equal(0, f.Run.Engine.HookErrors);

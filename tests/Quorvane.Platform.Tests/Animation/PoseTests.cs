@@ -1,4 +1,5 @@
 using Quorvane.Platform.Animation;
+using Quorvane.Platform.Services;
 using static Quorvane.Platform.Tests.Animation.AnimationFixtures;
 
 namespace Quorvane.Platform.Tests.Animation;
@@ -70,6 +71,6 @@ public class PoseTests
         using var f = new AnimatedFixture(Controller([], [State("Swing", clip)]), Rig);
         f.Seconds(0.5f);
         Assert.Equal(1f, f.Hero.Find("Rig/Arm")!.LocalPosition.X, 4);
-        Assert.Contains(f.Log.At(Services.LogLevel.Warning), w => w.Contains("Rig/Tail"));
+        Assert.Contains(f.Log.At(LogLevel.Warning), w => w.Contains("Rig/Tail"));
     }
 }

@@ -1,4 +1,5 @@
 using Quorvane.Platform.Animation;
+using Quorvane.Platform.Services;
 using static Quorvane.Platform.Tests.Animation.AnimationFixtures;
 
 namespace Quorvane.Platform.Tests.Animation;
@@ -169,7 +170,7 @@ public class TransitionTests
         f.Animator.SetFloat("Running", 1f);
         Assert.Equal("Idle", f.Animator.CurrentStateName);
         Assert.False(f.Animator.GetBool("Running"));
-        Assert.Equal(3, f.Log.At(Services.LogLevel.Warning).Count());
+        Assert.Equal(3, f.Log.At(LogLevel.Warning).Count());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Quorvane.Platform.Content;
+using Quorvane.Platform.Headless;
 using Quorvane.Platform.Services;
 
 namespace Quorvane.Platform.Tests.Content;
@@ -138,7 +139,7 @@ public class ContentProblemTests
     public void A_broken_scene_stops_the_load_with_a_readable_message()
     {
         using var folder = new ContentFolder().Write("Scenes/Main.json", "{'type':'Scene','objects':[{'name':'A','components':[{'type':'Nope'}]}]}");
-        using var run = new Headless.HeadlessRunner(assets: folder.Service());
+        using var run = new HeadlessRunner(assets: folder.Service());
 
         var e = Assert.Throws<ContentException>(() => run.LoadScene("Scenes/Main"));
 

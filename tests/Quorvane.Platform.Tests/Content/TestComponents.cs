@@ -25,7 +25,10 @@ public sealed class Mover : Component
     [Authored] public int? maybe;
     [Authored(Name = "alias")] public float renamed;
     [Authored] public float Power { get; set; }
+    // Shaped like an authored field but not marked: content naming it must be told so.
+#pragma warning disable QV0001
     public float secret;
+#pragma warning restore QV0001
 }
 
 /// <summary>Refers to objects, components and assets.</summary>

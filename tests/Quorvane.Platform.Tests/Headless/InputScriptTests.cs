@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvane.Platform.Headless;
 using Quorvane.Platform.Inputs;
 
-namespace Quorvane.Platform.Tests.Runner;
+namespace Quorvane.Platform.Tests.Headless;
 
 public class InputScriptTests
 {

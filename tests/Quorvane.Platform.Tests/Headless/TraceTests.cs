@@ -1,6 +1,6 @@
 using Quorvane.Platform.Headless;
 
-namespace Quorvane.Platform.Tests.Runner;
+namespace Quorvane.Platform.Tests.Headless;
 
 public class TraceTests
 {

@@ -55,8 +55,8 @@ internal sealed class InterfaceFixture : IDisposable
 /// <summary>Records the bound operations called on it.</summary>
 internal sealed class Receiver : Component
 {
-    public readonly List<string> calls = new();
-    public void Play() => calls.Add("Play");
-    public void SelectLevel(int index) => calls.Add($"SelectLevel({index})");
-    public void Buy(int amount) => calls.Add($"Buy({amount})");
+    public readonly List<string> Calls = new();
+    public void Play() => Calls.Add("Play");
+    public void SelectLevel(int index) => Calls.Add($"SelectLevel({index})");
+    public void Buy(int amount) => Calls.Add($"Buy({amount})");
 }

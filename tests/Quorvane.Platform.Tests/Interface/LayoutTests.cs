@@ -86,11 +86,11 @@ public class LayoutTests
         f.Run.Step();
 
         Assert.Equal(new Graphic[] { back, icon, label }, f.UI.DrawList.ToArray());
-        Assert.Equal(0.5f, back.DrawColor.a, 5);
-        Assert.Equal(0.2f, icon.DrawColor.a, 5);
-        Assert.Equal(new ColorRGBA(1, 0, 0, 0.2f).r, icon.DrawColor.r);
+        Assert.Equal(0.5f, back.DrawColor.A, 5);
+        Assert.Equal(0.2f, icon.DrawColor.A, 5);
+        Assert.Equal(new ColorRGBA(1, 0, 0, 0.2f).R, icon.DrawColor.R);
         Assert.Equal(2, label.DrawOrder);
-        Assert.Equal(0.5f, label.DrawColor.a, 5);
+        Assert.Equal(0.5f, label.DrawColor.A, 5);
         Assert.Equal(16f, label.PixelFontSize, 3);   // 32 canvas units at half scale
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvane.Platform.Interface;
+using Quorvane.Platform.Services;
 
 namespace Quorvane.Platform.Tests.Interface;
 
@@ -73,12 +74,12 @@ public class PointerTests
         Assert.True(s.Play.Object.GetComponent<Button>()!.IsPressed);
         s.F.Pointer(190, 110, down: true);
         s.F.Pointer(190, 110, down: false);
-        Assert.Equal(["Play"], s.Receiver.calls);
+        Assert.Equal(["Play"], s.Receiver.Calls);
 
         s.F.Pointer(180, 100, down: true);
         s.F.Pointer(180, 300, down: false);   // released off the button
         s.F.Tap(180, 100);                     // press and release between two frames
-        Assert.Equal(["Play", "Play"], s.Receiver.calls);
+        Assert.Equal(["Play", "Play"], s.Receiver.Calls);
         Assert.False(s.Play.Object.GetComponent<Button>()!.IsPressed);
     }
 
@@ -87,13 +88,13 @@ public class PointerTests
     {
         using var s = new Screen();
         s.F.Tap(270, 460);
-        Assert.Empty(s.Receiver.calls);
+        Assert.Empty(s.Receiver.Calls);
         Assert.Equal(0, s.F.Run.Engine.HookErrors);
 
         s.LockedGroup.interactable = true;
         s.F.Run.Step();
         s.F.Tap(270, 460);
-        Assert.Equal(["Play"], s.Receiver.calls);
+        Assert.Equal(["Play"], s.Receiver.Calls);
     }
 
     [Fact]
@@ -107,8 +108,8 @@ public class PointerTests
         f.Run.Step();
         f.Tap(270, 480);
         f.Tap(270, 480);
-        Assert.Equal(["Buy(3)", "Buy(3)"], receiver.calls);
-        Assert.Single(f.Log.At(Services.LogLevel.Warning), w => w.Contains("Sell()"));
+        Assert.Equal(["Buy(3)", "Buy(3)"], receiver.Calls);
+        Assert.Single(f.Log.At(LogLevel.Warning), w => w.Contains("Sell()"));
     }
 
     [Fact]
@@ -134,7 +135,7 @@ public class PointerTests
         f.Tap(third.X + 10, third.Y + 10);
         Assert.False(dropdown.IsOpen);
         Assert.Equal(2, dropdown.Value);
-        Assert.Equal(["SelectLevel(2)"], receiver.calls);
+        Assert.Equal(["SelectLevel(2)"], receiver.Calls);
         Assert.Equal("Level 3", caption.text);
 
         f.Tap(270, 60);
@@ -142,7 +143,7 @@ public class PointerTests
         f.Tap(270, 60);
         f.Tap(10, 900);                       // a press elsewhere only closes the list
         Assert.False(dropdown.IsOpen);
-        Assert.Equal(["SelectLevel(2)"], receiver.calls);
+        Assert.Equal(["SelectLevel(2)"], receiver.Calls);
     }
 
     [Theory]

@@ -52,7 +52,7 @@ public class WorldCanvasTests
     {
         using var b = new Bars();
         Assert.Equal(270f + 1.5f * PixelsPerMetre, b.CentreX(2), 2);
-        b.Hook.onFrame = _ =>
+        b.Hook.WhenFrame = _ =>
         {
             Scene.Destroy(b.Bar[0]);
             b.Bar[1].SetActive(false);
@@ -78,7 +78,7 @@ public class WorldCanvasTests
         late.AddComponent<Canvas>().renderMode = CanvasRenderMode.WorldSpace;
         late.AddComponent<RectTransform>().sizeDelta = new Vector2(100, 20);
         var lateFill = b.F.With<Image>(b.F.Element("Fill", Vector2.Zero, Vector2.One, new Vector2(0.5f), Vector2.Zero, Vector2.Zero, late));
-        b.Hook.onFrame = _ =>
+        b.Hook.WhenFrame = _ =>
         {
             shownOff = b.Fill[1].Rect!.IsShown;
             shownOn = lateFill.Rect!.IsShown;

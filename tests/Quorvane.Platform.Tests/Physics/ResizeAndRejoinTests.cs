@@ -61,14 +61,14 @@ public class ResizeAndRejoinTests
         s.Steps(1);
         var before = Probe(Vec3.Zero);
         var collider = o.GetComponent<Collider>()!;
-        var shape = collider.shape!;
+        var shape = collider.Shape!;
         ulong id = shape.ShapeId;
 
         o.LocalScale = grown;
         s.Steps(1);
-        Assert.Same(shape, collider.shape);
+        Assert.Same(shape, collider.Shape);
         // Numbered as a shape made now: contacts keep the order a new shape gives them.
-        Assert.True(collider.shape!.ShapeId > id);
+        Assert.True(collider.Shape!.ShapeId > id);
         Assert.NotEqual(before, Probe(Vec3.Zero));
         Assert.Equal(expected, Probe(Vec3.Zero));
 
@@ -118,18 +118,18 @@ public class ResizeAndRejoinTests
         var wall = s.Box("Wall", new Vec3(2, 0, 0), new Vec3(0.2f, 2, 2));
         var box = wall.GetComponent<BoxCollider>()!;
         s.Steps(1);
-        var shape = box.shape!;
+        var shape = box.Shape!;
         var blocked = Probe(Vec3.Zero);
 
         box.Enabled = false;
         s.Steps(1);
-        Assert.Null(box.shape);
+        Assert.Null(box.Shape);
         Assert.All(Probe(Vec3.Zero), d => Assert.True(float.IsNaN(d)));
 
         wall.LocalScale = new Vec3(1, 2, 1);
         box.Enabled = true;
         s.Steps(1);
-        Assert.Same(shape, box.shape);
+        Assert.Same(shape, box.Shape);
         Assert.Equal(blocked[0], Probe(Vec3.Zero)[0]);
         Assert.True(PhysicsSystem.Raycast(new Vec3(0, 1.5f, 0), Rotations.Right, 5, out _));
     }
@@ -164,7 +164,7 @@ public class ResizeAndRejoinTests
         rb.Velocity = new Vec3(4, 2, 0);
         rb.AngularVelocity = new Vec3(0, 3, 0);
         s.Steps(5);
-        var body = rb.body;
+        var body = rb.Body;
         rb.Enabled = false;
         s.Steps(1);
         moved.Position = new Vec3(1, 3, 0);
@@ -172,7 +172,7 @@ public class ResizeAndRejoinTests
         rb.Enabled = true;
         var path = Fall(s, moved);
 
-        Assert.Same(body, rb.body);
+        Assert.Same(body, rb.Body);
         Assert.Equal(expected, path);
         Assert.True(path[^1].Y < 0.3f);
     }

@@ -36,9 +36,9 @@ public class MaterialTests
         a.Material.SetColorAlpha(Material.TintColorName, 0.8f);
         a.Material.SetFloat(Material.PulsePowerName, 1f);
 
-        Assert.Equal(0.8f, a.Material.TintColor.a);
-        Assert.Equal(0f, b.Material.TintColor.a);
-        Assert.Equal(0f, shared.TintColor.a);
+        Assert.Equal(0.8f, a.Material.TintColor.A);
+        Assert.Equal(0f, b.Material.TintColor.A);
+        Assert.Equal(0f, shared.TintColor.A);
         Assert.Equal(0f, shared.GetFloat(Material.PulsePowerName));
         Assert.NotSame(a.Material, b.Material);
         Assert.Same(a.Material, a.Material);
@@ -98,7 +98,7 @@ public class MaterialTests
         var m = a.Material;
         m.SetColor(Material.TintColorName, new ColorRGBA(1, 0.5f, 0.25f, 1f));
         m.SetFloat(Material.PulsePowerName, 1f);
-        float Read() => kind == "alpha" ? m.TintColor.a : m.GetFloat(Material.PulsePowerName);
+        float Read() => kind == "alpha" ? m.TintColor.A : m.GetFloat(Material.PulsePowerName);
 
         // Started before a frame; the tween begins playing on the next frame.
         if (kind == "alpha") m.TweenColorAlpha(Material.TintColorName, 0f, 0.5f);
@@ -123,9 +123,9 @@ public class MaterialTests
         run.Step();
         Scene.Destroy(a.Object);
         run.Step();
-        float left = m.TintColor.a;
+        float left = m.TintColor.A;
         run.RunSeconds(1.5f);
-        Assert.Equal(left, m.TintColor.a);
+        Assert.Equal(left, m.TintColor.A);
         Assert.Equal(0, run.Engine.Tweens.Count);
         Assert.Equal(0, run.Engine.HookErrors);
     }

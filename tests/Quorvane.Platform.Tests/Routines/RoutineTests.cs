@@ -1,3 +1,4 @@
+using Quorvane.Platform.Headless;
 using Quorvane.Platform.Tests.Support;
 
 namespace Quorvane.Platform.Tests.Routines;
@@ -13,7 +14,7 @@ public class RoutineTests
         log.Add($"3@{Time.FrameCount}");
     }
 
-    static (Headless.HeadlessRunner run, Probe host) Host(float dt = 0.1f)
+    static (HeadlessRunner run, Probe host) Host(float dt = 0.1f)
     {
         Probe host = null!;
         var run = Fixtures.Run(roots =>

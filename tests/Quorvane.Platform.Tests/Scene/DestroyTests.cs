@@ -1,3 +1,4 @@
+using Quorvane.Platform.Headless;
 using Quorvane.Platform.Tests.Support;
 
 namespace Quorvane.Platform.Tests.Scenes;
@@ -13,14 +14,14 @@ public class DestroyTests
         using var run = Fixtures.Run(roots =>
         {
             var killer = new SceneObject("Killer");
-            killer.AddComponent<Probe>().onFrame = _ =>
+            killer.AddComponent<Probe>().WhenFrame = _ =>
             {
                 if (victim.IsDestroyed) return;
                 Platform.Scene.Destroy(victim);
                 liveAfterDestroyCall = victim.IsLive;
             };
             victim = new SceneObject("Victim");
-            victim.AddComponent<Probe>().onFrame = _ => { victimFrames++; victimRanThisFrame = true; };
+            victim.AddComponent<Probe>().WhenFrame = _ => { victimFrames++; victimRanThisFrame = true; };
             roots.Add(killer);
             roots.Add(victim);
         });
@@ -76,8 +77,8 @@ public class DestroyTests
         using var run = Fixtures.Run(roots =>
         {
             var o = Fixtures.Probed("Dup", journal);
-            o.GetComponent<Probe>()!.onCreate = p => Platform.Scene.DestroyImmediate(p.Object);
-            o.AddComponent<Probe>().journal = journal;
+            o.GetComponent<Probe>()!.WhenCreated = p => Platform.Scene.DestroyImmediate(p.Object);
+            o.AddComponent<Probe>().Journal = journal;
             roots.Add(o);
         });
         run.Run(2);
@@ -89,7 +90,7 @@ public class DestroyTests
     {
         var journal = new List<string>();
         int loads = 0;
-        using var run = new Headless.HeadlessRunner();
+        using var run = new HeadlessRunner();
         run.Engine.Scene.SceneSource = name => SceneAsset.FromCode(name, roots =>
         {
             loads++;

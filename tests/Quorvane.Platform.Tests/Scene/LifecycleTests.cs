@@ -1,3 +1,4 @@
+using Quorvane.Platform.Services;
 using Quorvane.Platform.Tests.Support;
 
 namespace Quorvane.Platform.Tests.Scenes;
@@ -36,7 +37,7 @@ public class LifecycleTests
         using var run = Fixtures.Run(roots =>
         {
             var s = new SceneObject("Spawner");
-            s.AddComponent<Probe>().onFrame = p =>
+            s.AddComponent<Probe>().WhenFrame = p =>
             {
                 if (spawned) return;
                 spawned = true;
@@ -113,12 +114,12 @@ public class LifecycleTests
     [Fact]
     public void An_exception_in_a_hook_is_logged_and_the_frame_goes_on()
     {
-        var log = new Services.MemoryLogSink();
+        var log = new MemoryLogSink();
         FrameCounter counter = null!;
         using var run = Fixtures.Run(roots =>
         {
             var bad = new SceneObject("Bad");
-            bad.AddComponent<Probe>().onFrame = _ => throw new InvalidOperationException("boom");
+            bad.AddComponent<Probe>().WhenFrame = _ => throw new InvalidOperationException("boom");
             var good = new SceneObject("Good");
             counter = good.AddComponent<FrameCounter>();
             roots.Add(bad);
@@ -126,8 +127,8 @@ public class LifecycleTests
         });
         run.Engine.Log.AddSink(log);
         run.Run(2);
-        Assert.Equal(2, counter.frames);
+        Assert.Equal(2, counter.Frames);
         Assert.Equal(2, run.Engine.HookErrors);
-        Assert.Contains(log.At(Services.LogLevel.Error), l => l.Contains("boom") && l.Contains("Bad"));
+        Assert.Contains(log.At(LogLevel.Error), l => l.Contains("boom") && l.Contains("Bad"));
     }
 }

@@ -16,28 +16,28 @@ public sealed class Spark : Component
     [Authored] public List<int> marks = new();
     [Authored] public float fuse;
     public static readonly List<string> Journal = new();
-    public int life;
+    public int Life;
     static int lives;
 
     protected override void OnCreate()
     {
-        life = ++lives;
-        Journal.Add($"create {life} power {power} marks {string.Join(",", marks)} enabled {Enabled}");
+        Life = ++lives;
+        Journal.Add($"create {Life} power {power} marks {string.Join(",", marks)} enabled {Enabled}");
     }
 
     protected override void OnBegin()
     {
-        Journal.Add($"begin {life}");
-        if (fuse > 0) StartRoutine(Fuse(life));
+        Journal.Add($"begin {Life}");
+        if (fuse > 0) StartRoutine(Fuse(Life));
     }
 
     IEnumerator<Wait> Fuse(int started)
     {
         yield return Wait.Seconds(fuse);
-        Journal.Add($"fuse of life {started} in life {life}");
+        Journal.Add($"fuse of life {started} in life {Life}");
     }
 
-    protected override void OnDestroyed() => Journal.Add($"destroyed {life}");
+    protected override void OnDestroyed() => Journal.Add($"destroyed {Life}");
 
     public static void Reset()
     {
@@ -49,7 +49,7 @@ public sealed class Spark : Component
 /// <summary>Stands for a game component nobody has checked for reuse.</summary>
 public sealed class Unchecked : Component
 {
-    public int hits;
+    public int Hits;
 }
 
 public class RecyclingTests
@@ -307,9 +307,9 @@ public class RecyclingTests
         bolt.GetComponent<RigidBody>()!.Velocity = new Vec3(20, 0, 0);
         w.Run.Run(3);
         var collider = bolt.GetComponent<SphereCollider>()!;
-        var shape = collider.shape!;
-        var physicsBody = bolt.GetComponent<RigidBody>()!.body!;
-        var jitterBody = physicsBody.jb!;
+        var shape = collider.Shape!;
+        var physicsBody = bolt.GetComponent<RigidBody>()!.Body!;
+        var jitterBody = physicsBody.JitterBody!;
         ulong id = shape.ShapeId;
         w.Run.LoadScene(SceneAsset.FromCode("Next", scene =>
         {
@@ -326,12 +326,12 @@ public class RecyclingTests
         Assert.True(rb.Velocity.Length() < 1e-4f, $"velocity {rb.Velocity}");
         Assert.True(Vec3.Distance(new Vec3(0, 1, 0), again.Position) < 1e-4f, $"position {again.Position}");
         // Its collider joined the new body with the shape it had, numbered as a new one.
-        Assert.Same(shape, collider.shape);
+        Assert.Same(shape, collider.Shape);
         Assert.True(shape.ShapeId > id);
-        Assert.Same(rb.body!.jb, shape.RigidBody);
+        Assert.Same(rb.Body!.JitterBody, shape.RigidBody);
         // The engine's side of its body is made over too; the library's body is a new one in the new world order.
-        Assert.Same(physicsBody, rb.body);
-        Assert.NotSame(jitterBody, rb.body.jb);
+        Assert.Same(physicsBody, rb.Body);
+        Assert.NotSame(jitterBody, rb.Body.JitterBody);
         Assert.Equal(2, w.Run.Engine.Physics.BodyCount);
 
         rb.Velocity = new Vec3(10, 0, 0);

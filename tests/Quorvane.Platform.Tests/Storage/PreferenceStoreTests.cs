@@ -2,6 +2,7 @@ using System.Text.Json;
 using Quorvane.Platform.Headless;
 using Quorvane.Platform.Services;
 using Quorvane.Platform.Storage;
+using Quorvane.Platform.Tests.Support;
 
 namespace Quorvane.Platform.Tests.Storage;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvane.Platform.Headless;
 using Quorvane.Platform.Tweening;
 using Quorvane.Platform.Tests.Support;
 
@@ -6,7 +7,7 @@ namespace Quorvane.Platform.Tests.Tweening;
 
 public class TweenTests
 {
-    static (Headless.HeadlessRunner run, SceneObject obj) Setup(float dt = 0.1f)
+    static (HeadlessRunner run, SceneObject obj) Setup(float dt = 0.1f)
     {
         SceneObject obj = null!;
         var run = Fixtures.Run(roots => roots.Add(obj = new SceneObject("Tweened")), dt);

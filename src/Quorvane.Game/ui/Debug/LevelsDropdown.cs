@@ -9,9 +9,9 @@ namespace Quorvane.UI.Debug;
 /// and jumps to the chosen one. The object must carry a dropdown.</summary>
 public sealed class LevelsDropdown : Component
 {
-    private const string OptionText = "Level {0}";
+    const string OptionText = "Level {0}";
 
-    private Dropdown dropdown = null!;
+    Dropdown dropdown = null!;
 
     protected override void OnBegin()
     {

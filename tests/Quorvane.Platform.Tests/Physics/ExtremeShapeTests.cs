@@ -1,7 +1,6 @@
 using Quorvane.Platform.Physics;
-using Quorvane.Platform.Tests.Physics;
 
-namespace Quorvane.Platform.Tests.Reliability;
+namespace Quorvane.Platform.Tests.Physics;
 
 /// <summary>
 /// Shapes no level would have, set by code (content refuses negative sizes and numbers past float range

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Quorvane.Platform.Services;
+using Quorvane.Platform.Tests.Support;
 
-namespace Quorvane.Platform.Tests.Storage;
+namespace Quorvane.Platform.Tests.Services;
 
 public class AnalyticsSinkTests
 {

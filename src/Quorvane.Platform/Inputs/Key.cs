@@ -20,7 +20,7 @@ public enum PadButton
     Count,
 }
 
-public static class KeyNames
+internal static class KeyNames
 {
     /// <summary>A key by the name the game uses ("1", "a", "space", "escape", "f11"...), or None.</summary>
     public static Key Parse(string name)

@@ -16,7 +16,7 @@ public sealed class NoAssets : IAssetService
 }
 
 /// <summary>Assets held in memory by path, for tests and tools.</summary>
-public sealed class MemoryAssets : IAssetService
+internal sealed class MemoryAssets : IAssetService
 {
     readonly Dictionary<string, Asset> byPath = new(StringComparer.Ordinal);
     public MemoryAssets Add(string path, Asset asset)

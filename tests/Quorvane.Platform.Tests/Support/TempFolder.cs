@@ -1,4 +1,4 @@
-namespace Quorvane.Platform.Tests.Storage;
+namespace Quorvane.Platform.Tests.Support;
 
 /// <summary>A temporary data folder, deleted afterwards.</summary>
 public sealed class TempFolder : IDisposable
