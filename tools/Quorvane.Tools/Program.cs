@@ -1,3 +1,4 @@
+using Quorvane.Tools.Music;
 using Quorvane.Tools.Sounds;
 
 namespace Quorvane.Tools;
@@ -17,6 +18,7 @@ public static class Program
             return args[0] switch
             {
                 "sounds" => SoundsCommand.Run(args[1..], Console.Out, Console.Error),
+                "music" => MusicCommand.Run(args[1..], Console.Out, Console.Error),
                 _ => Unknown(args[0]),
             };
         }
@@ -38,5 +40,6 @@ public static class Program
     {
         to.WriteLine("usage: dotnet run --project tools/Quorvane.Tools -- <command>");
         to.WriteLine("  " + SoundsCommand.Usage);
+        to.WriteLine("  " + MusicCommand.Usage);
     }
 }

@@ -109,6 +109,7 @@ internal static class WindowedRun
             float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
             clock.Restart();
             engine.Frame(dt);
+            (engine.Audio.Backend as RaylibAudioBackend)?.Update();
             frame++;
             if (engine.Time.TargetFrameRate != frameRate)
             {
