@@ -1,0 +1,124 @@
+using Quorvane.Enums;
+using Quorvane.Platform;
+using Quorvane.Platform.Audio;
+using Quorvane.Platform.Interface;
+using Quorvane.Platform.Rendering;
+using Quorvane.Presentation;
+using Quorvane.System;
+
+namespace Quorvane.Game.Tests.Presentation;
+
+/// <summary>The cues, the numbers and the music as a shipped level shows them, and the proof that none of
+/// them changes what the game decides.</summary>
+public class PresentationTests
+{
+    /// <summary>The first desert level (casters, brutes and an elite together) and the first snow level.</summary>
+    const int Desert = 4, Snow = 6;
+
+    static List<string> TraceOf(int level, Action<Engine>? beforeLoad = null, Action<Engine>? beforeFirstFrame = null)
+    {
+        using var run = new PresentationRun(level, beforeLoad: beforeLoad, beforeFirstFrame: beforeFirstFrame);
+        run.Play();
+        Assert.Equal(RoundState.Completed, run.State);
+        return run.Trace;
+    }
+
+    static void Disable<T>(Engine engine) where T : Component
+    {
+        var all = new List<T>();
+        engine.Scene.FindAll(all, includeInactive: true);
+        foreach (var c in all) c.Enabled = false;
+    }
+
+    [Theory]
+    [InlineData(Desert)]
+    [InlineData(Snow)]
+    public void The_same_seed_gives_the_same_trace_with_and_without_the_presentation(int level)
+    {
+        var shipped = TraceOf(level);
+        Assert.Contains(shipped, l => l.Contains("\"type\":\"death\""));
+        Assert.Equal(shipped, TraceOf(level, beforeFirstFrame: PresentationRun.WithoutPresentation));
+        Assert.Equal(shipped, TraceOf(level, beforeFirstFrame: Disable<MusicPlayer>));
+        // With every sound (the music too) switched off, only the stored setting itself reads otherwise.
+        static List<string> ButTheSetting(List<string> trace) => trace.Where(l => !l.Contains("\"key\":\"Settings_Sound\"")).ToList();
+        Assert.Equal(ButTheSetting(shipped), ButTheSetting(TraceOf(level, beforeLoad: e => e.Prefs.SetInt("Settings_Sound", 0))));
+    }
+
+    [Fact]
+    public void A_played_level_shows_each_cue_when_its_moment_comes()
+    {
+        using var run = new PresentationRun(Desert);
+        var engine = run.Engine;
+        var cues = engine.Scene.FindFirst<TargetCue>()!.Object;
+        var deathParts = new List<MeshRenderer>();
+        var numbers = new List<Text>();
+        var buttons = new List<AbilityButtonCue>();
+        var audio = (RecordingAudioBackend)engine.Audio.Backend;
+        int hitLines = 0, numbersShown = 0, deaths = 0, standIns = 0, struck = 0, framesWithTarget = 0, countdowns = 0, flashes = 0;
+        int tracedLines = 0;
+        var lastText = new Dictionary<Text, string>();
+        run.Play(() =>
+        {
+            if (engine.Time.FrameCount < 2) return;   // the cues make their parts as they begin
+            if (numbers.Count == 0)
+            {
+                engine.Scene.FindFirst<DamageNumbers>()!.Object.GetComponentsInChildren(numbers);
+                engine.Scene.FindAll(buttons);
+            }
+            // Every hit of the frame floats its number up from the frame it lands.
+            var newLines = run.Trace.Skip(tracedLines).ToList();
+            tracedLines = run.Trace.Count;
+            foreach (var line in newLines.Where(l => l.Contains("\"type\":\"hit\"")))
+            {
+                hitLines++;
+                var damage = line.Split("\"damage\":")[1].Split(',')[0];
+                if (numbers.Any(n => n.Value == Trimmed(damage) && lastText.GetValueOrDefault(n) != n.Value)) numbersShown++;
+            }
+            foreach (var n in numbers) lastText[n] = n.Value;
+            // A death leaves its stand-in in the frame the body goes.
+            if (newLines.Any(l => l.Contains("\"type\":\"death\"")))
+            {
+                deaths++;
+                deathParts.Clear();
+                engine.Scene.FindFirst<DeathCue>()!.Object.GetComponentsInChildren(deathParts);
+                if (deathParts.Count > 0) standIns++;
+            }
+            // The bright marker stands under the hero's target exactly when a blow would land on it.
+            var hero = PlayerController.Instance!;
+            var strike = cues.Children.Single(c => c.Name == "Strike Marker");
+            var target = hero.Closest;
+            bool inReach = run.State == RoundState.InProgress && target is { IsLive: true } && target.GetComponent<Enemy>() is { IsDead: false }
+                && Vec3.Distance(hero.Object.Position, target.Position) <= hero.AttackDistance;
+            if (inReach)
+            {
+                framesWithTarget++;
+                if (strike.ActiveSelf && Vec3.Distance(strike.Position with { Y = 0 }, target!.Position with { Y = 0 }) < 0.01f) struck++;
+            }
+            else Assert.False(strike.ActiveSelf && target?.GetComponent<Enemy>() != null, "the strike marker shows with no enemy in reach");
+            // A cooling button counts down; a button ready again flashes.
+            foreach (var b in buttons)
+            {
+                if (b.countdown!.Value.Length > 0) countdowns++;
+                if (b.flash!.Alpha > 0.1f) flashes++;
+            }
+            Assert.Equal("Music/desert", audio.MusicTrack);
+        });
+
+        Assert.Equal(RoundState.Completed, run.State);
+        Assert.True(hitLines > 10 && numbersShown >= hitLines * 9 / 10, $"{numbersShown} of {hitLines} hits showed their number");
+        Assert.True(deaths > 3 && standIns == deaths, $"{standIns} stand-ins for {deaths} deaths");
+        Assert.True(framesWithTarget > 100 && struck >= framesWithTarget * 98 / 100, $"the marker stood under the target in {struck} of {framesWithTarget} frames");
+        Assert.True(countdowns > 100 && flashes > 3, $"{countdowns} counting frames, {flashes} flashing frames");
+        Assert.Equal(0, engine.HookErrors);
+        Assert.Empty(run.Log.At(Platform.Services.LogLevel.Error));
+    }
+
+    /// <summary>The damage as a number shows it: "12", "1.5".</summary>
+    static string Trimmed(string traced)
+    {
+        double d = double.Parse(traced, global::System.Globalization.CultureInfo.InvariantCulture);
+        int tenths = (int)Math.Round(d * 10);
+        return tenths % 10 == 0 ? (tenths / 10).ToString(global::System.Globalization.CultureInfo.InvariantCulture)
+            : (tenths / 10.0).ToString("0.0", global::System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
