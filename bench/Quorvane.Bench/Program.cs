@@ -12,9 +12,10 @@ public static class Program
             case "render": return RenderBench.Run(rest);
             case "level": return LevelBench.Run();
             case "crowd": return CrowdBench.Run();
+            case "stop": return StopBench.Run();
             case "animation" or "interface": return AllocationBench.Run(args[0]);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <engine|physics|render|level|crowd|animation|interface>");
+                Console.Error.WriteLine("usage: Quorvane.Bench <engine|physics|render|level|crowd|stop|animation|interface>");
                 return 2;
         }
     }

@@ -18,7 +18,7 @@ public static class Program
             var o = CommandLine.Parse(args);
             if (o.ShowHelp)
             {
-                Console.WriteLine(CommandLine.Usage);
+                Terminal.Line(CommandLine.Usage);
                 return 0;
             }
             if (o.Command == "check") return CheckCommand.Run(o);
@@ -26,17 +26,17 @@ public static class Program
         }
         catch (UsageException e)
         {
-            Console.Error.WriteLine($"quorvane: {e.Message} Run 'quorvane --help' for the options.");
+            Terminal.Error($"quorvane: {e.Message} Run 'quorvane --help' for the options.");
             return 2;
         }
         catch (Exception e) when (e is StartupException or ContentException or DrawingException)
         {
-            Console.Error.WriteLine($"quorvane: {e.Message}");
+            Terminal.Error($"quorvane: {e.Message}");
             return 1;
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"quorvane: stopped by an unexpected error ({e.GetType().Name}: {e.Message}).");
+            Terminal.Error($"quorvane: stopped by an unexpected error ({e.GetType().Name}: {e.Message}).");
             return 1;
         }
     }

@@ -7,7 +7,7 @@ internal static class ProgramProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    static string Program => Path.Combine(AppContext.BaseDirectory, "quorvane.dll");
+    public static string Program => Path.Combine(AppContext.BaseDirectory, "quorvane.dll");
 
     /// <summary>The repository's content folder, the one the game ships.</summary>
     public static string ShippedContent
@@ -20,7 +20,7 @@ internal static class ProgramProcess
         }
     }
 
-    static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+    public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>Runs the program; <paramref name="asPlayer"/> runs it as an ordinary user (nobody) when
     /// the tests run as root, so that file permissions hold for it as they do for a player.</summary>
@@ -85,7 +85,10 @@ internal static class ProgramProcess
 
     /// <summary>xvfb-run's options: a display of its own, searched for from a random number so that runs
     /// started at the same moment (by other tests or other programs) do not pick the same one.</summary>
-    static string[] XvfbArguments => ["-a", "-n", Random.Shared.Next(1000, 60000).ToString(global::System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x1024x24"];
+    static string[] XvfbArguments => XvfbArgumentsWith("");
+
+    static string[] XvfbArgumentsWith(string serverOptions) =>
+        ["-a", "-n", Random.Shared.Next(1000, 60000).ToString(global::System.Globalization.CultureInfo.InvariantCulture), "-s", serverOptions + "-screen 0 1280x1024x24"];
 
     /// <summary>Why windows cannot be tested here, or null when they can (through xvfb-run).</summary>
     public static string? WhyNoWindow()
@@ -101,15 +104,16 @@ internal static class ProgramProcess
         return false;
     }
 
-    /// <summary>Runs a shell script under Xvfb; it finds the program as "$@" (dotnet and quorvane.dll).</summary>
-    public static Result RunScript(string script, int timeoutSeconds = 120)
+    /// <summary>Runs a shell script under Xvfb; it finds the program as "$@" (dotnet and quorvane.dll).
+    /// <paramref name="openDisplay"/> lets any client on this machine connect (the test itself, to act on a window).</summary>
+    public static Result RunScript(string script, int timeoutSeconds = 120, bool openDisplay = false)
     {
         var file = Path.Combine(Path.GetTempPath(), $"quorvane-drive-{Guid.NewGuid():N}.sh");
         File.WriteAllText(file, script);
         try
         {
             var psi = new ProcessStartInfo { FileName = "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in XvfbArguments) psi.ArgumentList.Add(a);
+            foreach (var a in XvfbArgumentsWith(openDisplay ? "-ac " : "")) psi.ArgumentList.Add(a);
             foreach (var a in new[] { "sh", file, Dotnet, Program }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();
@@ -142,6 +146,16 @@ public sealed class WindowFactAttribute : FactAttribute
 public sealed class DeviceFactAttribute : FactAttribute
 {
     public DeviceFactAttribute()
+    {
+        if (ProgramProcess.WhyNoWindow() is { } why) Skip = why;
+        else if (!ProgramProcess.OnPath("xdotool")) Skip = "xdotool is not installed (apt-get install -y xdotool)";
+    }
+}
+
+/// <summary>A table of tests that drive the window with xdotool, skipped like <see cref="DeviceFactAttribute"/>.</summary>
+public sealed class DeviceTheoryAttribute : TheoryAttribute
+{
+    public DeviceTheoryAttribute()
     {
         if (ProgramProcess.WhyNoWindow() is { } why) Skip = why;
         else if (!ProgramProcess.OnPath("xdotool")) Skip = "xdotool is not installed (apt-get install -y xdotool)";

@@ -18,7 +18,7 @@ internal static class CommandLine
           --screenshot FRAME:PATH  write a PNG of that frame, then go on (may repeat)
           --frames N               quit after N frames
           --headless               run without a window, at a fixed frame time, as fast as possible
-          --dt SECONDS             the fixed frame time (default 1/60 with --headless)
+          --dt SECONDS             the fixed frame time, 0.0001 to 1/3 (default 1/60 with --headless)
           --input FILE             play a JSON input script instead of the devices
           --autoplay               let the bot play, as a player would (in a window too, to watch it)
           --levels N               end after N levels have been won or lost (headless)
@@ -118,18 +118,24 @@ internal static class CommandLine
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n
             : throw new UsageException($"{option} needs a whole number above 0 (got '{v}').");
 
+    /// <summary>The shortest frame time taken: below it game time barely moves (and at the smallest floats, not
+    /// at all), so nothing would ever end.</summary>
+    public const float MinFrameTime = 1e-4f;
+
+    static bool SaneFrameTime(float f) => float.IsFinite(f) && f >= MinFrameTime && f <= 1f / 3f;
+
     static float FrameTime(string option, string v)
     {
-        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f > 0 && f <= 1f / 3f) return f;
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && SaneFrameTime(f)) return f;
         // Also accept a fraction such as 1/60.
         var parts = v.Split('/');
         if (parts.Length == 2 && float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var a)
             && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var b) && b > 0)
         {
             float q = a / b;
-            if (float.IsFinite(q) && q > 0 && q <= 1f / 3f) return q;
+            if (SaneFrameTime(q)) return q;
         }
-        throw new UsageException($"{option} needs seconds above 0 and at most 1/3, such as 0.016 or 1/60 (got '{v}').");
+        throw new UsageException($"{option} needs seconds from 0.0001 (0.1 ms) to 1/3, such as 0.016 or 1/60 (got '{v}').");
     }
 
     static (int, string) ScreenshotAt(string option, string v)

@@ -47,7 +47,7 @@ internal sealed class RaylibSoundDevice : ISoundDevice
     public bool TryLoad(string file, out int sound)
     {
         sound = -1;
-        if (!IsReady || !File.Exists(file)) return false;
+        if (!IsReady || !File.Exists(file) || Platform.Storage.RegularFile.NotRegular(file) != null) return false;
         var s = Raylib.LoadSound(file);
         if (!Raylib.IsSoundValid(s)) return false;
         sound = Add(s, false);

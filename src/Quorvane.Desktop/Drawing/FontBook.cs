@@ -72,7 +72,7 @@ internal sealed unsafe class FontBook : IDisposable
     static Rasterised? Rasterise(string? file)
     {
         if (file == null) return null;
-        var data = File.ReadAllBytes(file);
+        var data = Platform.Storage.RegularFile.ReadAllBytes(file, 64 << 20);
         var codepoints = new List<int>();
         for (int c = 32; c < 127; c++) codepoints.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) codepoints.Add(c);

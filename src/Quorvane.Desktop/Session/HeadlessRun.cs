@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Quorvane.Autoplay;
 using Quorvane.Desktop.Cli;
 using Quorvane.Platform.Headless;
@@ -8,13 +7,17 @@ namespace Quorvane.Desktop.Session;
 /// <summary>
 /// Runs the game without a window: a fixed frame time, as fast as the machine goes, with the input of a
 /// script (<c>--input</c>) or the bot (<c>--autoplay</c>), for <c>--frames</c> frames or <c>--levels</c>
-/// levels (or until interrupted). With the bot or a level count the last line printed is the tally:
-/// <c>levels: W won, L lost, F frames</c>.
+/// levels, or until a signal ends it (see <see cref="StopSignals"/>). With the bot or a level count the last
+/// line printed is the tally, <c>levels: W won, L lost, F frames</c>, also after a signal or when the trace
+/// could not be written whole.
 /// </summary>
 internal static class HeadlessRun
 {
     /// <summary>The bot gives up on a level after this much play without an end: something keeps it from winning or losing.</summary>
     const double StuckSeconds = 900;
+    /// <summary>... or after this many frames, whatever the frame time: a level still takes frames to play
+    /// however short they are.</summary>
+    const int StuckFrames = 100_000;
     /// <summary>Long level runs note the managed heap after this many levels and at the end, to show that
     /// nothing piles up from level to level.</summary>
     const int HeapLevel = 10;
@@ -22,40 +25,43 @@ internal static class HeadlessRun
     public static int Run(LaunchOptions o)
     {
         float dt = o.FrameTime ?? 1f / 60f;
+        using var signals = StopSignals.Listen();
         var script = ScriptFor(o, dt);
         var (content, data) = GameSession.ResolveFolders(o);
-        return Play(o, GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight), script, dt);
+        return Play(o, GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight, signals), script, dt, signals);
     }
 
     /// <summary>Plays a started session to its end and closes it; an error that stops the run is written to
-    /// the log and the trace before it goes on up.</summary>
-    internal static int Play(LaunchOptions o, GameSession session, IInputScript? script, float dt)
+    /// the log and the trace before it goes on up. <paramref name="signals"/>, when given, can end it early.</summary>
+    internal static int Play(LaunchOptions o, GameSession session, IInputScript? script, float dt, StopSignals? signals = null)
     {
         var engine = session.Engine;
+        signals?.Guard(session);
         using var runner = new HeadlessRunner(engine, dt) { Script = script };
         var tally = new LevelTally(engine);
-        int stuckFrames = (int)Math.Ceiling(StuckSeconds / dt);
+        int stuckFrames = (int)Math.Min(Math.Ceiling(StuckSeconds / dt), StuckFrames);
         int code = 0;
         long heapAtLevel = 0, heapAtEnd = 0;
-        bool stop = false;
-        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop = true; };
-        Console.CancelKeyPress += onCancel;
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop = true; });
         try
         {
-            while (!stop && (o.Frames == 0 || runner.Frame < o.Frames))
+            while (signals?.Requested != true && (o.Frames == 0 || runner.Frame < o.Frames))
             {
                 runner.Step();
                 if (o.Levels > HeapLevel && heapAtLevel == 0 && tally.Ended == HeapLevel) heapAtLevel = Heap();
                 if (o.Levels > 0 && tally.Ended >= o.Levels) break;
                 if (o.Autoplay && runner.Frame - tally.LastEndFrame >= stuckFrames)
                 {
-                    engine.Log.Error($"Autoplay: no level has ended in {StuckSeconds:0} s of play; stopping.");
+                    engine.Log.Error($"Autoplay: no level has ended in {stuckFrames} frames ({stuckFrames * (double)dt:0.###} s) of play; stopping.");
                     code = 1;
                     break;
                 }
             }
             if (heapAtLevel > 0) heapAtEnd = Heap();
+            if (signals?.Requested == true)
+            {
+                engine.Log.Info($"Stopped by {signals.Name}.");
+                code = signals.ExitCode;
+            }
             engine.Log.Info($"Ran {engine.Time.FrameCount} frames ({engine.Time.UnscaledTimeExact:0.##} s of game time).");
         }
         catch (Exception e)
@@ -65,13 +71,13 @@ internal static class HeadlessRun
         }
         finally
         {
-            Console.CancelKeyPress -= onCancel;
-            session.Dispose();
+            if (signals != null) signals.Stopping(session.Dispose);
+            else session.Dispose();
         }
-        if (session.Trace?.Failure is { } failure) throw new StartupException(failure);
         if (heapAtEnd > 0)
-            Console.WriteLine($"heap: {heapAtLevel} bytes after level {HeapLevel}, {heapAtEnd} bytes after level {tally.Ended} ({100.0 * (heapAtEnd - heapAtLevel) / heapAtLevel:+0.00;-0.00}%)");
-        if (o.Autoplay || o.Levels > 0) Console.WriteLine(tally.Summary(engine.Time.FrameCount));
+            Terminal.Line($"heap: {heapAtLevel} bytes after level {HeapLevel}, {heapAtEnd} bytes after level {tally.Ended} ({100.0 * (heapAtEnd - heapAtLevel) / heapAtLevel:+0.00;-0.00}%)");
+        if (o.Autoplay || o.Levels > 0) Terminal.Line(tally.Summary(engine.Time.FrameCount));
+        if (session.Trace?.Failure is { } failure) throw new StartupException(failure);
         return code;
     }
 

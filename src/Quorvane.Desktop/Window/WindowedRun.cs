@@ -12,7 +12,8 @@ namespace Quorvane.Desktop.Window;
 /// <summary>
 /// Plays in a window: each frame reads the devices into the engine's input, runs the engine's frame
 /// (real time, or the fixed <c>--dt</c>), draws the world and the 2D layers, writes any screenshot
-/// asked for that frame, and shows it. The frame rate the game asks for is honoured.
+/// asked for that frame, and shows it. The frame rate the game asks for is honoured. Closing the window ends
+/// the run with exit code 0; Ctrl+C, SIGTERM and SIGHUP end it as they end a headless run (see <see cref="StopSignals"/>).
 /// </summary>
 internal static class WindowedRun
 {
@@ -20,6 +21,7 @@ internal static class WindowedRun
 
     public static int Run(LaunchOptions o)
     {
+        using var signals = StopSignals.Listen();
         var (content, data) = GameSession.ResolveFolders(o);
         // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
         using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
@@ -29,7 +31,7 @@ internal static class WindowedRun
         var font = FontBook.Prepare(content);
         var starting = Task.Run(() =>
         {
-            var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight);
+            var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight, signals);
             s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
             return s;
         });
@@ -48,7 +50,7 @@ internal static class WindowedRun
         int code;
         try
         {
-            code = Play(o, window, session, world, fonts, settings);
+            code = Play(o, window, session, world, fonts, settings, signals);
         }
         catch (Exception e)
         {
@@ -57,7 +59,7 @@ internal static class WindowedRun
         }
         finally
         {
-            Stop(session);
+            signals.Stopping(() => Stop(session));
         }
         if (session.Trace?.Failure is { } failure) throw new StartupException(failure);
         return code;
@@ -69,7 +71,7 @@ internal static class WindowedRun
         session.Dispose();
     }
 
-    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings)
+    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, StopSignals signals)
     {
         var engine = session.Engine;
         engine.MakeCurrent();
@@ -86,7 +88,7 @@ internal static class WindowedRun
         int frameRate = int.MinValue;
         int frame = 0;
         bool focused = true, minimised = false;
-        while (!window.ShouldClose)
+        while (!window.ShouldClose && !signals.Requested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             if (Raylib.IsWindowFocused() != focused)
@@ -138,6 +140,8 @@ internal static class WindowedRun
                 engine.Log.Debug($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started.");
             if (o.Frames > 0 && frame >= o.Frames) break;
         }
-        return 0;
+        if (!signals.Requested) return 0;
+        engine.Log.Info($"Stopped by {signals.Name}.");
+        return signals.ExitCode;
     }
 }

@@ -10,8 +10,14 @@ public partial class Enemy
     /// <summary>The close fighters head for a point their reach divided by this short of the hero: inside the
     /// reach, so an approaching one arrives in reach and stops.</summary>
     const float ChaseFactor = 1.2f;
+    /// <summary>Room kept between two enemies' bodies when the chase spreads them round the hero, in metres.</summary>
+    const float SpreadSlack = 0.1f;
     /// <summary>A close fighter's swing lasts this long whatever its <see cref="attackSpeed"/>.</summary>
     protected const float SwingDuration = 2f;
+
+    /// <summary>Which way round the hero the chase point moves while the straight way in is taken (+1 or −1;
+    /// 0 while it is free).</summary>
+    float spreadSide;
 
     // 2. One chase step: stop and attack in reach, step back at exactly the reach, else close in.
     public virtual void Chase()
@@ -88,9 +94,76 @@ public partial class Enemy
         }
     }
 
-    /// <summary>The point <paramref name="shortBy"/> metres short of the hero along the enemy's present facing:
-    /// where a chasing enemy heads.</summary>
-    protected Vec3 ChasePoint(float shortBy) => player.Object.Position - Object.Forward * shortBy;
+    /// <summary>The point <paramref name="shortBy"/> metres from the hero on the enemy's side of him: where a
+    /// chasing enemy heads (for one running at the hero, the point that far short of him along its facing).
+    /// Where a fellow of its encounter who is nearer the hero already stands, the point moves round the hero,
+    /// a body's width at a time, to the nearest free place, so enemies coming from one side spread round him
+    /// instead of queueing behind one another.</summary>
+    protected Vec3 ChasePoint(float shortBy)
+    {
+        var hero = player.Object.Position;
+        var from = Object.Position - hero;
+        float mine = Flat(from);
+        var bearing = mine > 1e-4f ? new Vec3(from.X / mine, 0, from.Z / mine) : FlatBackward();
+        var straight = hero + bearing * shortBy;
+        var blocker = Blocker(straight, mine);
+        if (blocker == null || shortBy <= 0)
+        {
+            spreadSide = 0;
+            return straight;
+        }
+
+        // First round the side away from the one in the way (a fixed side when it stands dead ahead), and
+        // that side again for as long as the way stays taken, so the enemy does not turn back and forth.
+        if (spreadSide == 0)
+        {
+            var toBlocker = blocker.Object.Position - hero;
+            float cross = bearing.X * toBlocker.Z - bearing.Z * toBlocker.X;
+            spreadSide = cross > 0 ? -1 : cross < 0 ? 1 : (encounter.enemies.IndexOf(Object) & 1) == 0 ? 1 : -1;
+        }
+        float away = spreadSide;
+        float width = MathF.Max(0, agent.Radius) * 2 + SpreadSlack;
+        float step = 2 * MathF.Asin(MathF.Min(1, width / (2 * shortBy)));
+        for (int turn = 1; turn * step <= MathF.PI; turn++)
+            for (int side = 0; side < 2; side++)
+            {
+                float angle = (side == 0 ? away : -away) * turn * step;
+                float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+                var around = new Vec3(bearing.X * cos - bearing.Z * sin, 0, bearing.X * sin + bearing.Z * cos);
+                var spot = hero + around * shortBy;
+                if (Blocker(spot, mine) == null) return spot;
+            }
+        return straight;
+    }
+
+    /// <summary>A living fellow of the encounter nearer the hero than <paramref name="mine"/> (the flat distance
+    /// of this enemy) whose body covers <paramref name="spot"/>; null when the spot is free.</summary>
+    Enemy? Blocker(Vec3 spot, float mine)
+    {
+        var hero = player.Object.Position;
+        var fellows = encounter.enemies;
+        for (int i = 0; i < fellows.Count; i++)
+        {
+            var o = fellows[i];
+            if (o == Object || !o.IsLive) continue;
+            var other = o.GetComponent<Enemy>();
+            if (other == null || other.isDead) continue;
+            float theirs = Flat(o.Position - hero);
+            if (theirs >= mine) continue;
+            float keep = MathF.Max(0, agent.Radius) + MathF.Max(0, other.agent.Radius) + SpreadSlack;
+            if (Flat(o.Position - spot) < keep) return other;
+        }
+        return null;
+    }
+
+    Vec3 FlatBackward()
+    {
+        var back = -Object.Forward;
+        float l = Flat(back);
+        return l > 1e-4f ? new Vec3(back.X / l, 0, back.Z / l) : new Vec3(0, 0, -1);
+    }
+
+    static float Flat(Vec3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     /// <summary>In reach: backs off towards one unit along the hero's facing ("StepBack" on) when the hero is
     /// <paramref name="tooClose"/>, else holds its place ("StepBack" off).</summary>

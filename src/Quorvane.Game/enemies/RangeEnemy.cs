@@ -10,6 +10,8 @@ using Quorvane.UI;
 /// </summary>
 public class RangeEnemy() : Enemy(EnemyRole.Shooter)
 {
+    /// <summary>How far inside its reach, beyond its agent's stopping distance, the caster's chase point lies.</summary>
+    const float ReachMargin = 0.1f;
     // A fixed step-back distance (2.2 / 1.4 m), whatever the reach.
     const float StepBackDistance = 2.2f / 1.4f;
 
@@ -47,8 +49,9 @@ public class RangeEnemy() : Enemy(EnemyRole.Shooter)
         }
         else
         {
-            // The chase point lies at the reach itself, not inside it.
-            agent.SetDestination(ChasePoint(attackDistance));
+            // Just inside the reach: an agent stops within its stopping distance of the point, so a point on
+            // the reach itself would leave the caster short of it, out of reach for good.
+            agent.SetDestination(ChasePoint(MathF.Max(0, attackDistance - MathF.Max(0, agent.StoppingDistance) - ReachMargin)));
             Running();
         }
     }

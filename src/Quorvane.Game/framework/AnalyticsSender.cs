@@ -16,7 +16,7 @@ public static class AnalyticsSender
 
     public static void LevelStart()
     {
-        int n = PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level) + 1;
+        int n = LevelIndex.After(PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level));
         Engine.Current.Analytics.Report(LevelStartKind, n);
         if (GeneralSettings.Required.DebugMode)
             Log.Info(string.Format(LevelStartLog, n));
@@ -24,7 +24,7 @@ public static class AnalyticsSender
 
     public static void LevelEnd(bool victory)
     {
-        int n = PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level) + 1;
+        int n = LevelIndex.After(PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level));
         Engine.Current.Analytics.Report(victory ? LevelCompleteKind : LevelFailKind, n);
         if (GeneralSettings.Required.DebugMode)
             Log.Info(string.Format(LevelFinishLog, n, victory ? "win" : "lose"));

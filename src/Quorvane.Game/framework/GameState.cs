@@ -61,7 +61,7 @@ public sealed class GameState : Singleton<GameState>
         State = RoundState.Completed;
         Engine.Current.GameEvents.Send(LevelCompleteEvent);
         AnalyticsSender.LevelEnd(true);
-        PlayerPrefsHolder.SetIntKey(PlayerPrefsType.Level, PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level) + 1);
+        PlayerPrefsHolder.SetIntKey(PlayerPrefsType.Level, LevelIndex.After(PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level)));
     }
 
     public void Lose()

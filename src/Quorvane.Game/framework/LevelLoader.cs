@@ -34,7 +34,7 @@ public sealed class LevelLoader : Singleton<LevelLoader>
 
     public void IncrementLevel()
     {
-        PlayerPrefsHolder.SetIntKey(PlayerPrefsType.Level, PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level) + 1);
+        PlayerPrefsHolder.SetIntKey(PlayerPrefsType.Level, LevelIndex.After(PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level)));
         ReloadScene();
     }
 

@@ -45,9 +45,11 @@ public class Encounter : Component
     public IEnumerator<Wait> SlowTime()
     {
         yield return Wait.Seconds(SlowStartDelay);
-        Tweens.Float(GetTimeScale, SetTimeScale, slowTime, timeToSlow).SetUnscaled();
+        // The encounter owns both ramps: a reload mid-beat ends them with it, and the new round's reset to
+        // full speed stands.
+        Tweens.Float(GetTimeScale, SetTimeScale, slowTime, timeToSlow, owner: this).SetUnscaled();
         yield return Wait.Seconds(slowDuration);
-        Tweens.Float(GetTimeScale, SetTimeScale, 1f, timeToSlow).SetUnscaled();
+        Tweens.Float(GetTimeScale, SetTimeScale, 1f, timeToSlow, owner: this).SetUnscaled();
     }
 
     static readonly Func<float> GetTimeScale = static () => Time.TimeScale;

@@ -18,7 +18,7 @@ public partial class PlayerController
 
     /// <summary>Raises the damage and the attack rate for a while, with a glowing body and hand effects. The
     /// damage is multiplied from its current value; the end restores the values captured at the start of
-    /// the level, not those this power-up began with.</summary>
+    /// the level, not those this power-up began with. The attack animation follows the attack interval.</summary>
     public IEnumerator<Wait> PowerUp()
     {
         var abilities = AbilitySystem.Instance!;
@@ -28,6 +28,7 @@ public partial class PlayerController
         rightHandVFX.Play();
         damage *= abilities.DamagePowerUp;
         attackSpeed = abilities.SpeedPowerUp;
+        MatchAttackAnimation();
         Tweens.Scale(Object, BuffedScale, ScaleDuration);
         yield return Wait.Seconds(abilities.PowerUpDurability);
 
@@ -39,7 +40,17 @@ public partial class PlayerController
         renderer.Material = hitMaterial;
         damage = damageWithoutBuff;
         attackSpeed = attackSpeedWithoutBuff;
+        MatchAttackAnimation();
         Tweens.Scale(Object, NormalScale, ScaleDuration);
+    }
+
+    /// <summary>Plays the attack animation faster in the proportion that the attack interval has shrunk. The
+    /// blows come from the animation while an attack holds (2 s), so a shorter interval alone would not
+    /// strike any more often.</summary>
+    void MatchAttackAnimation()
+    {
+        float quickening = attackSpeed > 0 && attackSpeedWithoutBuff > 0 ? attackSpeedWithoutBuff / attackSpeed : 1f;
+        animator.SetFloat("AttackSpeed", attackSpeedMultiplier * quickening);
     }
 
     /// <summary>Protects the hero for the shield's time, then closes the hero's own shield visual.</summary>

@@ -46,7 +46,7 @@ public sealed class ScreenFlow : Component
     protected override void OnBegin()
     {
         if (promptText != null) promptText.Value = PromptText;
-        if (levelText != null) levelText.Value = string.Format(LevelText, PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level) + 1);
+        if (levelText != null) levelText.Value = string.Format(LevelText, LevelIndex.After(PlayerPrefsHolder.GetIntKey(PlayerPrefsType.Level)));
         startScreen?.SetActive(true);
         winScreen?.SetActive(false);
         failScreen?.SetActive(false);

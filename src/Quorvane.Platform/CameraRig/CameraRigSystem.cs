@@ -2,8 +2,8 @@ using Quorvane.Platform.Rendering;
 
 namespace Quorvane.Platform.CameraRig;
 
-/// <summary>Virtual cameras; after every late hook the live one moves and writes the main camera's
-/// placement and field of view.</summary>
+/// <summary>Virtual cameras; once everything has moved in a frame, and before the late hooks, the live one
+/// moves and writes the main camera's placement and field of view.</summary>
 internal sealed class CameraRigSystem : EngineSystem
 {
     readonly List<VirtualCamera> cameras = new();
@@ -34,7 +34,7 @@ internal sealed class CameraRigSystem : EngineSystem
         return best;
     }
 
-    protected internal override void LateUpdate()
+    protected internal override void BeforeLateFrame()
     {
         var live = Choose();
         if (live != Active)

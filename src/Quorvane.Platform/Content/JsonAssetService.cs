@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Quorvane.Platform.Audio;
 using Quorvane.Platform.Services;
+using Quorvane.Platform.Storage;
 
 namespace Quorvane.Platform.Content;
 
@@ -15,6 +16,8 @@ namespace Quorvane.Platform.Content;
 public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateSource, IContentProblemSink
 {
     public static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3", ".qoa"];
+    /// <summary>A content file larger than this is reported rather than read.</summary>
+    public const long MaxFileBytes = 64 << 20;
 
     static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -144,7 +147,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     static JsonDocument? Parse(string file, string rel, ContentProblemList list)
     {
         string text;
-        try { text = File.ReadAllText(file, Encoding.UTF8); }
+        try { text = RegularFile.ReadAllText(file, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             list.Report(new ContentProblem(rel, JsonPathText.Root, $"the file cannot be read: {e.Message}"));

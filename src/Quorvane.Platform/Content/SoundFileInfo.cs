@@ -10,7 +10,7 @@ internal static class SoundFileInfo
     {
         try
         {
-            using var f = File.OpenRead(file);
+            using var f = Storage.RegularFile.OpenRead(file);
             using var r = new BinaryReader(f);
             if (f.Length < 12) return 0;
             uint magic = r.ReadUInt32();

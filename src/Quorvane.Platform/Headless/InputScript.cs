@@ -41,12 +41,15 @@ public sealed class InputScript : IInputScript
         }
     }
 
+    /// <summary>A script file larger than this is not read.</summary>
+    public const long MaxFileBytes = 64 << 20;
+
     /// <summary>Reads a script file; problems come back as "file: $.path: message" lines.</summary>
     public static InputScript Load(string file, float frameTime, out List<string> problems)
     {
         problems = new List<string>();
         string text;
-        try { text = File.ReadAllText(file); }
+        try { text = Storage.RegularFile.ReadAllText(file, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems.Add($"{file}: cannot be read: {e.Message}");

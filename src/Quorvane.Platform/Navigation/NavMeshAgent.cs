@@ -42,6 +42,9 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
     bool hasDestination;
     internal bool InternalHasPath;
     bool pathDirty;
+    // The goal as given, moved beside an agent that stood on it when it was given; kept for later repaths.
+    bool goalPending;
+    Vec3 goal;
     internal bool Arrived;
     readonly List<int> pathPolys = new(8), pathLinks = new(8);
     readonly List<Vec3> corners = new(8);
@@ -99,6 +102,7 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
         Arrived = false;
         InternalHasPath = true;
         pathDirty = true;
+        goalPending = true;
         return true;
     }
 
@@ -190,7 +194,7 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
             else KnownFeet = f;
         }
         else WriteFeet(q);
-        if (InternalHasPath) pathDirty = true;
+        if (InternalHasPath) pathDirty = goalPending = true;
         return true;
     }
 
@@ -246,6 +250,8 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
         if (autoBraking && acceleration > 0) top = MathF.Min(top, MathF.Sqrt(2 * acceleration * MathF.Max(0, remaining - stoppingDistance)));
         currentSpeed = acceleration > 0 ? MoveTowards(currentSpeed, top, acceleration * dt) : top;
         var dir = corners[0] - f;
+        // An agent standing in the way is walked round rather than pushed against.
+        bool round = NavSystem!.SteerAround(this, f, ref dir);
         float dirLen = dir.Length();
         velocity = dirLen > 1e-6f ? dir / dirLen * currentSpeed : Vec3.Zero;
 
@@ -253,6 +259,11 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
         {
             var v = body!.Velocity;
             body.Velocity = new Vec3(velocity.X, v.Y, velocity.Z);
+        }
+        else if (round)
+        {
+            // A step along the other agent's side, kept on the mesh; the path is pulled on from there.
+            WriteFeet(Snap(mesh, f + velocity * dt));
         }
         else
         {
@@ -288,10 +299,18 @@ public sealed class NavMeshAgent : Component, IMotionConstraint
     {
         pathDirty = false;
         if (currentPoly < 0 || !hasDestination) return false;
-        // The nearest mesh point to the destination, or the nearest one this agent can reach.
-        int endPoly = mesh.Nearest(destination, -1, out var end);
+        if (goalPending)
+        {
+            goalPending = false;
+            // The nearest mesh point to the destination, or the nearest one this agent can reach.
+            int poly = mesh.Nearest(destination, -1, out goal);
+            if (poly < 0) return false;
+            if (mesh.Polys[poly].Region != region && mesh.Nearest(destination, region, out goal) < 0) return false;
+            // A goal another agent stands on: the nearest free spot beside it.
+            if (NavSystem!.FreeSpot(this, goal, out var free) && mesh.Nearest(free, region, out var freeOnMesh) >= 0) goal = freeOnMesh;
+        }
+        int endPoly = mesh.Nearest(goal, region, out var end);
         if (endPoly < 0) return false;
-        if (mesh.Polys[endPoly].Region != region) endPoly = mesh.Nearest(destination, region, out end);
         PathEnd = end;
         return NavSystem!.Finder.FindCorridor(mesh, currentPoly, f, endPoly, end, pathPolys, pathLinks);
     }

@@ -22,7 +22,8 @@ public sealed class NavigationSystem : EngineSystem
     float[] radiusOf = [];
     bool[] onMesh = [], movable = [];
     readonly AgentGrid grid = new();
-    readonly List<int> near = new(16);
+    readonly List<int> near = new(16), spotNear = new(16);
+    readonly List<(NavMeshAgent agent, float keep)> spotHolders = new(16);
     NavMesh? mesh;
     bool meshDirty;
     int nextAgentOrder;
@@ -165,8 +166,9 @@ public sealed class NavigationSystem : EngineSystem
     }
 
     /// <summary>Whether a moving agent, <paramref name="remaining"/> metres from its goal, should stop
-    /// because the spot is taken: it touches an agent that is nearer the goal and that already stands at
-    /// its own goal, heads for the same spot, or (an agent without a path) covers the goal.</summary>
+    /// because the spot is taken: it touches an agent that is nearer the goal and that either stands on the
+    /// goal or heads for the same spot. An agent that merely stands in the way is walked round
+    /// (<see cref="SteerAround"/>), not waited behind.</summary>
     internal bool CrowdStops(NavMeshAgent x, float remaining)
     {
         if (remaining > x.stoppingDistance + 3 * (MathF.Max(0, x.radius) + maxRadius)) return false;
@@ -185,11 +187,125 @@ public sealed class NavigationSystem : EngineSystem
             float theirs = Flat(y.KnownFeet - goal);
             bool ahead = theirs < mine || (theirs == mine && y.Order < x.Order);
             if (!ahead) continue;
-            if (y.Arrived && !y.InternalHasPath) return true;
             if (y.InternalHasPath && Flat(y.PathEnd - goal) <= reach) return true;
             if (!y.InternalHasPath && theirs < reach) return true;
         }
         return false;
+    }
+
+    /// <summary>Turns <paramref name="direction"/>, the way a moving agent at <paramref name="feet"/> is
+    /// about to go, round an agent that stands touching it in the way (but not on its goal): along that
+    /// agent's side, the side nearer the way (a fixed side when it stands dead ahead). True when it turned.</summary>
+    internal bool SteerAround(NavMeshAgent x, Vec3 feet, ref Vec3 direction)
+    {
+        float length = Flat(direction);
+        if (length < 1e-6f) return false;
+        var way = new Vec3(direction.X / length, 0, direction.Z / length);
+        grid.Near(feet.X, feet.Z, near);
+        for (int k = 0; k < near.Count; k++)
+        {
+            var y = agents[near[k]];
+            if (y == x || !y.IsOnMesh || y.InternalHasPath) continue;
+            var d = y.KnownFeet - feet;
+            if (MathF.Abs(d.Y) > NavMesh.StandingHeight) continue;
+            d.Y = 0;
+            float reach = MathF.Max(0, x.radius) + MathF.Max(0, y.radius);
+            float gap = Flat(d);
+            if (gap > reach + ContactSlack || gap < 1e-5f) continue;
+            var toward = d / gap;
+            float into = Vec3.Dot(way, toward);
+            // Behind it, or beyond the point it is making for: not in the way.
+            if (into <= 0 || into * gap >= length) continue;
+            // One that stands on the goal itself is not gone round: the crowd rule settles who has the spot.
+            if (Flat(y.KnownFeet - x.PathEnd) < reach) continue;
+            // Along its side: the tangent of its circle through this agent's feet.
+            var side = new Vec3(-toward.Z, 0, toward.X);
+            float lean = Vec3.Dot(way, side);
+            if (MathF.Abs(lean) < 1e-4f) lean = (x.Order & 1) == 0 ? 1 : -1;
+            direction = side * (MathF.Sign(lean) * length);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The nearest spot to <paramref name="goal"/> that no standing agent covers, for agent
+    /// <paramref name="x"/>: beside the agent that stands on the goal, or in the notch between two that stand
+    /// side by side. False when the goal is free, or when no spot near it is.</summary>
+    internal bool FreeSpot(NavMeshAgent x, Vec3 goal, out Vec3 free)
+    {
+        free = goal;
+        float rx = MathF.Max(0, x.radius);
+        grid.Near(goal.X, goal.Z, spotNear);
+        // The standing agents near the goal, each with how close x may come to its feet.
+        spotHolders.Clear();
+        bool covered = false;
+        for (int k = 0; k < spotNear.Count; k++)
+        {
+            var y = agents[spotNear[k]];
+            if (y == x || !y.IsOnMesh || y.InternalHasPath || MathF.Abs(y.KnownFeet.Y - goal.Y) > NavMesh.StandingHeight) continue;
+            float keep = rx + MathF.Max(0, y.radius) + ContactSlack;
+            spotHolders.Add((y, keep));
+            if (Flat(y.KnownFeet - goal) < keep - ContactSlack) covered = true;
+        }
+        if (!covered) return false;
+        bool found = false;
+        float best = float.MaxValue;
+        for (int i = 0; i < spotHolders.Count; i++)
+        {
+            var (a, ka) = spotHolders[i];
+            // Spots round an agent are at least this far from the goal: none nearer than the best so far, and
+            // none worth having round one standing farther than a body's width beyond the goal.
+            float fromGoal = Flat(a.KnownFeet - goal);
+            if (fromGoal - ka >= best || fromGoal > 2 * ka) continue;
+            // Straight out from one agent, on the goal's side of it (the side x comes from when the goal is its very feet).
+            var away = Away(goal - a.KnownFeet, x.KnownFeet - a.KnownFeet, x, a);
+            Consider(a.KnownFeet + away * ka, goal, ref free, ref best, ref found);
+            for (int j = i + 1; j < spotHolders.Count; j++)
+            {
+                // Touching both of two agents: the two points where the circles kept round them cross.
+                var (b, kb) = spotHolders[j];
+                float bFromGoal = Flat(b.KnownFeet - goal);
+                if (bFromGoal - kb >= best || bFromGoal > 2 * kb) continue;
+                var ab = b.KnownFeet - a.KnownFeet;
+                ab.Y = 0;
+                float d = Flat(ab);
+                if (d < 1e-4f || d > ka + kb) continue;
+                float along = (d * d + ka * ka - kb * kb) / (2 * d);
+                float across = MathF.Sqrt(MathF.Max(0, ka * ka - along * along));
+                var u = ab / d;
+                var n = new Vec3(-u.Z, 0, u.X);
+                Consider(a.KnownFeet + u * along + n * across, goal, ref free, ref best, ref found);
+                Consider(a.KnownFeet + u * along - n * across, goal, ref free, ref best, ref found);
+            }
+        }
+        return found;
+    }
+
+    static Vec3 Away(Vec3 preferred, Vec3 fallback, NavMeshAgent x, NavMeshAgent y)
+    {
+        preferred.Y = 0;
+        float l = Flat(preferred);
+        if (l >= 1e-4f) return preferred / l;
+        fallback.Y = 0;
+        l = Flat(fallback);
+        if (l >= 1e-4f) return fallback / l;
+        float angle = (x.Order * 0.618034f + y.Order * 0.381966f) * MathF.Tau;
+        return new Vec3(MathF.Cos(angle), 0, MathF.Sin(angle));
+    }
+
+    /// <summary>Takes <paramref name="spot"/> (at the goal's height) if no standing agent covers it and it
+    /// is nearer the goal than the best so far.</summary>
+    void Consider(Vec3 spot, Vec3 goal, ref Vec3 free, ref float best, ref bool found)
+    {
+        spot.Y = goal.Y;
+        float d = Flat(spot - goal);
+        if (d >= best) return;
+        for (int k = 0; k < spotHolders.Count; k++)
+        {
+            var (y, keep) = spotHolders[k];
+            if (Flat(y.KnownFeet - spot) < keep - ContactSlack - 1e-4f) return;
+        }
+        (free, best, found) = (spot, d, true);
     }
 
     static float Flat(Vec3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);

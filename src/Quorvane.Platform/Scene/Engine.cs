@@ -99,7 +99,7 @@ public sealed class Engine : IDisposable
     public void MakeCurrent() => current = this;
 
     /// <summary>Runs one frame: input, time, begins, fixed steps, frame hooks, routines, tweens,
-    /// agents and animators, late hooks and the camera rig, then the end-of-frame removals.</summary>
+    /// agents and animators, the camera rig and the late hooks, then the end-of-frame removals.</summary>
     public void Frame(float unscaledDelta)
     {
         if (!IsRunning) throw new ObjectDisposedException(nameof(Engine));
@@ -149,7 +149,8 @@ public sealed class Engine : IDisposable
             // 8. Agents, animators.
             for (int i = 0; i < systems.Length; i++) systems[i].Update(Time.DeltaTime);
 
-            // 9. Late hooks, camera rig.
+            // 9. Camera rig, then late hooks: a hook that reads the camera (its projection) sees this frame's.
+            for (int i = 0; i < systems.Length; i++) systems[i].BeforeLateFrame();
             var late = Scene.LateFrameList;
             for (int i = 0; i < late.Count; i++)
             {
@@ -214,15 +215,26 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < systems.Length; i++) systems[i].SceneLoading(sceneName);
     }
 
+    /// <summary>Clears the scene and closes the services. The engine is the thread's current one while its
+    /// objects go (their removal hooks reach it as in any frame); the one current before comes back after,
+    /// so disposing one engine of several on a thread leaves the others as they were.</summary>
     public void Dispose()
     {
         if (!IsRunning) return;
-        Scene.Clear();
-        IsRunning = false;
-        for (int i = 0; i < systems.Length; i++) systems[i].Dispose();
-        Prefs.Dispose();
-        Analytics.Dispose();
-        Log.Dispose();
-        if (current == this) current = null;
+        var before = current;
+        current = this;
+        try
+        {
+            Scene.Clear();
+            IsRunning = false;
+            for (int i = 0; i < systems.Length; i++) systems[i].Dispose();
+            Prefs.Dispose();
+            Analytics.Dispose();
+            Log.Dispose();
+        }
+        finally
+        {
+            current = before == this ? null : before;
+        }
     }
 }

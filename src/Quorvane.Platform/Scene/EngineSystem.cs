@@ -13,7 +13,10 @@ public abstract class EngineSystem : IDisposable
     protected internal virtual void FixedStep(float dt) { }
     /// <summary>After routines and tweens (agents move, animators advance).</summary>
     protected internal virtual void Update(float dt) { }
-    /// <summary>After every OnLateFrame (the camera rig writes the camera).</summary>
+    /// <summary>After agents and animators, before every OnLateFrame (the camera rig writes the camera, so the
+    /// late hooks see this frame's camera).</summary>
+    protected internal virtual void BeforeLateFrame() { }
+    /// <summary>After every OnLateFrame.</summary>
     protected internal virtual void LateUpdate() { }
     /// <summary>At the end of a frame in which components were removed.</summary>
     protected internal virtual void ComponentsRemoved() { }

@@ -8,10 +8,12 @@ public interface ILogSink
     void Write(LogLevel level, string text);
 }
 
-/// <summary>The log: info, warning and error lines handed to every sink.</summary>
+/// <summary>The log: info, warning and error lines handed to every sink. A sink that fails to write (a full
+/// disk) is let go, and one warning on the other sinks says so: the game plays on.</summary>
 public sealed class LogService : IDisposable
 {
     readonly List<ILogSink> sinks = new();
+    List<(ILogSink sink, Exception error)>? failed;
 
     public void AddSink(ILogSink sink) => sinks.Add(sink);
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
@@ -26,8 +28,31 @@ public sealed class LogService : IDisposable
         for (int i = 0; i < sinks.Count; i++)
         {
             try { sinks[i].Write(level, text); }
-            catch (IOException) { /* a full disk must not stop the game */ }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                (failed ??= new()).Add((sinks[i], e));
+            }
         }
+        if (failed != null) LetGoOfFailedSinks();
+    }
+
+    void LetGoOfFailedSinks()
+    {
+        var gone = failed!;
+        failed = null;
+        foreach (var (sink, _) in gone)
+        {
+            sinks.Remove(sink);
+            DisposeQuietly(sink);
+        }
+        foreach (var (sink, error) in gone)
+            Warning($"The log cannot be written to {sink} any more ({error.Message.TrimEnd('.')}); the game plays on and logs everywhere else.");
+    }
+
+    static void DisposeQuietly(ILogSink sink)
+    {
+        try { (sink as IDisposable)?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public void Debug(string text) => Write(LogLevel.Debug, text);
@@ -37,7 +62,7 @@ public sealed class LogService : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in sinks) (s as IDisposable)?.Dispose();
+        foreach (var s in sinks) DisposeQuietly(s);
         sinks.Clear();
     }
 }
@@ -60,16 +85,37 @@ public sealed class ConsoleLogSink : ILogSink
         if (level >= LogLevel.Warning) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {text}");
         else Console.WriteLine(text);
     }
+
+    public override string ToString() => "the console";
 }
 
-/// <summary>Appends every line to a file (quorvane.log in the data folder).</summary>
+/// <summary>Writes every line to a file (quorvane.log in the data folder), each in one write as it comes, so
+/// nothing waits in a buffer when the run ends. Lines may come from more than one thread.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    readonly StreamWriter writer;
+    readonly FileStream file;
+    readonly object gate = new();
+
+    /// <summary>Creates (or empties) the file; refuses a named pipe or a device in its place.</summary>
     public FileLogSink(string path)
     {
-        writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        if (Storage.RegularFile.NotRegular(path) is { } kind) throw new IOException($"'{path}' is {kind}, not a regular file.");
+        Path = path;
+        file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 1);
     }
-    public void Write(LogLevel level, string text) => writer.WriteLine($"{DateTime.UtcNow:O} {level.ToString().ToLowerInvariant()} {text}");
-    public void Dispose() => writer.Dispose();
+
+    public string Path { get; }
+
+    public void Write(LogLevel level, string text)
+    {
+        var bytes = global::System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} {level.ToString().ToLowerInvariant()} {text}\n");
+        lock (gate) file.Write(bytes);
+    }
+
+    public void Dispose()
+    {
+        lock (gate) file.Dispose();
+    }
+
+    public override string ToString() => Path;
 }

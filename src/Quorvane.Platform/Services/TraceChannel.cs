@@ -47,9 +47,13 @@ public sealed class TraceChannel : ILogSink
         lastTimeScale = engine.Time.TimeScale;
     }
 
-    void ILogSink.Write(LogLevel level, string text)
+    void ILogSink.Write(LogLevel level, string text) => WriteLog(level, text);
+
+    /// <summary>A log line (info, warning or error; debug lines are left out), also one logged before the
+    /// trace had a writer and handed on afterwards.</summary>
+    public void WriteLog(LogLevel level, string text)
     {
-        if (level == LogLevel.Debug) return;
+        if (level == LogLevel.Debug || !Enabled) return;
         Begin("log").Field("level", level switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" }).Field("text", text).End();
     }
 

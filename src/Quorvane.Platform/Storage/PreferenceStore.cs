@@ -1,4 +1,5 @@
-using System.Text;
+using System.Diagnostics;
+using System.Globalization;
 using System.Text.Json;
 using Quorvane.Platform.Services;
 
@@ -6,21 +7,34 @@ namespace Quorvane.Platform.Storage;
 
 /// <summary>
 /// Key-value preferences (ints, floats, strings) kept in prefs.json in the player's data folder.
-/// Every change is written through at once: to a temporary file, flushed, then renamed over the old
-/// one, so a crash leaves either the old or the new file. A broken file is kept beside under a new name
-/// and the store starts empty with a warning. Without a usable folder the store lives in memory only.
+/// Every change is written through at once: to a temporary file of this process's own, flushed, then
+/// renamed over the old one, so a crash leaves either the old or the new file. A write that fails (a full
+/// disk, a file in the way) costs one warning; the store keeps the values and writes them all at the next
+/// change and when it is let go, and says so once they are saved again. A broken file (not JSON, of the
+/// wrong shape, larger than <see cref="MaxFileBytes"/>, not a regular file) is kept beside under a new
+/// name and the store starts empty with a warning. Without a usable folder the store lives in memory only.
+/// Changes and saves are serialised, so a save asked for by another thread (a stop from outside) is whole.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
+    /// <summary>A preferences file larger than this is not read (it is set aside as broken).</summary>
+    public const long MaxFileBytes = 1 << 20;
+    const string TempMark = ".tmp-";
 
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    readonly HashSet<string> warnedTypes = new(StringComparer.Ordinal);
     readonly LogService log;
     readonly string? path;
+    readonly string? tempPath;
+    readonly object gate = new();
     bool writable;
-    bool warnedUnwritable;
+    /// <summary>The last save failed: the file lags behind the values until the next one succeeds.</summary>
+    bool failing;
 
     public string? FilePath => path;
+    /// <summary>Whether every change so far is in the file (always true without a file).</summary>
+    public bool Saved { get { lock (gate) return !failing; } }
     /// <summary>Raised after every change with the key and its new value (null for a delete-all).</summary>
     public event Action<string, object?>? Changed;
 
@@ -29,6 +43,7 @@ public sealed class PreferenceStore : IDisposable
         this.log = log;
         if (dataDirectory == null) return;
         path = Path.Combine(dataDirectory, FileName);
+        tempPath = path + TempMark + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
             Directory.CreateDirectory(dataDirectory);
@@ -36,26 +51,53 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            WarnUnwritable(e.Message);
+            log.Warning($"The data folder for {path} cannot be made ({e.Message.TrimEnd('.')}); progress and settings will not be kept.");
             return;
         }
+        SweepTemporaries();
         Load();
     }
 
     void Load()
     {
-        if (!File.Exists(path)) return;
+        if (!File.Exists(path) && !Directory.Exists(path)) return;
         string text;
         try
         {
-            text = File.ReadAllText(path!, Encoding.UTF8);
+            text = RegularFile.ReadAllText(path!, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            SetAside($"cannot be read ({e.Message})");
+            SetAside($"cannot be read ({e.Message.TrimEnd('.')})");
             return;
         }
         if (!TryParse(text, out var problem)) SetAside(problem);
+    }
+
+    /// <summary>Removes the temporary files that processes no longer running left behind (killed mid-write).</summary>
+    void SweepTemporaries()
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(Path.GetDirectoryName(path)!, FileName + TempMark + "*"))
+            {
+                var pid = file[(path!.Length + TempMark.Length)..];
+                if (int.TryParse(pid, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && !IsRunning(id))
+                    File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* a leftover costs nothing but room */ }
+    }
+
+    static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { return false; }
     }
 
     bool TryParse(string text, out string problem)
@@ -114,33 +156,46 @@ public sealed class PreferenceStore : IDisposable
         for (int n = 2; File.Exists(aside); n++) aside = $"{stamp}-{n}";
         try
         {
-            File.Move(path!, aside);
+            if (Directory.Exists(path)) Directory.Move(path!, aside);
+            else File.Move(path!, aside);
             log.Warning($"Preferences file {path} {problem}; it was kept as {aside} and the game starts on defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Never write over a file that could not be kept: this run keeps its preferences in memory.
             writable = false;
-            warnedUnwritable = true;
             log.Warning($"Preferences file {path} {problem}; it could not be moved aside ({e.Message}), so the game starts on defaults and keeps this run's changes in memory.");
         }
-    }
-
-    void WarnUnwritable(string reason)
-    {
-        writable = false;
-        if (warnedUnwritable) return;
-        warnedUnwritable = true;
-        log.Warning($"The data folder for {path} cannot be written ({reason}); progress and settings will not be kept.");
     }
 
     // ---- Reads ----
 
     public bool HasKey(string key) => values.ContainsKey(key);
-    public int GetInt(string key, int fallback = 0) => values.TryGetValue(key, out var v) && v is int i ? i : fallback;
-    public float GetFloat(string key, float fallback = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : fallback;
-    public string GetString(string key, string fallback = "") => values.TryGetValue(key, out var v) && v is string s ? s : fallback;
+    public int GetInt(string key, int fallback = 0) => Get(key, "int", fallback);
+    public float GetFloat(string key, float fallback = 0f) => Get(key, "float", fallback);
+    public string GetString(string key, string fallback = "") => Get(key, "string", fallback);
     public IEnumerable<string> Keys => values.Keys;
+
+    /// <summary>The value of a key if it holds a <typeparamref name="T"/>; a value of another type reads as the
+    /// fallback, with one warning per key naming it.</summary>
+    T Get<T>(string key, string typeName, T fallback)
+    {
+        if (!values.TryGetValue(key, out var v)) return fallback;
+        if (v is T t) return t;
+        if (warnedTypes.Add(key))
+            log.Warning($"Preference '{key}' holds {KindOf(v)} where {Article(typeName)} {typeName} is read; it reads as {fallback} until it is set again.");
+        return fallback;
+    }
+
+    static string KindOf(object v) => v switch
+    {
+        int i => $"the int {i}",
+        float f => $"the float {f.ToString(CultureInfo.InvariantCulture)}",
+        string s => $"the string \"{s}\"",
+        _ => "a value",
+    };
+
+    static string Article(string typeName) => typeName == "int" ? "an" : "a";
 
     // ---- Writes ----
 
@@ -150,43 +205,86 @@ public sealed class PreferenceStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (!values.Remove(key)) return;
-        Save();
+        lock (gate)
+        {
+            if (!values.Remove(key)) return;
+            warnedTypes.Remove(key);
+            Save();
+        }
         Changed?.Invoke(key, null);
     }
 
     public void DeleteAll()
     {
-        values.Clear();
-        Save();
+        lock (gate)
+        {
+            values.Clear();
+            warnedTypes.Clear();
+            Save();
+        }
         Changed?.Invoke("*", null);
     }
 
     void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        values[key] = value;
-        Save();
+        lock (gate)
+        {
+            values[key] = value;
+            warnedTypes.Remove(key);
+            Save();
+        }
         Changed?.Invoke(key, value);
     }
 
-    void Save()
+    /// <summary>Writes the values again if the last write failed; true when the file holds them all.
+    /// <paramref name="quietly"/> logs nothing (a caller on another thread than the log's).</summary>
+    public bool Flush(bool quietly = false)
+    {
+        lock (gate)
+        {
+            if (failing) Save(quietly);
+            return !failing;
+        }
+    }
+
+    /// <summary>Writes every value (under the gate). The first failure of a run of failures is a warning; the
+    /// success that ends it an information line.</summary>
+    void Save(bool quietly = false)
     {
         if (path == null || !writable) return;
-        var tmp = path + ".tmp";
         try
         {
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            try
             {
-                f.Write(Serialize());
-                f.Flush(true);
+                using (var f = new FileStream(tempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    f.Write(Serialize());
+                    f.Flush(true);
+                }
+                File.Move(tempPath!, path, overwrite: true);
             }
-            File.Move(tmp, path, overwrite: true);
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                TryDelete(tempPath!);
+                throw;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            WarnUnwritable(e.Message);
+            if (!failing && !quietly)
+                log.Warning($"Preferences could not be saved to {path} ({e.Message.TrimEnd('.')}); the game keeps them and saves them at the next change and when it ends.");
+            failing = true;
+            return;
         }
+        if (failing && !quietly) log.Info($"Preferences are saved to {path} again.");
+        failing = false;
+    }
+
+    static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     byte[] Serialize()
@@ -215,5 +313,9 @@ public sealed class PreferenceStore : IDisposable
         return ms.ToArray();
     }
 
-    public void Dispose() { }
+    /// <summary>A last try at a failed save; if it fails too, says that this run's later changes are lost.</summary>
+    public void Dispose()
+    {
+        if (!Flush()) log.Info($"Preferences could still not be saved to {path}; the changes since the warning are lost.");
+    }
 }

@@ -42,6 +42,7 @@ public class CommandLineTests
     [InlineData("--headless", 1f / 60f)]
     [InlineData("--headless --dt 0.05", 0.05f)]
     [InlineData("--dt=0.02 --headless", 0.02f)]
+    [InlineData("--headless --dt 0.0001", 0.0001f)]                    // the shortest frame taken
     public void Headless_runs_at_a_fixed_frame_time(string line, float dt)
     {
         var o = Parse(line);
@@ -83,8 +84,12 @@ public class CommandLineTests
     [InlineData("--seed -1", "--seed needs a whole number")]
     [InlineData("--screenshot shot.png", "--screenshot needs FRAME:PATH")]
     [InlineData("--screenshot 0:shot.png", "--screenshot needs FRAME:PATH")]
-    [InlineData("--dt 0", "--dt needs seconds above 0")]
-    [InlineData("--dt 1", "--dt needs seconds above 0")]
+    [InlineData("--dt 0", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt 1", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt 1e-45", "--dt needs seconds from 0.0001")]      // time that cannot pass
+    [InlineData("--dt 0.00009", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt 1/100000", "--dt needs seconds from 0.0001")]
+    [InlineData("--dt NaN", "--dt needs seconds from 0.0001")]
     [InlineData("--shadows maybe", "--shadows needs on or off")]
     [InlineData("--content", "--content needs a value")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]

@@ -104,6 +104,63 @@ public sealed class BadSaveTests : IDisposable
         Assert.Equal(FirstRun, Saved(data));
     }
 
+    [Fact]
+    public void A_broken_save_set_aside_at_start_up_is_the_first_line_of_the_trace()
+    {
+        var data = Path.Combine(temp, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{ not json");
+        var trace = Path.Combine(temp, "t.jsonl");
+
+        var r = ProgramProcess.Run(["--headless", "--frames", "5", "--content", content, "--scene", "Scenes/Start", "--data-dir", data, "--trace", trace]);
+
+        Assert.True(r.ExitCode == 0, r.Error);
+        var warning = Assert.Single(Warnings(r.Error));
+        using var first = JsonDocument.Parse(File.ReadLines(trace).First());
+        Assert.Equal(("log", "warning", 0), (first.RootElement.GetProperty("type").GetString(), first.RootElement.GetProperty("level").GetString(), first.RootElement.GetProperty("frame").GetInt32()));
+        Assert.Equal(warning, "[warning] " + first.RootElement.GetProperty("text").GetString());
+    }
+
+    /// <summary>The shipped game played by the bot over a save of the test's own.</summary>
+    ProgramProcess.Result PlayShipped(string data, string prefs, params string[] more)
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), prefs);
+        var r = ProgramProcess.Run(["--headless", "--autoplay", "--seed", "1", "--content", ProgramProcess.ShippedContent, "--data-dir", data, .. more], timeoutSeconds: 300);
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Error}");
+        return r;
+    }
+
+    [Fact]
+    public void Progress_at_the_largest_level_stays_there_after_a_win_instead_of_wrapping_to_the_first_level()
+    {
+        var data = Path.Combine(temp, "data");
+        var trace = Path.Combine(temp, "t.jsonl");
+
+        var r = PlayShipped(data, """{ "Progress_Level": { "type": "int", "value": 2147483647 } }""", "--levels", "2", "--trace", trace);
+
+        Assert.Contains("levels: 2 won", r.Output);
+        var lines = File.ReadAllLines(trace).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.All(lines.Where(l => l.GetProperty("type").GetString() == "scene"), l => Assert.Equal(int.MaxValue, l.GetProperty("level").GetInt32()));
+        Assert.All(lines.Where(l => l.GetProperty("type").GetString() == "analytics"), l => Assert.Equal(int.MaxValue, l.GetProperty("level").GetInt32()));
+        Assert.Equal(2, lines.Count(l => l.GetProperty("type").GetString() == "prefs" && l.GetProperty("key").GetString() == "Progress_Level"
+            && l.GetProperty("value").GetInt32() == int.MaxValue));
+        Assert.Equal(int.MaxValue, Saved(data)["Progress_Level"]);
+    }
+
+    [Fact]
+    public void Progress_stored_as_a_float_warns_once_naming_the_key_and_the_next_win_stores_it_as_an_int()
+    {
+        var data = Path.Combine(temp, "data");
+
+        var r = PlayShipped(data, """{ "Progress_Level": { "type": "float", "value": 3.0 } }""", "--levels", "1");
+
+        var warning = Assert.Single(Warnings(r.Error), w => w.Contains("Progress_Level"));
+        Assert.Contains("'Progress_Level' holds the float 3", warning);
+        Assert.Contains("levels: 1 won", r.Output);
+        Assert.Equal(1, Saved(data)["Progress_Level"]);
+    }
+
     [PlayerFact]
     public void A_preferences_file_the_player_may_not_read_is_set_aside_and_the_game_saves_anew()
     {

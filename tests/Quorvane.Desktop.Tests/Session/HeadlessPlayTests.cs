@@ -163,30 +163,4 @@ public sealed class HeadlessPlayTests : IDisposable
         Assert.Contains("the script broke", last.GetProperty("text").GetString());
         Assert.Equal(29, last.GetProperty("frame").GetInt32());
     }
-
-    [Fact]
-    public async Task A_run_ended_from_outside_keeps_its_trace()
-    {
-        var trace = Path.Combine(temp, "t.jsonl");
-        var psi = new global::System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "quorvane.dll"), "--headless", "--autoplay", "--content", ProgramProcess.ShippedContent, "--data-dir", Data("data"), "--trace", trace })
-            psi.ArgumentList.Add(a);
-        using var p = global::System.Diagnostics.Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        // Once it is playing (its log is open), ask it to stop, as a service manager would.
-        var log = Path.Combine(Data("data"), "quorvane.log");
-        for (int i = 0; i < 300 && !File.Exists(log); i++) await Task.Delay(100);
-        await Task.Delay(1000);
-        using (var kill = global::System.Diagnostics.Process.Start("kill", ["-TERM", p.Id.ToString(global::System.Globalization.CultureInfo.InvariantCulture)])!)
-            await kill.WaitForExitAsync();
-        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
-
-        Assert.Equal(0, p.ExitCode);
-        Assert.StartsWith("levels: ", LastLine(await output));
-        await error;
-        var lines = Lines(trace);
-        Assert.Contains(lines, l => Type(l) == "scene");
-        Assert.Contains("Ran ", lines[^1].GetProperty("text").GetString());
-    }
 }

@@ -40,5 +40,31 @@ sealed class ContentRun : IDisposable
     public PlayerController Hero => PlayerController.Instance!;
     public IEnumerable<string> Problems => Log.At(LogLevel.Warning).Concat(Log.At(LogLevel.Error));
 
+    /// <summary>Waits until the round takes input, then taps to start it.</summary>
+    public void StartRound()
+    {
+        Runner.Run(40);
+        Runner.Step(input => input.TapPointer(new global::System.Numerics.Vector2(270, 300)));
+    }
+
+    /// <summary>Every component of kind <typeparamref name="T"/> in the scene.</summary>
+    public List<T> All<T>() where T : class
+    {
+        var list = new List<T>();
+        Engine.Scene.FindAll(list);
+        return list;
+    }
+
+    /// <summary>Puts the hero at <paramref name="at"/> at once, facing <paramref name="facing"/> if given: his agent
+    /// goes off and on again, so that it places him on the mesh there, on whichever platform that is.</summary>
+    public void PlaceHero(Vec3 at, Vec3? facing = null)
+    {
+        var hero = Hero;
+        hero.agent.Enabled = false;
+        hero.Object.Position = at;
+        if (facing is { } f) hero.Object.LookAt(new Vec3(f.X, at.Y, f.Z), Rotations.Up);
+        hero.agent.Enabled = true;
+    }
+
     public void Dispose() => Runner.Dispose();
 }

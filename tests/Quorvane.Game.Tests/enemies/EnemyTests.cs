@@ -384,4 +384,64 @@ public class EnemyTests
         Assert.True(swings >= 1);
         Assert.Equal(hp, arena.Hero.hp);
     }
+
+    /// <summary>Two melee enemies of one encounter, both straight ahead of the hero: the first standing in reach,
+    /// the second <paramref name="behind"/> it.</summary>
+    static (FightArena arena, MeleeEnemy front, MeleeEnemy back) Queue(Vec3 behind)
+    {
+        var arena = new FightArena();
+        var front = Melee("Front", new Vec3(0, 0, 1.6f), tune: e => e.attackDistance = 2.1f);
+        var back = Melee("Back", behind, tune: e => e.attackDistance = 2.1f);
+        arena.Load(roots =>
+        {
+            roots.Add(Round());
+            roots.Add(Abilities(cleaveDamage: 10));
+            roots.Add(Camera());
+            roots.Add(Hero(Vec3.Zero, kinematic: true));
+            front.LocalRotation = back.LocalRotation = Rotations.FromEuler(0, 180, 0);
+            roots.Add(Encounter("Encounter", new Vec3(0, 1, -8), new Vec3(1, 1, 1)).Add(front, back));
+        });
+        return (arena, front.GetComponent<MeleeEnemy>()!, back.GetComponent<MeleeEnemy>()!);
+    }
+
+    [Theory]
+    // where the second one stands: dead behind the first, or a little to one side of it
+    [InlineData(0f, 3f)]
+    [InlineData(0.3f, 3f)]
+    [InlineData(-0.3f, 3.4f)]
+    public void An_enemy_whose_way_in_a_nearer_fellow_holds_heads_round_the_hero_to_a_free_place_in_reach(float x, float z)
+    {
+        var (arena, front, back) = Queue(new Vec3(x, 0, z));
+        using var _ = arena;
+        var hero = arena.Hero.Object.Position;
+        float shortBy = back.attackDistance / 1.2f;
+
+        back.Chase();
+
+        var spot = back.agent.Destination;
+        Assert.Equal(shortBy, Vec3.Distance(hero, spot), 3);
+        float keep = back.agent.Radius + front.agent.Radius;
+        Assert.True(Vec3.Distance(spot, front.Object.Position) >= keep, $"the spot {spot} is under the first one at {front.Object.Position}");
+        // Near at hand: a body's width or two round the hero, not the far side of him.
+        float turned = MathF.Acos(Vec3.Dot(Vec3.Normalize(spot - hero), Vec3.Normalize(back.Object.Position - hero))) * 180 / MathF.PI;
+        Assert.InRange(turned, 20f, 80f);
+        // To one side it first goes round the side away from the first one, and stays on it.
+        if (x != 0) Assert.Equal(MathF.Sign(x), MathF.Sign(spot.X));
+        var first = spot;
+        back.Object.Position += new Vec3(-MathF.Sign(first.X) * 0.05f, 0, 0);
+        back.Chase();
+        Assert.Equal(MathF.Sign(first.X), MathF.Sign(back.agent.Destination.X));
+    }
+
+    [Fact]
+    public void An_enemy_nearer_the_hero_than_its_fellows_heads_straight_in()
+    {
+        var (arena, front, back) = Queue(new Vec3(0, 0, 3f));
+        using var _ = arena;
+        front.Object.Position = new Vec3(0, 0, 4f);
+
+        back.Chase();
+
+        Near(new Vec3(0, 0, back.attackDistance / 1.2f), back.agent.Destination);
+    }
 }

@@ -54,7 +54,10 @@ public class RangeEnemyTests
         var own = enemy.Object.Position;
         if (action == "close in")
         {
-            Near(hero.Position - facing * reach, enemy.agent.Destination);
+            // On its side of the hero, just inside its reach: a tenth of a metre beyond its agent's stopping distance.
+            var side = Vec3.Normalize(new Vec3(own.X - hero.Position.X, 0, own.Z - hero.Position.Z));
+            Near(hero.Position + side * (reach - enemy.agent.StoppingDistance - 0.1f), enemy.agent.Destination);
+            Assert.True(Vec3.Distance(hero.Position, enemy.agent.Destination) + enemy.agent.StoppingDistance < reach);
             Assert.True(enemy.animator.GetBool("Running"));
             Assert.Empty(built);
             Near(facing, enemy.Object.Forward);

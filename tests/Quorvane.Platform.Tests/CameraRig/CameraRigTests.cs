@@ -101,4 +101,32 @@ public class CameraRigTests
         Assert.Equal(40f, rig.Main.fieldOfView);
         Assert.Same(rig.Virtual, VirtualCamera.First);
     }
+
+    /// <summary>Reads the main camera at its late hook, as a projection fitter does.</summary>
+    sealed class LateReader : Component
+    {
+        public float FieldOfView;
+        public Vec3 Position;
+        protected override void OnLateFrame()
+        {
+            var main = Camera.Main!;
+            FieldOfView = main.fieldOfView;
+            Position = main.Object.Position;
+        }
+    }
+
+    [Fact]
+    public void The_late_hooks_see_the_camera_the_rig_wrote_in_the_same_frame()
+    {
+        using var rig = new Rig(Vec3.Zero, new Vec3(0, 2, -10));
+        var reader = rig.Main.Object.AddComponent<LateReader>();
+        rig.Run.Step();
+
+        rig.Virtual.FieldOfView = 55f;
+        rig.Hero.Position = new Vec3(4, 0, 0);
+        rig.Run.Step();
+
+        Assert.Equal(55f, reader.FieldOfView);
+        Assert.Equal(new Vec3(4, 2, -10), reader.Position);
+    }
 }

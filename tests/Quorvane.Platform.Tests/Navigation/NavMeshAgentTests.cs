@@ -188,4 +188,67 @@ public class NavMeshAgentTests
         Assert.True(agents.Min(a => a.Object.Position.Length()) < 0.05f, "one of them holds the spot");
         Assert.True(agents.Max(a => a.Object.Position.Length()) < 2.5f, "the others crowd round it");
     }
+
+    /// <summary>Sends <paramref name="agent"/> to <paramref name="goal"/> anew every frame, as a chaser does.</summary>
+    static void Chase(NavScene s, NavMeshAgent agent, Vec3 goal, int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            agent.SetDestination(goal);
+            s.Frames(1);
+        }
+    }
+
+    [Theory]
+    // where the late one comes from (behind the one on the spot, or from the side), told once or every frame
+    [InlineData(0f, -6f, false)]
+    [InlineData(0f, -6f, true)]
+    [InlineData(5f, -3f, true)]
+    public void An_agent_sent_to_a_spot_another_stands_on_stops_touching_it_and_leaves_it_there(float fromX, float fromZ, bool everyFrame)
+    {
+        using var s = new NavScene();
+        s.Platform(-10, -10, 10, 10);
+        var holder = s.Agent(new Vec3(0, 0, 2), radius: 0.5f, name: "Holder");
+        var late = s.Agent(new Vec3(fromX, 0, fromZ), radius: 0.5f, name: "Late");
+        s.Frames(1);
+        var spot = new Vec3(0, 0, 2);
+
+        if (everyFrame) Chase(s, late, spot, 240);
+        else
+        {
+            late.SetDestination(spot);
+            s.Frames(240);
+        }
+
+        var at = late.Object.Position;
+        Assert.Equal(Vec3.Zero, late.Velocity);
+        Assert.Equal(new Vec3(0, 0, 2), holder.Object.Position);
+        // Touching the one on the spot: as near the spot as it can stand.
+        Assert.InRange(Vec3.Distance(at, spot), 0.99f, 1.1f);
+    }
+
+    [Theory]
+    // where it goes: just past the one standing in its way (free, but near), or well past it; told once or every frame
+    [InlineData(3.2f, false)]
+    [InlineData(3.2f, true)]
+    [InlineData(6f, false)]
+    public void An_agent_goes_round_one_that_stands_in_its_way_and_leaves_it_where_it_stands(float goalZ, bool everyFrame)
+    {
+        using var s = new NavScene();
+        s.Platform(-10, -10, 10, 10);
+        var standing = s.Agent(new Vec3(0, 0, 2), radius: 0.5f, name: "Standing");
+        var walker = s.Agent(new Vec3(0, 0, -3), radius: 0.5f, name: "Walker");
+        s.Frames(1);
+        var goal = new Vec3(0, 0, goalZ);
+
+        if (everyFrame) Chase(s, walker, goal, 300);
+        else
+        {
+            walker.SetDestination(goal);
+            s.Frames(300);
+        }
+
+        Assert.True(Vec3.Distance(walker.Object.Position, goal) < 0.05f, $"the walker stopped at {walker.Object.Position}");
+        Assert.True(Vec3.Distance(standing.Object.Position, new Vec3(0, 0, 2)) < 0.05f, $"the standing one was shoved to {standing.Object.Position}");
+    }
 }

@@ -131,4 +131,27 @@ public class LifecycleTests
         Assert.Equal(2, run.Engine.HookErrors);
         Assert.Contains(log.At(LogLevel.Error), l => l.Contains("boom") && l.Contains("Bad"));
     }
+
+    [Fact]
+    public void An_engine_let_go_while_another_is_current_tears_down_as_itself_and_leaves_the_other_current()
+    {
+        var journal = new List<string>();
+        var first = Fixtures.Run(roots =>
+        {
+            var o = Fixtures.Probed("First", journal);
+            o.AddComponent<Quorvane.Platform.Audio.AudioSource>();
+            roots.Add(o);
+        });
+        first.Step();
+        using var second = Fixtures.Run(roots => roots.Add(new SceneObject("Second")));
+        Engine? currentWhileGoing = null;
+        first.Engine.Scene.FindByName("First")!.GetComponent<Probe>()!.WhenDestroyed = _ => currentWhileGoing = Engine.Current;
+
+        first.Dispose();
+
+        Assert.Same(first.Engine, currentWhileGoing);
+        Assert.Contains("First.Destroyed", journal);
+        Assert.Same(second.Engine, Engine.Current);
+        second.Step();
+    }
 }

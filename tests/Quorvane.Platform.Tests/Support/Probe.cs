@@ -6,7 +6,7 @@ namespace Quorvane.Platform.Tests.Support;
 public sealed class Probe : Component
 {
     public List<string>? Journal;
-    public Action<Probe>? WhenCreated, WhenBegun, WhenFrame;
+    public Action<Probe>? WhenCreated, WhenBegun, WhenFrame, WhenDestroyed;
 
     void Note(string hook) => Journal?.Add($"{Name}.{hook}");
 
@@ -16,7 +16,7 @@ public sealed class Probe : Component
     protected override void OnLateFrame() => Note("Late");
     protected override void OnActivated() => Note("Activated");
     protected override void OnDeactivated() => Note("Deactivated");
-    protected override void OnDestroyed() => Note("Destroyed");
+    protected override void OnDestroyed() { Note("Destroyed"); WhenDestroyed?.Invoke(this); }
 }
 
 /// <summary>Counts frames and nothing else.</summary>
