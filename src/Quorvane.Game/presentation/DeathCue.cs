@@ -107,7 +107,8 @@ bool[] busy = [];
             renderer.primitive = source.primitive;
             renderer.size = source.size;
             renderer.center = source.center;
-            renderer.Material.color = source.Material.color.WithAlpha(1f);
+            // The part's own colour as authored (its hit flash aside), read without making it a copy of its own.
+            renderer.Material.color = (source.SharedMaterial?.color ?? ColorRGBA.White).WithAlpha(1f);
             part.SetPositionAndRotation(source.Object.Position, source.Object.Rotation);
             part.LocalScale = source.Object.LossyScale;
             starts[i] = part.Position;
