@@ -18,13 +18,16 @@ namespace Quorvane.Bench;
 /// </summary>
 public static class CrowdBench
 {
-    const int Crowd = 500;
+    /// <summary>As many enemies as the level rules let a level hold: the figure this benchmark shows is what
+    /// that budget costs a frame.</summary>
+    const int Crowd = Quorvane.Authoring.LevelRules.EnemyBudget;
     const int Measured = 600;
     const int WarmUp = 900;
     const string EnemyFolder = "Templates/Enemies";
 
-    public static int Run()
+    public static int Run(string[] args)
     {
+        int crowd = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : Crowd;
         // The measured run, then the same frames once more with each subsystem timed (stderr only).
         for (int pass = 0; pass < 2; pass++)
         {
@@ -37,7 +40,7 @@ public static class CrowdBench
                 return 1;
             }
             ShippedGame.Load(run, 0);
-            Build(engine, kinds);
+            Build(engine, kinds, crowd);
 
             // Start the round with a tap once it takes input, then let the crowd close in.
             run.RunSeconds(0.6f);
@@ -68,7 +71,7 @@ public static class CrowdBench
             var enemies = new List<Enemy>();
             engine.Scene.FindAll(enemies);
             foreach (var e in enemies) if (!e.IsDead) awake++;
-            Console.Error.WriteLine($"crowd of {Crowd} ({string.Join(", ", kinds.Select(k => $"{k.kind} from {k.template.AssetPath}"))}): {awake} still standing; " +
+            Console.Error.WriteLine($"crowd of {crowd} ({string.Join(", ", kinds.Select(k => $"{k.kind} from {k.template.AssetPath}"))}): {awake} still standing; " +
                 $"mean {times.Average():0.00} ms, 90th percentile {times[Measured * 9 / 10]:0.00} ms, {bytes / Measured} B/frame");
             Census(engine);
             Console.WriteLine($"crowd: {times[Measured / 2]:0.00} ms/frame");
@@ -103,16 +106,17 @@ public static class CrowdBench
         return kinds;
     }
 
-    /// <summary>Swaps the level for a 60 m square platform holding one encounter, already woken, whose
-    /// enemies stand in a sunflower spiral from 3 m out round the hero at its centre.</summary>
-    static void Build(Engine engine, List<(string kind, Template template)> kinds)
+    /// <summary>Swaps the level for a square platform (60 m, or wide enough for the crowd) holding one
+    /// encounter, already woken, whose enemies stand in a sunflower spiral from 3 m out round the hero at its centre.</summary>
+    static void Build(Engine engine, List<(string kind, Template template)> kinds, int crowd)
     {
         foreach (var root in engine.Scene.Roots.ToList())
             if (root.GetComponentInChildren<Encounter>() != null) engine.Scene.DestroyImmediate(root);
 
         var ground = engine.Scene.Create("Crowd Ground");
         ground.LocalPosition = new Vec3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().size = new Vec3(60, 1, 60);
+        float side = MathF.Max(60, 2 * (3 + 0.95f * MathF.Sqrt(crowd)) + 10);
+        ground.AddComponent<BoxCollider>().size = new Vec3(side, 1, side);
         ground.AddComponent<WalkableSurface>();
 
         var encounter = engine.Scene.Create("Crowd");
@@ -121,7 +125,7 @@ public static class CrowdBench
         encounter.AddComponent<Encounter>();
 
         float golden = MathF.PI * (3 - MathF.Sqrt(5));
-        for (int k = 0; k < Crowd; k++)
+        for (int k = 0; k < crowd; k++)
         {
             float r = 3 + 0.95f * MathF.Sqrt(k), a = k * golden;
             var at = new Vec3(r * MathF.Cos(a), 0, r * MathF.Sin(a));

@@ -11,7 +11,7 @@ public static class Program
             case "physics": return PhysicsBench.Run();
             case "render": return RenderBench.Run(rest);
             case "level": return LevelBench.Run();
-            case "crowd": return CrowdBench.Run();
+            case "crowd": return CrowdBench.Run(rest);
             case "stop": return StopBench.Run();
             case "animation" or "interface": return AllocationBench.Run(args[0]);
             default:

@@ -39,16 +39,14 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void Check_names_each_broken_file_and_fails()
     {
-        var content = Path.Combine(temp, "content");
-        Directory.CreateDirectory(Path.Combine(content, "Scenes"));
-        File.WriteAllText(Path.Combine(content, "Scenes", "Main.json"), "{ \"type\": \"Scene\", \"objects\": [], // fine\n }");
-        var ok = ProgramProcess.Run(["check", "--content", content]);
+        using var content = new EditedContent();
+        var ok = ProgramProcess.Run(["check", "--content", content.Root]);
         Assert.Equal(0, ok.ExitCode);
 
-        File.WriteAllText(Path.Combine(content, "Scenes", "Broken.json"), "{ \"type\": \"Scene\", \"objects\": [");
-        var bad = ProgramProcess.Run(["check", "--content", content]);
+        content.Write("Scenes/Broken.json", "{ \"type\": \"Scene\", \"objects\": [");
+        var bad = ProgramProcess.Run(["check", "--content", content.Root]);
         Assert.Equal(1, bad.ExitCode);
-        Assert.Contains("Broken.json: $", bad.Output);
+        Assert.StartsWith("Scenes/Broken.json:1: $: malformed JSON", bad.Output);
         Assert.DoesNotContain("Main.json", bad.Output);
         NoStackTrace(bad);
     }

@@ -7,11 +7,19 @@ internal static class CommandLine
 {
     public const string Usage = """
         usage: quorvane [options]          play
-               quorvane check [--content DIR]   validate every content file
+               quorvane check [--content DIR]   check that the content can be played: every file, the
+                                                main scene, its level list and every level's rules
+               quorvane map LEVEL [--out FILE] [--content DIR]
+                                                draw a level from above as SVG (LEVEL: Levels/Level9)
 
           --data-dir DIR           where preferences, analytics and the log are kept
           --content DIR            the content folder (default: ./content, else beside the program)
           --scene PATH             the scene to start (default: Scenes/Main)
+          --level PATH             play this level (a content path, Levels/Level9) every round,
+                                   without touching the saved progress
+          --watch                  reload content files as they change (a level file restarts the
+                                   level; other files apply from the next round); problems are shown
+                                   and logged, and play goes on with the last good content
           --window WxH             window size in pixels (default: 540x960)
           --fullscreen             start fullscreen (F11 switches while playing)
           --seed N                 seed of the game's random numbers
@@ -34,10 +42,19 @@ internal static class CommandLine
     {
         var o = new LaunchOptions();
         int i = 0;
-        if (args.Count > 0 && args[0] == "check")
+        if (args.Count > 0 && args[0] is "check" or "map")
         {
-            o.Command = "check";
+            o.Command = args[0];
             i = 1;
+        }
+        if (o.Command == "map")
+        {
+            if (i >= args.Count || args[i].StartsWith('-'))
+            {
+                if (args.Skip(i).Any(a => a is "-h" or "--help")) { o.ShowHelp = true; return o; }
+                throw new UsageException("'quorvane map' needs the level to draw, such as 'quorvane map Levels/Level1'.");
+            }
+            o.Level = LevelPath("map", args[i++]);
         }
         for (; i < args.Count; i++)
         {
@@ -63,6 +80,8 @@ internal static class CommandLine
 
             if (o.Command == "check" && a != "--content" && a != "-h" && a != "--help")
                 throw new UsageException($"'quorvane check' takes only --content DIR (got '{args[i]}').");
+            if (o.Command == "map" && a != "--content" && a != "--out" && a != "-h" && a != "--help")
+                throw new UsageException($"'quorvane map' takes only LEVEL, --out FILE and --content DIR (got '{args[i]}').");
             switch (a)
             {
                 case "-h":
@@ -70,6 +89,9 @@ internal static class CommandLine
                 case "--data-dir": o.DataDirectory = NonEmpty(a, Value()); break;
                 case "--content": o.ContentDirectory = NonEmpty(a, Value()); break;
                 case "--scene": o.Scene = NonEmpty(a, Value()); break;
+                case "--level": o.Level = LevelPath(a, Value()); break;
+                case "--watch": NoValue(); o.Watch = true; break;
+                case "--out": o.MapFile = NonEmpty(a, Value()); break;
                 case "--window": (o.WindowWidth, o.WindowHeight) = Size(a, Value()); break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--seed": o.Seed = Seed(a, Value()); o.SeedGiven = true; break;
@@ -89,12 +111,23 @@ internal static class CommandLine
                     throw new UsageException(a.StartsWith('-') ? $"unknown option '{a}'." : $"unexpected argument '{a}'.");
             }
         }
+        if (o.MapFile != null && o.Command != "map") throw new UsageException("--out belongs to 'quorvane map'.");
         if (o.Headless && o.Screenshots.Count > 0) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs a window; it cannot be used with --headless.");
         if (o.Autoplay && o.InputScript != null) throw new UsageException("--autoplay and --input cannot be used together: the bot plays, or the script does.");
         if (o.Levels > 0 && !o.Headless) throw new UsageException("--levels plays without a window; add --headless.");
         if (o.Headless) o.FrameTime ??= 1f / 60f;
         return o;
+    }
+
+    /// <summary>A level's content path as written in the level list ("Levels/Level9"): relative to the content
+    /// folder, without ".json", never leaving it.</summary>
+    static string LevelPath(string option, string v)
+    {
+        if (v.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) v = v[..^5];
+        if (v.StartsWith("content/", StringComparison.Ordinal)) v = v["content/".Length..];
+        var error = Quorvane.Platform.Content.JsonAssetService.PathProblem(v);
+        return error == null ? v : throw new UsageException($"{option} needs a level's content path, such as Levels/Level1: {error}.");
     }
 
     static string NonEmpty(string option, string v) =>

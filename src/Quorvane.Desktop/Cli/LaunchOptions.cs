@@ -5,8 +5,14 @@ internal sealed class LaunchOptions
 {
     public const string DefaultScene = "Scenes/Main";
 
-    /// <summary>"play" or "check".</summary>
+    /// <summary>"play", "check" or "map".</summary>
     public string Command { get; set; } = "play";
+    /// <summary>The level to play instead of the stored progress (<c>--level</c>), or to draw (<c>map</c>), by content path.</summary>
+    public string? Level { get; set; }
+    /// <summary>Where <c>map</c> writes its drawing; null for the level's name with ".svg", here.</summary>
+    public string? MapFile { get; set; }
+    /// <summary>Follow the content folder's changes while playing (<c>--watch</c>).</summary>
+    public bool Watch { get; set; }
     public string? DataDirectory { get; set; }
     public string? ContentDirectory { get; set; }
     public string Scene { get; set; } = DefaultScene;

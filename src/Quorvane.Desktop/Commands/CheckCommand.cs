@@ -6,19 +6,22 @@ namespace Quorvane.Desktop.Commands;
 /// <summary>Validates the content without playing it.</summary>
 internal static class CheckCommand
 {
-    /// <summary><c>quorvane check</c>: every problem of every content file, one a line; exit 1 if any.</summary>
+    /// <summary><c>quorvane check</c>: every problem of the content, one a line (file:line: object path: what
+    /// is wrong), errors and warnings; exit 1 if any error. Warnings alone leave the content valid.</summary>
     public static int Run(LaunchOptions o)
     {
-        var content = Folders.Content(o.ContentDirectory);
-        if (!Directory.Exists(content)) throw new StartupException($"there is no content folder at {content}. Give one with --content DIR.");
+        var content = Folders.ExistingContent(o.ContentDirectory);
         var problems = ContentSetup.CheckAll(content);
         foreach (var p in problems) Console.WriteLine(p);
-        if (problems.Count == 0)
+        int errors = problems.Count(p => !p.IsWarning), warnings = problems.Count - errors;
+        if (errors == 0)
         {
-            Console.WriteLine($"Content at {content} is valid.");
+            Console.WriteLine(warnings == 0 ? $"Content at {content} is valid." : $"Content at {content} is valid, with {Count(warnings, "warning")}.");
             return 0;
         }
-        Console.Error.WriteLine($"quorvane: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} in the content at {content}.");
+        Console.Error.WriteLine($"quorvane: {Count(errors, "problem")}{(warnings > 0 ? $" and {Count(warnings, "warning")}" : "")} in the content at {content}.");
         return 1;
     }
+
+    static string Count(int n, string what) => $"{n} {what}{(n == 1 ? "" : "s")}";
 }

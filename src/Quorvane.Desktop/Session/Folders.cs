@@ -18,6 +18,14 @@ internal static class Folders
         return here;
     }
 
+    /// <summary>The content folder as <see cref="Content"/> finds it, which must exist: else a message for the
+    /// user saying where it was looked for.</summary>
+    public static string ExistingContent(string? given)
+    {
+        var content = Content(given);
+        return Directory.Exists(content) ? content : throw new StartupException($"there is no content folder at {content}. Give one with --content DIR.");
+    }
+
     /// <summary>The data folder: as given, else $XDG_DATA_HOME/quorvane, else ~/.local/share/quorvane.</summary>
     public static string Data(string? given)
     {

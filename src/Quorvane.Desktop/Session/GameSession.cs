@@ -1,5 +1,6 @@
 using Quorvane.Desktop.Cli;
 using Quorvane.Desktop.Scenes;
+using Quorvane.Gameplay;
 using Quorvane.Platform.Audio;
 using Quorvane.Platform.Content;
 using Quorvane.Platform.Services;
@@ -12,7 +13,9 @@ namespace Quorvane.Desktop.Session;
 /// for this run, the engine with its log (console and quorvane.log), preferences and sound, the trace file
 /// if one was asked for, the content, and the first scene loaded. A data folder that cannot be made or
 /// written, or that another running game holds, costs the run its saves, never the run itself: the game
-/// plays on with preferences in memory after one warning.
+/// plays on with preferences in memory after one warning. Content that cannot be played stops the run before
+/// its first frame, with every problem listed; with <c>--watch</c>, the content is followed as it changes
+/// (<see cref="ContentWatch"/>).
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
@@ -23,11 +26,16 @@ internal sealed class GameSession : IDisposable
     public string DataDirectory { get; }
     /// <summary>The <c>--trace</c> file, or null.</summary>
     public TraceFile? Trace { get; }
+    /// <summary>The content the engine plays.</summary>
+    public JsonAssetService Content { get; }
+    /// <summary>With <c>--watch</c>: what follows the content folder's changes; else null.</summary>
+    public ContentWatch? Watch { get; private set; }
     readonly DataFolderLock? folderLock;
     readonly FileLogSink? logFile;
 
-    GameSession(Engine engine, string content, string data, TraceFile? trace, DataFolderLock? folderLock, FileLogSink? logFile)
+    GameSession(Engine engine, string content, string data, TraceFile? trace, DataFolderLock? folderLock, FileLogSink? logFile, JsonAssetService json)
     {
+        Content = json;
         Engine = engine;
         ContentDirectory = content;
         DataDirectory = data;
@@ -35,6 +43,9 @@ internal sealed class GameSession : IDisposable
         this.folderLock = folderLock;
         this.logFile = logFile;
     }
+
+    /// <summary>Called between frames on the main thread: applies content changes when the run watches them.</summary>
+    public void BetweenFrames() => Watch?.Poll();
 
     /// <summary>Finds the folders; throws <see cref="StartupException"/> with a message for the player when there is no content.</summary>
     public static (string content, string data) ResolveFolders(LaunchOptions o)
@@ -65,6 +76,7 @@ internal sealed class GameSession : IDisposable
         }
         bool saving = held != null;
         var options = new EngineOptions { Seed = o.Seed, DataDirectory = saving ? data : null, AudioBackend = audio };
+        if (o.Level != null) options.Launch[LevelLoader.LaunchLevelSetting] = o.Level;
         options.LogSinks.Add(new ConsoleLogSink());
         var logPath = Path.Combine(data, LogFileName);
         FileLogSink? logFile = null;
@@ -78,7 +90,7 @@ internal sealed class GameSession : IDisposable
         var early = trace != null ? new EarlyLines() : null;
         if (early != null) options.LogSinks.Add(early);
         var engine = new Engine(options);
-        var session = new GameSession(engine, content, data, trace, held, logFile);
+        var session = new GameSession(engine, content, data, trace, held, logFile, ContentSetup.Open(content, engine.Log));
         signals?.Guard(session);
         if (early != null)
         {
@@ -92,16 +104,38 @@ internal sealed class GameSession : IDisposable
         if (noLogFile != null) engine.Log.Warning($"The log cannot be written to {logPath} ({noLogFile}); it goes to the console only.");
         try
         {
-            engine.Assets = ContentSetup.Open(content, engine.Log);
+            if (!BuiltInScenes.IsBuiltIn(o.Scene)) Check(engine, session.Content, o);
+            engine.Assets = ContentSetup.Serve(session.Content);
             engine.Input.SetScreen(screenWidth, screenHeight);
             engine.Scene.LoadScene(o.Scene);
+            if (o.Watch && BuiltInScenes.IsBuiltIn(o.Scene))
+                engine.Log.Warning($"--watch follows the content folder; the built-in scene '{o.Scene}' is not made of it, so nothing is watched.");
+            else if (o.Watch) session.Watch = new ContentWatch(session, o.Scene);
         }
         catch (ContentException e)
         {
             session.Dispose();
             throw new StartupException($"the scene '{o.Scene}' cannot be started: {e.Message}");
         }
+        catch (StartupException)
+        {
+            session.Dispose();
+            throw;
+        }
         return session;
+    }
+
+    /// <summary>Checks what the run will load before any of it runs: warnings are logged, errors are logged and
+    /// stop the run.</summary>
+    static void Check(Engine engine, JsonAssetService json, LaunchOptions o)
+    {
+        var problems = ContentSetup.BeforePlay(json, o.Scene, o.Level);
+        foreach (var p in problems.Where(p => p.IsWarning)) engine.Log.Warning(p.ToString(severity: false));
+        var errors = problems.Where(p => !p.IsWarning).ToList();
+        if (errors.Count == 0) return;
+        foreach (var p in errors) engine.Log.Error(p.ToString());
+        var what = o.Level != null ? $"the level '{o.Level}'" : "the content";
+        throw new StartupException($"{what} cannot be played: {errors.Count} problem{(errors.Count == 1 ? "" : "s")}, listed above (file:line: object: what is wrong). 'quorvane check' lists every problem of the content.");
     }
 
     /// <summary>Writes an error that is ending the run to the log (and so to the trace) before the run stops.</summary>
@@ -135,6 +169,7 @@ internal sealed class GameSession : IDisposable
     /// in it, and lets go of the data folder.</summary>
     public void Dispose()
     {
+        Watch?.Dispose();
         Engine.Dispose();
         Trace?.Dispose();
         folderLock?.Dispose();

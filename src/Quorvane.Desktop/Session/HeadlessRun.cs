@@ -46,6 +46,7 @@ internal static class HeadlessRun
         {
             while (signals?.Requested != true && (o.Frames == 0 || runner.Frame < o.Frames))
             {
+                session.BetweenFrames();
                 runner.Step();
                 if (o.Levels > HeapLevel && heapAtLevel == 0 && tally.Ended == HeapLevel) heapAtLevel = Heap();
                 if (o.Levels > 0 && tally.Ended >= o.Levels) break;

@@ -79,6 +79,7 @@ internal static class WindowedRun
         var overlay = new OverlayPass();
         overlay.Add(new InterfaceLayer(text));
         overlay.Add(new StatusLayer(text, "Quorvane"));
+        if (session.Watch is { } watch) overlay.Add(new ContentProblemsLayer(text, () => watch.Problems));
         engine.Log.Debug($"Drawing with font {fonts.Source}, shadows {(settings.Shadows ? "on" : "off")}, anti-aliasing {(settings.AntiAliasing ? "on" : "off")}.");
 
         var input = new InputReader();
@@ -108,6 +109,7 @@ internal static class WindowedRun
                 engine.Input.SetScreen(width, height);
                 script.Apply(frame + 1, engine.Input);
             }
+            session.BetweenFrames();
             float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
             clock.Restart();
             engine.Frame(dt);

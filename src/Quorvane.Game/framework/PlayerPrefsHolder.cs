@@ -49,4 +49,8 @@ public static class PlayerPrefsHolder
     public static void SetFloatKey(PlayerPrefsType key, float value) => Prefs.SetFloat(PlayerPrefsDictionary[key], value);
 
     public static void SetStringKey(PlayerPrefsType key, string value) => Prefs.SetString(PlayerPrefsDictionary[key], value);
+
+    /// <summary>Holds the entry at a value for the rest of the run: it reads as that value and writes to it are
+    /// dropped, so what is stored stays as it was.</summary>
+    public static void PinIntKey(PlayerPrefsType key, int value) => Engine.Current.Prefs.Pin(PlayerPrefsDictionary[key], value);
 }

@@ -5,7 +5,8 @@ namespace Quorvane.Utilities;
 
 /// <summary>
 /// Base of the settings assets loaded by path ("Settings/" + the class name) on first use and then cached.
-/// A failed load is retried on the next read. The cache belongs to one engine: a new engine starts empty.
+/// A failed load is retried on the next read. The cache belongs to one engine and its asset service: a new
+/// engine starts empty, and so does an engine handed new content (a live reload).
 /// </summary>
 public abstract class StaticScriptableObject<T> : Asset where T : StaticScriptableObject<T>
 {
@@ -14,6 +15,7 @@ public abstract class StaticScriptableObject<T> : Asset where T : StaticScriptab
 
     static T? instance;
     static Engine? instanceEngine;
+    static IAssetService? instanceAssets;
 
     /// <summary>The content path the asset is loaded from.</summary>
     public static string LoadPath { get; } = "Settings/" + typeof(T).Name;
@@ -24,9 +26,10 @@ public abstract class StaticScriptableObject<T> : Asset where T : StaticScriptab
         get
         {
             var engine = Engine.Current;
-            if (instance != null && instanceEngine == engine) return instance;
+            if (instance != null && instanceEngine == engine && instanceAssets == engine.Assets) return instance;
             instance = engine.Assets.Load<T>(LoadPath);
             instanceEngine = instance != null ? engine : null;
+            instanceAssets = engine.Assets;
             return instance;
         }
     }

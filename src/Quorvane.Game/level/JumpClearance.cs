@@ -26,11 +26,16 @@ public static class JumpClearance
 
     /// <summary>Every breach of the rule in the level under <paramref name="level"/>, each naming the object, the
     /// jump and the gap; empty when every jump is clear.</summary>
-    public static List<string> Problems(SceneObject level)
+    public static List<string> Problems(SceneObject level) =>
+        Breaches(level).Select(b => $"{PathOf(b.what, level)}: {b.message}").ToList();
+
+    /// <summary>Every breach of the rule, as the object that stands too near and what is wrong with it (the
+    /// jump by its path below <paramref name="level"/>, and the gap): what the level rules report.</summary>
+    public static List<(SceneObject what, string message)> Breaches(SceneObject level)
     {
-        var problems = new List<string>();
+        var breaches = new List<(SceneObject, string)>();
         var jumps = level.GetComponentsInChildren<JumpTrigger>(includeInactive: true);
-        if (jumps.Count == 0) return problems;
+        if (jumps.Count == 0) return breaches;
         var footprints = jumps.Select(j => (jump: j, areas: Footprint(j.Object))).ToList();
         foreach (var (what, at, radius) in Standing(level))
             foreach (var (jump, areas) in footprints)
@@ -38,9 +43,9 @@ public static class JumpClearance
                 if (MathF.Abs(at.Y - jump.Object.Position.Y) > SameGround) continue;
                 float gap = areas.Min(a => a.Gap(at)) - radius;
                 if (gap < Clearance)
-                    problems.Add($"{PathOf(what, level)}: stands {MathF.Max(0, gap):0.00} m from the jump '{PathOf(jump.Object, level)}'; keep {Clearance} m clear of its volume and pad");
+                    breaches.Add((what, $"stands {MathF.Max(0, gap):0.00} m from the jump '{PathOf(jump.Object, level)}'; keep {Clearance} m clear of its volume and pad"));
             }
-        return problems;
+        return breaches;
     }
 
     /// <summary>What waits on the ground: each with where it stands and how far around it reaches.</summary>

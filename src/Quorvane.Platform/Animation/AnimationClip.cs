@@ -9,7 +9,7 @@ namespace Quorvane.Platform.Animation;
 /// An event calls the public parameterless operation of its name on the animated object's components
 /// when playback passes its time, once per loop.
 /// </summary>
-public sealed class AnimationClip : Asset
+public sealed class AnimationClip : Asset, Content.ISelfCheckingAsset
 {
     /// <summary>Seconds; 0 takes the time of the last key or event.</summary>
     [Authored] public float length;
@@ -19,6 +19,8 @@ public sealed class AnimationClip : Asset
 
     readonly object gate = new();
     CompiledClip? compiled;
+
+    IEnumerable<(string jsonPath, string message)> Content.ISelfCheckingAsset.Check() => Content.ISelfCheckingAsset.FromLines(Validate());
 
     /// <summary>Every problem of the clip, each as "$.path: message"; empty when it is sound.</summary>
     public List<string> Validate()

@@ -7,7 +7,7 @@ namespace Quorvane.Platform.Animation;
 /// states that play clips, and transitions between them. Shared by every animator that uses it; each
 /// animator keeps its own parameter values and playback.
 /// </summary>
-public sealed class AnimatorController : Asset
+public sealed class AnimatorController : Asset, Content.ISelfCheckingAsset
 {
     [Authored] public List<AnimatorParameter> parameters = new();
     [Authored] public List<AnimatorState> states = new();
@@ -17,6 +17,8 @@ public sealed class AnimatorController : Asset
 
     readonly object gate = new();
     CompiledController? compiled;
+
+    IEnumerable<(string jsonPath, string message)> Content.ISelfCheckingAsset.Check() => Content.ISelfCheckingAsset.FromLines(Validate());
 
     /// <summary>Every problem of the controller and its clips, each as "$.path: message"; empty when sound.</summary>
     public List<string> Validate()

@@ -5,7 +5,7 @@ namespace Quorvane.Platform.Content;
 /// <summary>Gives the compiled template that a template instance names, or null after reporting why not.</summary>
 internal interface ITemplateSource
 {
-    ContentTemplate? TemplateForInstance(string path, string file, string jsonPath, ContentProblemList problems);
+    ContentTemplate? TemplateForInstance(string path, ProblemSite at, ContentProblemList problems);
 }
 
 /// <summary>
@@ -29,6 +29,7 @@ internal sealed class DocumentCompiler : IDocumentScope
         public Vec3 Scale = Vec3.One;
         public readonly List<ComponentPlan> Components = new();
         public readonly List<int> Children = new();
+        public ContentSource Source = null!;
     }
 
     abstract record Work;
@@ -42,6 +43,7 @@ internal sealed class DocumentCompiler : IDocumentScope
     readonly List<Node> nodes = new();
     readonly List<Work> work = new();
     readonly List<int> topLevel = new();
+    readonly string documentName;
     bool isTemplate;
 
     public DocumentCompiler(ValueCompiler values, ContentTypes types, ITemplateSource templates)
@@ -50,6 +52,7 @@ internal sealed class DocumentCompiler : IDocumentScope
         this.types = types;
         this.templates = templates;
         values.Scope = this;
+        documentName = Path.GetFileNameWithoutExtension(values.File);
     }
 
     /// <summary>A template's single root object.</summary>
@@ -80,10 +83,12 @@ internal sealed class DocumentCompiler : IDocumentScope
     {
         if (o.ValueKind != JsonValueKind.Object) { values.Problem(path, $"expected an object, got {ValueCompiler.KindOf(o)}"); return; }
         if (o.TryGetProperty("template", out _)) { AddInstance(o, parent, path); return; }
-        CheckKeys(o, ObjectKeys, path, "an object");
         int index = NewNode(parent);
         var node = nodes[index];
+        node.Source = OwnSource(path);
+        values.ObjectNode = index;
         ReadHeader(o, node, path);
+        CheckKeys(o, ObjectKeys, path, "an object");
         if (o.TryGetProperty("components", out var comps))
         {
             var at = JsonPathText.Key(path, "components");
@@ -97,6 +102,9 @@ internal sealed class DocumentCompiler : IDocumentScope
         AddChildren(o, index, path);
     }
 
+    // An object is found by its name: its line is the name's (the entry's first line when it has none).
+    ContentSource OwnSource(string path) => new(values.File, values.Lines.LineOf(JsonPathText.Key(path, "name")), path);
+
     void AddInstance(JsonElement o, int parent, string path)
     {
         CheckKeys(o, InstanceKeys, path, "a template instance");
@@ -106,7 +114,18 @@ internal sealed class DocumentCompiler : IDocumentScope
         var templatePath = tp.GetString()!;
         var pathError = ContentPath.Check(templatePath);
         if (pathError != null) { values.Problem(at, pathError); return; }
-        var template = templates.TemplateForInstance(templatePath, values.File, at, ProblemsList);
+        // Until the template is spliced in, the instance is named by its parent's path and its own name.
+        var named = o.TryGetProperty("name", out var n0) && n0.ValueKind == JsonValueKind.String && n0.GetString()!.Length > 0
+            ? n0.GetString()! : templatePath[(templatePath.LastIndexOf('/') + 1)..];
+        string objectPath;
+        if (parent < 0) objectPath = isTemplate ? documentName : $"{documentName} › {named}";
+        else
+        {
+            var above = ObjectPathOf(parent);
+            objectPath = above == documentName ? $"{above} › {named}" : $"{above}/{named}";
+        }
+        var site = values.Site(at) with { ObjectPath = objectPath };
+        var template = templates.TemplateForInstance(templatePath, site, ProblemsList);
         if (template == null) return;
 
         var plan = template.Plan;
@@ -118,7 +137,11 @@ internal sealed class DocumentCompiler : IDocumentScope
             node.Name = n.Name; node.Tag = n.Tag; node.Active = n.Active;
             node.Position = n.Position; node.Rotation = n.Rotation; node.Scale = n.Scale;
             node.Components.AddRange(n.Components);
+            node.Source = n.Source;
         }
+        // The instance's root is written here; the objects below it, in the template.
+        nodes[offset].Source = OwnSource(path);
+        values.ObjectNode = offset;
         work.Add(new SpliceWork(plan.Assignments, offset));
         ReadHeader(o, nodes[offset], path);
         if (o.TryGetProperty("override", out var ov)) work.Add(new OverrideWork(offset, ov, JsonPathText.Key(path, "override")));
@@ -145,6 +168,9 @@ internal sealed class DocumentCompiler : IDocumentScope
 
     void ReadHeader(JsonElement o, Node node, string path)
     {
+        // The name first, so that problems of the other keys name the object.
+        if (o.TryGetProperty("name", out var named) && named.ValueKind == JsonValueKind.String && named.GetString()!.Length > 0)
+            node.Name = named.GetString()!;
         foreach (var p in o.EnumerateObject())
         {
             var at = JsonPathText.Key(path, p.Name);
@@ -199,7 +225,7 @@ internal sealed class DocumentCompiler : IDocumentScope
             else values.Problem(JsonPathText.Key(path, "enabled"), $"expected true or false, got {ValueCompiler.KindOf(en)}");
         }
         var list = nodes[node].Components;
-        list.Add(new ComponentPlan(type, create, enabled, values.File, path));
+        list.Add(new ComponentPlan(type, create, enabled, values.File, path, values.Lines.LineOf(path)));
         work.Add(new FieldsWork(node, list.Count - 1, type, c, path));
     }
 
@@ -225,25 +251,32 @@ internal sealed class DocumentCompiler : IDocumentScope
             switch (w)
             {
                 case FieldsWork f:
+                    values.ObjectNode = f.Node;
                     foreach (var m in values.CompileMembers(f.Json, f.Type, f.Path, static k => k is "type" or "enabled"))
-                        assignments.Add(new Assignment(f.Node, f.Component, m.Setter, m.Value, 0, values.File, f.Path));
+                        assignments.Add(new Assignment(f.Node, f.Component, m.Setter, m.Value, 0, values.File, f.Path, values.Lines.LineOf(f.Path)));
                     break;
                 case SpliceWork s:
                     foreach (var a in s.Assignments)
                         assignments.Add(a with { Node = a.Node + s.Offset, NodeBase = a.NodeBase + s.Offset });
                     break;
                 case OverrideWork o:
+                    values.ObjectNode = o.Root;
                     CompileOverrides(o, assignments);
                     break;
             }
         }
+        values.ObjectNode = -1;
         var plans = new NodePlan[nodes.Count];
         for (int i = 0; i < nodes.Count; i++)
         {
             var n = nodes[i];
-            plans[i] = new NodePlan(n.Parent, n.Name, n.Tag, n.Active, n.Position, n.Rotation, n.Scale, n.Components.ToArray());
+            plans[i] = new NodePlan(n.Parent, n.Name, n.Tag, n.Active, n.Position, n.Rotation, n.Scale, n.Components.ToArray(), n.Source);
         }
-        return new DocumentPlan(plans, assignments.ToArray());
+        var plan = new DocumentPlan(plans, assignments.ToArray(), documentName, isTemplate);
+        // The objects written in this file learn the plan that names them.
+        for (int i = 0; i < plans.Length; i++)
+            if (plans[i].Source.Plan == null) (plans[i].Source.Plan, plans[i].Source.Node) = (plan, i);
+        return plan;
     }
 
     void CompileOverrides(OverrideWork o, List<Assignment> into)
@@ -271,8 +304,10 @@ internal sealed class DocumentCompiler : IDocumentScope
             if (comp < 0) { values.Problem(at, $"'{nodes[node].Name}' has no {type.Name} to override"); continue; }
             if (p.Value.ValueKind != JsonValueKind.Object) { values.Problem(at, $"expected an object of {type.Name} fields, got {ValueCompiler.KindOf(p.Value)}"); continue; }
             var actual = nodes[node].Components[comp].Type;
+            values.ObjectNode = node;
             foreach (var m in values.CompileMembers(p.Value, actual, at))
-                into.Add(new Assignment(node, comp, m.Setter, m.Value, 0, values.File, at));
+                into.Add(new Assignment(node, comp, m.Setter, m.Value, 0, values.File, at, values.Lines.LineOf(at)));
+            values.ObjectNode = o.Root;
         }
     }
 
@@ -335,4 +370,7 @@ internal sealed class DocumentCompiler : IDocumentScope
     }
 
     public string NodeName(int node) => nodes[node].Name;
+
+    public string ObjectPathOf(int node) =>
+        DocumentPlan.ObjectPathOf(documentName, isTemplate, node, i => nodes[i].Parent, i => nodes[i].Name);
 }

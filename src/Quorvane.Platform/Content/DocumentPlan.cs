@@ -1,13 +1,14 @@
 namespace Quorvane.Platform.Content;
 
 /// <summary>One component to add to an object: its type, its compiled constructor and whether it starts enabled.</summary>
-internal sealed record ComponentPlan(Type Type, Func<object> Create, bool Enabled, string File, string JsonPath);
+internal sealed record ComponentPlan(Type Type, Func<object> Create, bool Enabled, string File, string JsonPath, int Line);
 
-/// <summary>One object of a document: placement, switches and components; <see cref="Parent"/> is -1 for a top-level one.</summary>
-internal sealed record NodePlan(int Parent, string Name, string Tag, bool Active, Vec3 Position, Quat Rotation, Vec3 Scale, ComponentPlan[] Components);
+/// <summary>One object of a document: placement, switches and components; <see cref="Parent"/> is -1 for a
+/// top-level one. <see cref="Source"/> says where it was written.</summary>
+internal sealed record NodePlan(int Parent, string Name, string Tag, bool Active, Vec3 Position, Quat Rotation, Vec3 Scale, ComponentPlan[] Components, ContentSource Source);
 
 /// <summary>A field of one component set to a value; <see cref="NodeBase"/> places the value's own document inside this one.</summary>
-internal readonly record struct Assignment(int Node, int Component, Action<object, object?> Setter, ValuePlan Value, int NodeBase, string File, string JsonPath);
+internal readonly record struct Assignment(int Node, int Component, Action<object, object?> Setter, ValuePlan Value, int NodeBase, string File, string JsonPath, int Line);
 
 /// <summary>
 /// A scene's or template's objects, compiled once: a flat list of objects (template instances spliced in)
@@ -17,14 +18,38 @@ internal readonly record struct Assignment(int Node, int Component, Action<objec
 /// </summary>
 internal sealed class DocumentPlan
 {
-    public DocumentPlan(NodePlan[] nodes, Assignment[] assignments)
+    public DocumentPlan(NodePlan[] nodes, Assignment[] assignments, string name = "", bool isTemplate = true)
     {
         Nodes = nodes;
         Assignments = assignments;
+        Name = name;
+        IsTemplate = isTemplate;
     }
 
     public NodePlan[] Nodes { get; }
     public Assignment[] Assignments { get; }
+    /// <summary>The document's own name in object paths: its file's name ("Level9").</summary>
+    public string Name { get; }
+    /// <summary>A template has one root, which its name stands for; a scene's top-level objects are named.</summary>
+    public bool IsTemplate { get; }
+
+    /// <summary>An object's path by names, after the document's name: "Level9 › Platform 2/Encounter/Jump";
+    /// a template's root is the document's name alone.</summary>
+    public string ObjectPathOf(int node) => ObjectPathOf(Name, IsTemplate, node, i => Nodes[i].Parent, i => Nodes[i].Name);
+
+    /// <summary>The object path of a node of any object list held by parent links and names.</summary>
+    internal static string ObjectPathOf(string document, bool isTemplate, int node, Func<int, int> parent, Func<int, string> name)
+    {
+        var names = new List<string>();
+        for (int i = node; i >= 0; i = parent(i))
+        {
+            if (isTemplate && parent(i) < 0) break;
+            names.Add(name(i));
+        }
+        if (names.Count == 0) return document;
+        names.Reverse();
+        return document + " › " + string.Join("/", names);
+    }
 
     /// <summary>Builds a fresh, detached copy of every object, by place (top-level ones have no parent).
     /// A component or setter that throws is reported, and the rest is built.</summary>
@@ -54,7 +79,7 @@ internal sealed class DocumentPlan
                 try { component = (Component)comps[c].Create(); }
                 catch (Exception e)
                 {
-                    sink.Report(new ContentProblem(comps[c].File, comps[c].JsonPath, $"creating a {comps[c].Type.Name} failed: {e.Message}"));
+                    sink.Report(new ContentProblem(comps[c].File, comps[c].JsonPath, $"creating a {comps[c].Type.Name} failed: {e.Message}") { Line = comps[c].Line });
                     (broken ??= new bool[nodes.Length])[i] = true;
                     continue;
                 }
@@ -77,7 +102,7 @@ internal sealed class DocumentPlan
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                sink.Report(new ContentProblem(a.File, a.JsonPath, $"setting it failed: {e.Message}"));
+                sink.Report(new ContentProblem(a.File, a.JsonPath, $"setting it failed: {e.Message}") { Line = a.Line });
             }
         }
         complete = broken == null;
@@ -111,7 +136,7 @@ internal sealed class DocumentPlan
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                sink.Report(new ContentProblem(a.File, a.JsonPath, $"setting it failed: {e.Message}"));
+                sink.Report(new ContentProblem(a.File, a.JsonPath, $"setting it failed: {e.Message}") { Line = a.Line });
             }
         }
     }

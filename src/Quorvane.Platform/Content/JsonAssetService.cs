@@ -11,7 +11,11 @@ namespace Quorvane.Platform.Content;
 /// The asset service over a content folder: "Settings/GeneralSettings" is content/Settings/GeneralSettings.json,
 /// "Sounds/hit" is content/Sounds/hit.wav (or .ogg, .mp3, .qoa). Files are read, checked and compiled once and kept
 /// by path. A file with problems reports all of them (to the log, and to <see cref="Problems"/>) and gives no
-/// asset; a missing one gives none and is looked for again next time.
+/// asset; a missing one gives none and is looked for again next time. A file that cannot be used because one
+/// it includes or refers to has problems says so only as a follow-on (<see cref="ContentProblem.IsFollowOn"/>),
+/// which is neither logged nor shown: the problems are shown once, where they are.
+/// Which files refer to which is kept, so that <see cref="Forget"/> can drop a changed file and everything
+/// built from it, to be loaded afresh (live reload).
 /// </summary>
 public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateSource, IContentProblemSink
 {
@@ -21,19 +25,30 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
 
     static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    sealed class Entry
+    internal sealed class Entry
     {
         public Asset? Asset;
         public bool Loading;
         public bool IsScene;
         public IReadOnlyList<ContentProblem> Problems = [];
+        /// <summary>When it was made, counted in entries: a reload that is put back drops the ones made since.</summary>
+        public int Order;
         public bool Broken => Problems.Count > 0;
     }
+
+    /// <summary>How deep files may load one another (a template holding an instance of a template holding...,
+    /// an asset referring to an asset referring to...). Deeper chains are reported instead of followed, so
+    /// that no chain of files can exhaust the stack.</summary>
+    public const int MaxNesting = 32;
 
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     readonly List<string> compiling = new();
     readonly List<ContentProblem> problems = new();
     readonly LogService? log;
+    // Asset path -> the asset paths whose files refer to it (any reference) and include it (template instances).
+    readonly Dictionary<string, HashSet<string>> referrers = new(StringComparer.Ordinal);
+    readonly Dictionary<string, HashSet<string>> includers = new(StringComparer.Ordinal);
+    int loadDepth;
 
     /// <param name="contentDirectory">The content folder.</param>
     /// <param name="assemblies">Assemblies whose component and asset types content may name (the game's); the engine's own is always included.</param>
@@ -64,12 +79,36 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         var entry = Find(path, reportBadPath: true);
         if (entry == null) return null;
         if (entry.Broken && typeof(T) == typeof(SceneAsset) && entry.IsScene)
-            throw new ContentException($"The scene '{path}' cannot be loaded:\n  " + string.Join("\n  ", entry.Problems));
+            throw new ContentException($"The scene '{path}' cannot be loaded:\n  " + string.Join("\n  ", ContentProblem.Shown(entry.Problems)));
         return entry.Asset as T;
     }
 
     /// <summary>The asset at the path whatever its type; null when missing or broken (its problems are reported).</summary>
     public Asset? LoadAny(string path) => Find(path, reportBadPath: true)?.Asset;
+
+    /// <summary>Null when <paramref name="path"/> is a well-formed asset path ("Levels/Level9": relative to the
+    /// content folder, without extension, never leaving it), else why it is not: for paths given from outside.</summary>
+    public static string? PathProblem(string path) => ContentPath.Check(path);
+
+    /// <summary>A fresh, detached build of the template or scene at the path, for tools that judge or draw content
+    /// (the level rules, the level map): its objects, each with where it was written. Null when the path names
+    /// neither, or a broken one (whose problems are reported as it loads); building reports what it finds too.</summary>
+    public BuiltContent? Inspect(string path) => Find(path, reportBadPath: true)?.Asset switch
+    {
+        ContentTemplate t => t.ConstructWithSources(),
+        ContentScene s => s.ConstructWithSources(),
+        _ => null,
+    };
+
+    /// <summary>The line of a JSON path in a content file (content-relative, "Settings/LevelsSettings.json"), read
+    /// afresh: for problems that tools find after loading. 0 when the file or the path is not there.</summary>
+    public int LineOf(string file, string jsonPath)
+    {
+        var full = ContentPath.FileFor(ContentDirectory, file, "");
+        if (full == null || !File.Exists(full)) return 0;
+        var text = Read(full, file, new ContentProblemList());
+        return text == null ? 0 : JsonLineIndex.Build(text).LineOf(jsonPath);
+    }
 
     /// <summary>The problems found in the file of an asset path, once it has been loaded.</summary>
     public IReadOnlyList<ContentProblem> ProblemsOf(string path) => entries.TryGetValue(path, out var e) ? e.Problems : [];
@@ -78,7 +117,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     {
         problems.Add(problem);
         ProblemReported?.Invoke(problem);
-        if (!LogProblems) return;
+        if (!LogProblems || problem.IsFollowOn) return;
         var target = log ?? (Engine.HasCurrent ? Engine.Current.Log : null);
         target?.Error(problem.ToString());
     }
@@ -106,9 +145,12 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
 
     Entry Remember(string path, Entry entry)
     {
+        entry.Order = entryOrder++;
         entries[path] = entry;
         return entry;
     }
+
+    int entryOrder;
 
     static AudioClip LoadSound(string path, string file) =>
         new() { AssetPath = path, FilePath = file, Length = SoundFileInfo.LengthSeconds(file) };
@@ -120,10 +162,12 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         var rel = ContentPath.Relative(ContentDirectory, file);
         var list = new ContentProblemList();
         var entry = Remember(path, new Entry { Loading = true });
+        loadDepth++;
         try
         {
-            using var doc = Parse(file, rel, list);
-            if (doc != null) Compile(path, rel, doc.RootElement, entry, list);
+            var text = Read(file, rel, list);
+            using var doc = text == null ? null : Parse(text, rel, list);
+            if (doc != null) Compile(path, rel, doc.RootElement, JsonLineIndex.Build(text.AsSpan()), entry, list);
         }
         catch (Exception e) when (e is not (OutOfMemoryException or ContentException))
         {
@@ -133,6 +177,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         finally
         {
             entry.Loading = false;
+            loadDepth--;
         }
         if (list.Count > 0)
         {
@@ -144,19 +189,32 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         return entry;
     }
 
-    static JsonDocument? Parse(string file, string rel, ContentProblemList list)
+    /// <summary>The file's bytes as UTF-8 (a byte-order mark dropped), or null after reporting why it cannot be read.</summary>
+    static byte[]? Read(string file, string rel, ContentProblemList list)
     {
-        string text;
-        try { text = RegularFile.ReadAllText(file, MaxFileBytes); }
+        byte[] bytes;
+        try { bytes = RegularFile.ReadAllBytes(file, MaxFileBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             list.Report(new ContentProblem(rel, JsonPathText.Root, $"the file cannot be read: {e.Message}"));
             return null;
         }
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) return bytes[3..];
+        // A file saved as UTF-16 says so by its byte order mark: read as text, indexed as UTF-8.
+        if (bytes.Length >= 2 && (bytes[0], bytes[1]) is (0xFE, 0xFF) or (0xFF, 0xFE))
+        {
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return Encoding.UTF8.GetBytes(reader.ReadToEnd());
+        }
+        return bytes;
+    }
+
+    static JsonDocument? Parse(byte[] text, string rel, ContentProblemList list)
+    {
         try { return JsonDocument.Parse(text, JsonOptions); }
         catch (JsonException e)
         {
-            list.Report(new ContentProblem(rel, JsonPathText.Root, MalformedMessage(e)));
+            list.Report(new ContentProblem(rel, JsonPathText.Root, MalformedMessage(e)) { Line = e.LineNumber is long l ? (int)l + 1 : 0 });
             return null;
         }
     }
@@ -171,7 +229,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         return $"malformed JSON{where}: {text}";
     }
 
-    void Compile(string path, string rel, JsonElement root, Entry entry, ContentProblemList list)
+    void Compile(string path, string rel, JsonElement root, JsonLineIndex lines, Entry entry, ContentProblemList list)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -184,12 +242,12 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
             list.Report(new ContentProblem(rel, typePath, "a content file needs a \"type\": \"Scene\", \"Template\" or an asset class"));
             return;
         }
-        var values = new ValueCompiler(rel, list, Types, this);
+        var values = new ValueCompiler(rel, list, Types, this) { Lines = lines };
         var typeName = typeElement.GetString()!;
         switch (typeName)
         {
             case "Template":
-                CheckTopKeys(root, rel, list, "root", "recycle");
+                CheckTopKeys(root, rel, lines, list, "root", "recycle");
                 if (!root.TryGetProperty("root", out var r)) { values.Problem(JsonPathText.Key(JsonPathText.Root, "root"), "a template needs a \"root\" object"); return; }
                 bool recycle = ReadRecycle(root, values);
                 compiling.Add(path);
@@ -203,7 +261,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
                 return;
             case "Scene":
                 entry.IsScene = true;
-                CheckTopKeys(root, rel, list, "objects");
+                CheckTopKeys(root, rel, lines, list, "objects");
                 if (!root.TryGetProperty("objects", out var objects)) { values.Problem(JsonPathText.Key(JsonPathText.Root, "objects"), "a scene needs an \"objects\" array"); return; }
                 var scenePlan = new DocumentCompiler(values, Types, this).CompileScene(objects, JsonPathText.Key(JsonPathText.Root, "objects"));
                 entry.Asset = new ContentScene(scenePlan, this);
@@ -227,14 +285,18 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
                 values.Problem(JsonPathText.Root, $"setting a field of {type.Name} failed: {e.Message}");
             }
         }
+        // Rules of the asset's own (clips' keys in time order, controllers' transitions to states that
+        // exist) are the file's problems, found as it loads rather than when it first plays.
+        if (list.Count == 0 && asset is ISelfCheckingAsset checking)
+            foreach (var (at, message) in checking.Check()) values.Problem(at, message);
     }
 
-    static void CheckTopKeys(JsonElement root, string rel, ContentProblemList list, string body, string? optional = null)
+    static void CheckTopKeys(JsonElement root, string rel, JsonLineIndex lines, ContentProblemList list, string body, string? optional = null)
     {
         var expected = optional == null ? $"\"type\" and \"{body}\"" : $"\"type\", \"{body}\" and optionally \"{optional}\"";
         foreach (var p in root.EnumerateObject())
             if (p.Name != "type" && p.Name != body && p.Name != optional)
-                list.Report(new ContentProblem(rel, JsonPathText.Key(JsonPathText.Root, p.Name), $"unknown key '{p.Name}' (expected {expected})"));
+                list.Report(new ContentProblem(rel, JsonPathText.Key(JsonPathText.Root, p.Name), $"unknown key '{p.Name}' (expected {expected})") { Line = lines.LineOf(JsonPathText.Key(JsonPathText.Root, p.Name)) });
     }
 
     /// <summary>The template's <c>"recycle"</c> switch: false when absent.</summary>
@@ -266,37 +328,122 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
 
     // ---- References from content ----
 
-    Asset? IAssetResolver.Resolve(string path, Type assetType, string file, string jsonPath, IContentProblemSink sink)
+    Asset? IAssetResolver.Resolve(string path, Type assetType, ProblemSite at, IContentProblemSink sink) => Resolve(path, assetType, at, sink);
+
+    Asset? Resolve(string path, Type assetType, ProblemSite at, IContentProblemSink sink)
     {
+        var referrer = AssetPathOf(at.File);
+        if (referrer != null && referrer != path) Link(referrers, path, referrer);
+        if (!entries.ContainsKey(path) && loadDepth >= MaxNesting)
+        {
+            sink.Report(at.Problem($"'{path}' is not loaded: content files may hold or refer to one another at most {MaxNesting} deep, and this chain goes deeper (a template inside a template inside...)"));
+            return null;
+        }
         var entry = Find(path, reportBadPath: false);
         string? why = null;
         if (entry == null)
             why = Path.HasExtension(path)
                 ? $"there is no asset at '{path}'; asset paths are written without the file's extension"
                 : $"there is no asset at '{path}' (looked for {Looked(path, assetType)})";
-        else if (entry.Broken) why = $"'{path}' cannot be used because its file has problems";
+        else if (entry.Broken)
+        {
+            sink.Report(at.FollowOn($"'{path}' cannot be used because its file has problems", entry.Problems));
+            return null;
+        }
         else if (entry.Asset == null) why = $"'{path}' refers back to itself while it is loading";
         else if (!assetType.IsInstanceOfType(entry.Asset)) why = $"'{path}' is a {Kind(entry.Asset)}, not a {assetType.Name}";
         if (why == null) return entry!.Asset;
-        sink.Report(new ContentProblem(file, jsonPath, why));
+        sink.Report(at.Problem(why));
         return null;
     }
 
-    ContentTemplate? ITemplateSource.TemplateForInstance(string path, string file, string jsonPath, ContentProblemList sink)
+    ContentTemplate? ITemplateSource.TemplateForInstance(string path, ProblemSite at, ContentProblemList sink)
     {
-        int at = compiling.IndexOf(path);
-        if (at >= 0)
+        if (AssetPathOf(at.File) is { } includer) Link(includers, path, includer);
+        int index = compiling.IndexOf(path);
+        if (index >= 0)
         {
-            var chain = string.Join(" -> ", compiling.Skip(at).Append(path));
-            sink.Report(new ContentProblem(file, jsonPath, $"template '{path}' would contain an instance of itself ({chain})"));
+            var chain = string.Join(" -> ", compiling.Skip(index).Append(path));
+            sink.Report(at.Problem($"template '{path}' would contain an instance of itself ({chain})"));
             return null;
         }
-        var asset = ((IAssetResolver)this).Resolve(path, typeof(Template), file, jsonPath, sink);
+        var asset = Resolve(path, typeof(Template), at, sink);
         if (asset == null) return null;
         if (asset is ContentTemplate t) return t;
-        sink.Report(new ContentProblem(file, jsonPath, $"'{path}' is not a template from a content file"));
+        sink.Report(at.Problem($"'{path}' is not a template from a content file"));
         return null;
     }
+
+    // ---- What refers to what, for live reload ----
+
+    static void Link(Dictionary<string, HashSet<string>> edges, string to, string from)
+    {
+        if (!edges.TryGetValue(to, out var set)) edges[to] = set = new HashSet<string>(StringComparer.Ordinal);
+        set.Add(from);
+    }
+
+    /// <summary>The asset path of a content file's name ("Levels/Level1.json" -> "Levels/Level1"); null for
+    /// names that are not files of this folder.</summary>
+    static string? AssetPathOf(string file)
+    {
+        if (string.IsNullOrEmpty(file)) return null;
+        var ext = Path.GetExtension(file);
+        return ext.Length > 0 ? file[..^ext.Length] : file;
+    }
+
+    /// <summary>The asset paths that <paramref name="changed"/> reaches through the references and template
+    /// instances of the files loaded so far, the changed ones included.</summary>
+    public HashSet<string> BuiltFrom(IEnumerable<string> changed) => Reach(referrers, changed);
+
+    /// <summary>Whether the template at <paramref name="template"/> holds (as an instance, at any depth) or is one
+    /// of the <paramref name="changed"/> asset paths.</summary>
+    public bool Includes(string template, IEnumerable<string> changed) => Reach(includers, changed).Contains(template);
+
+    static HashSet<string> Reach(Dictionary<string, HashSet<string>> edges, IEnumerable<string> from)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var queue = new Queue<string>();
+        foreach (var f in from) if (seen.Add(f)) queue.Enqueue(f);
+        while (queue.Count > 0)
+            if (edges.TryGetValue(queue.Dequeue(), out var next))
+                foreach (var n in next)
+                    if (seen.Add(n)) queue.Enqueue(n);
+        return seen;
+    }
+
+    /// <summary>
+    /// Drops the changed files (content-relative names, "Levels/Level1.json") and every file built from them,
+    /// so that the next loads read them afresh. The returned reload can put the dropped files back as they
+    /// were (<see cref="ContentReload.Restore"/>), when what was read afresh turns out broken: the content
+    /// then stays as it was last good.
+    /// </summary>
+    public ContentReload Forget(IEnumerable<string> changedFiles)
+    {
+        var changed = new List<string>();
+        foreach (var f in changedFiles)
+        {
+            var rel = f.Replace('\\', '/');
+            var path = AssetPathOf(rel)!;
+            changed.Add(path);
+            // A folder that changed (renamed, removed) stands for everything loaded from inside it.
+            foreach (var key in entries.Keys)
+                if (key.StartsWith(rel.TrimEnd('/') + "/", StringComparison.Ordinal)) changed.Add(key);
+        }
+        var dropped = BuiltFrom(changed);
+        var kept = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        foreach (var path in dropped)
+            if (entries.Remove(path, out var e)) kept[path] = e;
+        return new ContentReload(this, kept, entryOrder, problems.Count, dropped);
+    }
+
+    internal void PutBack(Dictionary<string, Entry> kept, int createdAfter)
+    {
+        // Whatever was read afresh goes; the entries as they were come back.
+        foreach (var path in entries.Where(e => e.Value.Order >= createdAfter).Select(e => e.Key).ToList()) entries.Remove(path);
+        foreach (var (path, e) in kept) entries[path] = e;
+    }
+
+    internal IReadOnlyList<ContentProblem> ProblemsSince(int mark) => problems.Skip(mark).ToList();
 
     static string Looked(string path, Type assetType) =>
         assetType == typeof(AudioClip) || assetType.IsAssignableFrom(typeof(AudioClip))

@@ -12,6 +12,8 @@ internal interface IDocumentScope
     /// <summary>The index of the first component of the type on the object, or -1.</summary>
     int FindComponent(int node, Type type);
     string NodeName(int node);
+    /// <summary>The object's path by names ("Level9 › Platform 2/Encounter").</summary>
+    string ObjectPathOf(int node);
 }
 
 /// <summary>
@@ -39,7 +41,17 @@ internal sealed class ValueCompiler
     public string File => file;
     public ContentProblemList Problems => problems;
 
-    public void Problem(string jsonPath, string message) => problems.Report(new ContentProblem(file, jsonPath, message));
+    /// <summary>The lines of the file being compiled.</summary>
+    public JsonLineIndex Lines { get; set; } = JsonLineIndex.Empty;
+
+    /// <summary>The object of <see cref="Scope"/> whose entry is being compiled, or -1: its problems name it.</summary>
+    public int ObjectNode { get; set; } = -1;
+
+    /// <summary>The place a value at the path was written, with the object being compiled.</summary>
+    public ProblemSite Site(string jsonPath) =>
+        new(file, jsonPath, Lines.LineOf(jsonPath), Scope != null && ObjectNode >= 0 ? Scope.ObjectPathOf(ObjectNode) : null);
+
+    public void Problem(string jsonPath, string message) => problems.Report(Site(jsonPath).Problem(message));
 
     /// <summary>Sets the authored members named by the keys of <paramref name="obj"/> on a type; <paramref name="skip"/> names keys
     /// that are not fields (such as "type").</summary>
@@ -253,7 +265,7 @@ internal sealed class ValueCompiler
         var assetPath = v.GetString()!;
         var error = ContentPath.Check(assetPath);
         if (error != null) return Fail(path, error);
-        return new AssetReference(assets, assetPath, type, file, path);
+        return new AssetReference(assets, assetPath, type, Site(path));
     }
 
     // ---- Collections and records ----

@@ -188,7 +188,7 @@ internal sealed class ComponentReference(int node, int component) : ValuePlan
 }
 
 /// <summary>An asset by content path, loaded on first use and kept; a missing or mistyped one is reported once.</summary>
-internal sealed class AssetReference(IAssetResolver resolver, string path, Type assetType, string file, string jsonPath) : ValuePlan
+internal sealed class AssetReference(IAssetResolver resolver, string path, Type assetType, ProblemSite site) : ValuePlan
 {
     bool resolved;
     Asset? asset;
@@ -200,7 +200,7 @@ internal sealed class AssetReference(IAssetResolver resolver, string path, Type 
         if (!resolved)
         {
             resolved = true;
-            asset = resolver.Resolve(path, assetType, file, jsonPath, context.Sink);
+            asset = resolver.Resolve(path, assetType, site, context.Sink);
         }
         return asset;
     }
@@ -210,5 +210,15 @@ internal sealed class AssetReference(IAssetResolver resolver, string path, Type 
 internal interface IAssetResolver
 {
     /// <summary>The asset at the path if it is of the type; otherwise null after reporting why at the reference.</summary>
-    Asset? Resolve(string path, Type assetType, string file, string jsonPath, IContentProblemSink sink);
+    Asset? Resolve(string path, Type assetType, ProblemSite at, IContentProblemSink sink);
+}
+
+/// <summary>The place in a file where a value was written, where its problems are reported: file, JSON path,
+/// line, and the object path of the object whose entry holds it (null outside objects).</summary>
+internal readonly record struct ProblemSite(string File, string JsonPath, int Line, string? ObjectPath)
+{
+    public ContentProblem Problem(string message) => new(File, JsonPath, message) { Line = Line, ObjectPath = ObjectPath };
+
+    /// <summary>A problem that only says this file cannot be used because of another's problems.</summary>
+    public ContentProblem FollowOn(string message, IReadOnlyList<ContentProblem> causes) => Problem(message) with { Causes = causes };
 }

@@ -53,6 +53,9 @@ public sealed class Engine : IDisposable
     IAssetService assets = NoAssets.Instance;
     /// <summary>The run's trace (JSON lines), silent until a writer is added.</summary>
     public TraceChannel Trace { get; }
+    /// <summary>Choices the program made for this run (from its command line) that the game reads, such as
+    /// the level to play; they are never stored.</summary>
+    public IReadOnlyDictionary<string, string> Launch { get; }
 
     // Subsystems, in the order their frame stages run.
     public PhysicsSystem Physics { get; }
@@ -84,6 +87,7 @@ public sealed class Engine : IDisposable
         Analytics = new AnalyticsSink(options.DataDirectory, Log);
         Audio = new AudioService(options.AudioBackend);
         Trace = new TraceChannel(this);
+        Launch = new Dictionary<string, string>(options.Launch, StringComparer.Ordinal);
         Time.FixedDeltaTime = options.FixedDeltaTime;
         current = this;
         Physics = new PhysicsSystem(this);

@@ -13,4 +13,6 @@ public sealed class EngineOptions
     public IAudioBackend? AudioBackend { get; set; }
     /// <summary>Where log lines go from the start (so start-up warnings, such as a broken preferences file, are seen).</summary>
     public List<ILogSink> LogSinks { get; } = new();
+    /// <summary>The run's launch choices (<see cref="Engine.Launch"/>).</summary>
+    public Dictionary<string, string> Launch { get; } = new(StringComparer.Ordinal);
 }

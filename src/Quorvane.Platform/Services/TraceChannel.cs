@@ -97,6 +97,22 @@ public sealed class TraceChannel : ILogSink
         return this;
     }
 
+    /// <summary>An array of strings.</summary>
+    public TraceChannel Field(string name, IEnumerable<string> values)
+    {
+        Name(name);
+        line.Append('[');
+        bool first = true;
+        foreach (var v in values)
+        {
+            if (!first) line.Append(',');
+            first = false;
+            Quote(v);
+        }
+        line.Append(']');
+        return this;
+    }
+
     public TraceChannel Null(string name)
     {
         Name(name);

@@ -24,6 +24,8 @@ public sealed class PreferenceStore : IDisposable
 
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     readonly HashSet<string> warnedTypes = new(StringComparer.Ordinal);
+    // Keys held at a value for this run only: reads give it, writes are dropped, the stored value stays.
+    readonly Dictionary<string, object> pinned = new(StringComparer.Ordinal);
     readonly LogService log;
     readonly string? path;
     readonly string? tempPath;
@@ -170,16 +172,22 @@ public sealed class PreferenceStore : IDisposable
 
     // ---- Reads ----
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key) => pinned.ContainsKey(key) || values.ContainsKey(key);
     public int GetInt(string key, int fallback = 0) => Get(key, "int", fallback);
     public float GetFloat(string key, float fallback = 0f) => Get(key, "float", fallback);
     public string GetString(string key, string fallback = "") => Get(key, "string", fallback);
+
+    /// <summary>Holds a key at a value for the rest of this run, whatever is stored: reads give the value,
+    /// writes to the key are dropped (neither kept nor saved, no <see cref="Changed"/>), and the stored value
+    /// stays as it was. A run that plays a chosen level keeps the player's progress this way.</summary>
+    public void Pin(string key, int value) => pinned[key] = value;
     public IEnumerable<string> Keys => values.Keys;
 
     /// <summary>The value of a key if it holds a <typeparamref name="T"/>; a value of another type reads as the
     /// fallback, with one warning per key naming it.</summary>
     T Get<T>(string key, string typeName, T fallback)
     {
+        if (pinned.TryGetValue(key, out var held)) return held is T h ? h : fallback;
         if (!values.TryGetValue(key, out var v)) return fallback;
         if (v is T t) return t;
         if (warnedTypes.Add(key))
@@ -228,6 +236,7 @@ public sealed class PreferenceStore : IDisposable
     void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (pinned.ContainsKey(key)) return;
         lock (gate)
         {
             values[key] = value;

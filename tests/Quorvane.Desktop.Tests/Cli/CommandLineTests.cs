@@ -74,7 +74,31 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--level Levels/Level9", "Levels/Level9")]
+    [InlineData("--level content/Levels/Level9.json", "Levels/Level9")]
+    public void A_level_to_play_is_named_by_its_content_path(string line, string level)
+    {
+        var o = Parse(line + " --watch");
+        Assert.Equal(("play", level, true), (o.Command, o.Level, o.Watch));
+    }
+
+    [Fact]
+    public void Map_takes_the_level_and_where_to_write_it()
+    {
+        var o = Parse("map Levels/Level9 --out level9.svg --content c");
+        Assert.Equal(("map", "Levels/Level9", "level9.svg", "c"), (o.Command, o.Level, o.MapFile, o.ContentDirectory));
+        Assert.Null(Parse("map Levels/Level2").MapFile);
+    }
+
+    [Theory]
     [InlineData("--nope", "unknown option '--nope'")]
+    [InlineData("--level ../outside", "--level needs a level's content path")]
+    [InlineData("--level /etc/passwd", "--level needs a level's content path")]
+    [InlineData("--watch=yes", "--watch takes no value")]
+    [InlineData("map", "'quorvane map' needs the level to draw")]
+    [InlineData("map --out x.svg", "'quorvane map' needs the level to draw")]
+    [InlineData("map Levels/Level1 --frames 3", "'quorvane map' takes only LEVEL")]
+    [InlineData("--out x.svg", "--out belongs to 'quorvane map'")]
     [InlineData("stray", "unexpected argument 'stray'")]
     [InlineData("--window 540", "--window needs WIDTHxHEIGHT")]
     [InlineData("--window 10x10", "--window needs WIDTHxHEIGHT")]

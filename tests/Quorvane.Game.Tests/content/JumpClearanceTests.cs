@@ -2,7 +2,9 @@ using Quorvane.Platform;
 using Quorvane.Platform.Navigation;
 using Quorvane.Platform.Physics;
 using Quorvane.Platform.Rendering;
-using Quorvane.Settings;
+using Quorvane.Authoring;
+using Quorvane.Game.Tests.Reliability;
+using Quorvane.Platform.Content;
 
 namespace Quorvane.Game.Tests.Content;
 
@@ -12,19 +14,11 @@ public class JumpClearanceTests
     [Fact]
     public void No_enemy_or_loot_of_any_listed_level_stands_on_a_jump()
     {
-        string[] listed;
-        using (var settings = new ContentRun(0))
-            listed = settings.Content.Load<LevelsSettings>("Settings/LevelsSettings")!.levels.Select(l => l.AssetPath).ToArray();
+        // Through the level rules, as check judges every listed level.
+        var content = new JsonAssetService(RepositoryPaths.Content, [GameAssembly.Assembly]) { LogProblems = false };
+        var listed = LevelCheck.Levels(content)!;
         Assert.NotEmpty(listed);
-        var problems = new List<string>();
-        for (int i = 0; i < listed.Length; i++)
-        {
-            using var run = new ContentRun(i);
-            var jumps = new List<JumpTrigger>();
-            run.Engine.Scene.FindAll(jumps);
-            Assert.NotEmpty(jumps);
-            problems.AddRange(JumpClearance.Problems(jumps[0].Object.Root).Select(p => $"{listed[i]}: {p}"));
-        }
+        var problems = listed.SelectMany(l => LevelCheck.Level(content, l.AssetPath)).Where(p => p.Message.Contains("from the jump")).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

@@ -1,9 +1,11 @@
-using System.Numerics;
+using Quorvane.Authoring;
 using Quorvane.Autoplay;
 using Quorvane.Enums;
 using Quorvane.Gameplay;
 using Quorvane.Platform;
+using Quorvane.Game.Tests.Reliability;
 using Quorvane.Platform.CameraRig;
+using Quorvane.Platform.Content;
 using Quorvane.Platform.Interface;
 using Quorvane.Platform.Navigation;
 using Quorvane.Settings;
@@ -12,7 +14,8 @@ using Quorvane.UI;
 
 namespace Quorvane.Game.Tests.Content;
 
-/// <summary>The shipped scene and levels: they start cleanly, hold together as routes, and can be played through.</summary>
+/// <summary>The shipped scene and every level of its list: they start cleanly, pass the level rules, are seen by the
+/// rules as the game finds them, and can be played through.</summary>
 public class ShippedContentTests
 {
     /// <summary>The first levels teach the stick: they are won without an ability.</summary>
@@ -51,55 +54,40 @@ public class ShippedContentTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Each_level_is_a_route_of_platforms_whose_volumes_and_landings_join_up(int level)
+    public void Each_level_passes_the_level_rules_without_a_warning(int level)
     {
+        var content = new JsonAssetService(RepositoryPaths.Content, [GameAssembly.Assembly]) { LogProblems = false };
+        var path = LevelCheck.Levels(content)![level].AssetPath;
+
+        var problems = LevelCheck.Level(content, path);
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_rules_see_each_level_as_the_game_finds_it_when_it_plays(int level)
+    {
+        // The survey the rules judge, taken from the template alone, against the level as it runs.
         using var run = new ContentRun(level);
         run.Runner.Run(2);
-        var tops = Walkable(run.Engine);
+        var path = LevelCheck.Levels(run.Content)![level].AssetPath;
+        var survey = LevelSurvey.Of(run.Content.Load<Template>(path)!.Construct(), null);
         var encounters = All<Encounter>(run.Engine);
-        var jumps = All<JumpTrigger>(run.Engine);
-        var chests = All<Chest>(run.Engine);
 
-        Assert.InRange(tops.Count, 3, 5);
-        Assert.Equal(tops.Count, encounters.Count);
-        Assert.Equal(tops.Count - 1, jumps.Count);
-        Assert.All(encounters, e => Assert.NotEmpty(e.enemies));
-        Assert.All(encounters, e => Assert.NotNull(e.trigger));
-        // The hero and every enemy stand on a walkable top.
-        Assert.Contains(tops, t => Inside(t, run.Hero.Object.Position));
-        foreach (var e in encounters)
-            foreach (var enemy in e.enemies)
-                Assert.True(tops.Any(t => Inside(t, enemy.Position)), $"{enemy.Name} of level {level + 1} stands off the platforms at {enemy.Position}");
-        // Each jump lands on another platform, further along the route.
-        foreach (var j in jumps)
-        {
-            var landing = j.pointToJump.Position;
-            var from = tops.FindIndex(t => Inside(t, j.Object.Position));
-            var to = tops.FindIndex(t => Inside(t, landing));
-            Assert.True(to >= 0 && to != from, $"the jump of level {level + 1} at {j.Object.Position} lands nowhere ({landing})");
-            Assert.True(landing.Z > j.Object.Position.Z, "a jump throws the hero backwards");
-            // The way into the jump volume is clear: no crate crowds it.
-            foreach (var box in Scene.FindAllWithTag("Box"))
-                Assert.True(Vector2.Distance(new Vector2(box.Position.X, box.Position.Z), new Vector2(j.Object.Position.X, j.Object.Position.Z)) > 2.6f,
-                    $"{box.Parent?.Name}/{box.Name} of level {level + 1} crowds the jump at {j.Object.Position}");
-            // Nobody lands in the path of a moving obstacle.
-            foreach (var m in All<MovingObject>(run.Engine))
-            {
-                float gap = DistanceToSegment(landing, m.firstPoint.Position, m.secondPoint.Position);
-                Assert.True(gap > 2f || MathF.Abs(m.Object.Position.Y - landing.Y) > 1f,
-                    $"the jump of level {level + 1} lands {gap:0.0} m from the path of {m.Object.Parent?.Name}");
-            }
-        }
-        // One chest, on the last platform, woken by that platform's guards; the hero lists it with the enemies.
-        var chest = Assert.Single(chests);
-        var last = encounters.OrderBy(e => e.Object.Position.Z).Last();
-        Assert.Same(last, chest.encounter);
+        Assert.Equal(survey.Encounters.Select(e => e.Enemies.Count), encounters.Select(e => e.enemies.Count));
+        Assert.Equal(survey.Encounters.Select(e => e.Wake != null), encounters.Select(e => e.trigger != null));
+        Assert.Equal(survey.Jumps.Count, All<JumpTrigger>(run.Engine).Count);
+        Assert.Equal(survey.Obstacles.Count, All<MovingObject>(run.Engine).Count);
+        Assert.Equal(survey.Crates.Count, Scene.FindAllWithTag("Box").Count);
+        Assert.Equal(survey.Enemies.Count + survey.Chests.Count, run.Hero.enemies.Count);
+        var chest = Assert.Single(All<Chest>(run.Engine));
         Assert.Contains(chest.Object, run.Hero.enemies);
-        Assert.Equal(encounters.Sum(e => e.enemies.Count) + 1, run.Hero.enemies.Count);
+        Assert.Equal(survey.Platforms.Count, All<WalkableSurface>(run.Engine).Count);
         if (level >= 1)
         {
-            Assert.NotEmpty(All<MovingObject>(run.Engine));
-            Assert.NotEmpty(Scene.FindAllWithTag("Box"));
+            Assert.NotEmpty(survey.Obstacles);
+            Assert.NotEmpty(survey.Crates);
         }
     }
 
@@ -172,36 +160,10 @@ public class ShippedContentTests
         Assert.True(cue.vignette.DrawColor.A < 0.01f, $"the shade stayed at {cue.vignette.DrawColor.A}");
     }
 
-    static float DistanceToSegment(Vec3 p, Vec3 a, Vec3 b)
-    {
-        var ab = b - a;
-        float t = ab.LengthSquared() > 0 ? Math.Clamp(Vec3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
-        var q = a + ab * t;
-        return Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(q.X, q.Z));
-    }
-
     static List<T> All<T>(Engine engine) where T : class
     {
         var list = new List<T>();
         engine.Scene.FindAll(list);
         return list;
-    }
-
-    static List<List<Vec3>> Walkable(Engine engine)
-    {
-        var tops = new List<List<Vec3>>();
-        foreach (var s in All<WalkableSurface>(engine))
-        {
-            var corners = new List<Vec3>();
-            if (s.TryGetTop(corners)) tops.Add(corners);
-        }
-        return tops;
-    }
-
-    /// <summary>Whether a point stands on a walkable top: within its corners (an upright box's top) and at its height.</summary>
-    static bool Inside(List<Vec3> top, Vec3 p)
-    {
-        float minX = top.Min(c => c.X), maxX = top.Max(c => c.X), minZ = top.Min(c => c.Z), maxZ = top.Max(c => c.Z);
-        return p.X >= minX && p.X <= maxX && p.Z >= minZ && p.Z <= maxZ && MathF.Abs(p.Y - top[0].Y) < 0.1f;
     }
 }

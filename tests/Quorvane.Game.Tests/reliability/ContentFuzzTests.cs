@@ -26,9 +26,9 @@ public class ContentFuzzTests
     static string Fixture => Path.Combine(RepositoryPaths.Root, "tests", "Quorvane.Game.Tests", "reliability", "FuzzContent");
 
     [Fact]
-    public void Shipped_content_passes_the_check()
+    public void Shipped_content_passes_the_check_without_a_warning()
     {
-        var problems = ContentValidator.CheckAll(RepositoryPaths.Content, GameTypes);
+        var problems = Quorvane.Authoring.LevelCheck.Everything(new JsonAssetService(RepositoryPaths.Content, GameTypes) { LogProblems = false });
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

@@ -130,8 +130,8 @@ public class ContentProblemTests
         Assert.Null(service.Load<TestSettings>("Settings/S"));
 
         Assert.Equal(
-            ["Settings/S.json: $.level: expected a whole number, got the string \"x\"",
-             "Settings/S.json: $.next: expected the content path of a TestSettings, got the number 3"],
+            ["Settings/S.json:1: $.level: expected a whole number, got the string \"x\"",
+             "Settings/S.json:1: $.next: expected the content path of a TestSettings, got the number 3"],
             sink.At(LogLevel.Error).ToArray());
     }
 
@@ -143,6 +143,6 @@ public class ContentProblemTests
 
         var e = Assert.Throws<ContentException>(() => run.LoadScene("Scenes/Main"));
 
-        Assert.Equal("The scene 'Scenes/Main' cannot be loaded:\n  Scenes/Main.json: $.objects[0].components[0].type: unknown component type 'Nope'", e.Message);
+        Assert.Equal("The scene 'Scenes/Main' cannot be loaded:\n  Scenes/Main.json:1: Main › A: unknown component type 'Nope' ($.objects[0].components[0].type)", e.Message);
     }
 }

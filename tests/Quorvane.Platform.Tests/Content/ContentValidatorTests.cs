@@ -5,7 +5,7 @@ namespace Quorvane.Platform.Tests.Content;
 public class ContentValidatorTests
 {
     [Fact]
-    public void Checking_a_folder_loads_every_file_and_builds_every_template_and_scene()
+    public void Checking_a_folder_loads_every_file_and_builds_every_template_and_scene_and_shows_each_problem_once()
     {
         using var folder = new ContentFolder()
             .Write("Settings/Good.json", "{'type':'TestSettings','level':1}")
@@ -17,10 +17,10 @@ public class ContentValidatorTests
 
         var problems = ContentValidator.CheckAll(folder.Root, [typeof(ContentValidatorTests).Assembly]);
 
+        // The scene's reference to the broken settings is not a problem of its own: the settings' is shown, once.
         Assert.Equal(
-            ["Scenes/Main.json: $.objects[1].components[0].settings: 'Settings/Bad' cannot be used because its file has problems",
-             "Settings/Bad.json: $.level: expected a whole number, got true",
-             "Templates/Dangling.json: $.root.components[0].spawn: there is no asset at 'Templates/Gone' (looked for content/Templates/Gone.json)"],
+            ["Settings/Bad.json:1: $.level: expected a whole number, got true",
+             "Templates/Dangling.json:1: Dangling: there is no asset at 'Templates/Gone' (looked for content/Templates/Gone.json) ($.root.components[0].spawn)"],
             problems.Select(p => p.ToString()).Order(StringComparer.Ordinal));
     }
 

@@ -147,8 +147,8 @@ public class TemplateTests
         Assert.Null(linker.spawn);
         Assert.Null(linker.settings);
         Assert.Equal(
-            ["Templates/T.json: $.root.components[0].spawn: there is no asset at 'Templates/Gone' (looked for content/Templates/Gone.json)",
-             "Templates/T.json: $.root.components[0].settings: 'Templates/T' is a template, not a TestSettings"],
+            ["Templates/T.json:1: T: there is no asset at 'Templates/Gone' (looked for content/Templates/Gone.json) ($.root.components[0].spawn)",
+             "Templates/T.json:1: T: 'Templates/T' is a template, not a TestSettings ($.root.components[0].settings)"],
             service.Problems.Select(p => p.ToString()));
     }
 
