@@ -8,8 +8,8 @@ namespace Quorvane.Presentation;
 /// <summary>
 /// Floats the damage of every hit up from where it landed: the hero's blows on enemies and the chest in
 /// white (gold and larger when a blow hits harder than the hero's plain blow, as under the power-up or the
-/// cleave), the hits the hero takes smaller and in red. It tells a hit by the fall of a fighter's hit points
-/// from one frame to the next, and draws with a fixed set of labels under its own element, made once.
+/// cleave), the hits the hero takes smaller and in red. It learns of the hits from the <see cref="HitWatch"/>
+/// and draws with a fixed set of labels under its own element, made once.
 /// </summary>
 public sealed class DamageNumbers : Component
 {
@@ -38,14 +38,11 @@ struct Label
         public float sideways;
     }
 
-    readonly List<(Component who, float hp)> fighters = new();
-    readonly List<Enemy> enemyScratch = new();
-    readonly List<Chest> chestScratch = new();
     readonly Dictionary<int, string> texts = new();
     Label[] pool = [];
     RectTransform area = null!;
     int next;
-    float plainDamage;
+    HitWatch? watch;
 
     protected override void OnBegin()
     {
@@ -62,17 +59,7 @@ struct Label
             text.raycastTarget = false;
             pool[i] = new Label { text = text, rect = rect, age = float.PositiveInfinity };
         }
-        Engine.Current.Scene.FindAll(enemyScratch);
-        foreach (var e in enemyScratch) fighters.Add((e, e.Hp));
-        enemyScratch.Clear();
-        Engine.Current.Scene.FindAll(chestScratch);
-        foreach (var c in chestScratch) fighters.Add((c, c.hp));
-        chestScratch.Clear();
-        if (PlayerController.Instance is { } hero)
-        {
-            fighters.Add((hero, hero.Hp));
-            plainDamage = hero.damageWithoutBuff > 0 ? hero.damageWithoutBuff : hero.Damage;
-        }
+        watch = Scene.FindFirst<HitWatch>();
     }
 
     protected override void OnLateFrame()
@@ -81,34 +68,20 @@ struct Label
         Float();
     }
 
-    /// <summary>Compares each fighter's hit points with the last frame's and shows any loss.</summary>
+    /// <summary>Shows each hit of the frame above the fighter that took it.</summary>
     void Notice()
     {
-        for (int i = 0; i < fighters.Count; i++)
+        if (watch == null) return;
+        var hits = watch.Hits;
+        for (int i = 0; i < hits.Count; i++)
         {
-            var (who, last) = fighters[i];
-            if (!who.IsLive) continue;
-            float hp = HpOf(who);
-            if (hp < last)
-            {
-                float lost = last - hp;
-                bool hero = who is PlayerController;
-                bool strong = !hero && plainDamage > 0 && lost >= plainDamage * strongFactor;
-                Spawn(who.Object.Position + Vec3.UnitY * height, lost,
-                    hero ? heroColor : strong ? strongColor : color,
-                    hero ? heroFontSize : strong ? strongFontSize : fontSize);
-            }
-            if (hp != last) fighters[i] = (who, hp);
+            var hit = hits[i];
+            bool strong = !hit.OnHero && watch.PlainDamage > 0 && hit.Amount >= watch.PlainDamage * strongFactor;
+            Spawn(hit.Target.Object.Position + Vec3.UnitY * height, hit.Amount,
+                hit.OnHero ? heroColor : strong ? strongColor : color,
+                hit.OnHero ? heroFontSize : strong ? strongFontSize : fontSize);
         }
     }
-
-    static float HpOf(Component who) => who switch
-    {
-        Enemy e => e.Hp,
-        Chest c => c.hp,
-        PlayerController p => p.Hp,
-        _ => 0f,
-    };
 
     void Spawn(Vec3 at, float amount, ColorRGBA tint, float size)
     {

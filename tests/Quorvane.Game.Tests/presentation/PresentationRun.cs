@@ -12,7 +12,8 @@ namespace Quorvane.Game.Tests.Presentation;
 
 /// <summary>
 /// A shipped level in the main scene played by the bot, its trace kept, with a chance to set preferences
-/// before the scene loads and to change the scene before its first frame (switching presentation off).
+/// before the trace starts and the scene loads, and to change the scene before its first frame (switching
+/// presentation off).
 /// </summary>
 sealed class PresentationRun : IDisposable
 {
@@ -30,9 +31,9 @@ sealed class PresentationRun : IDisposable
         Runner.Engine.Assets = new JsonAssetService(RepositoryPaths.Content, GameTypes, Runner.Engine.Log);
         Runner.Engine.MakeCurrent();
         Runner.Engine.Input.SetScreen(540, 960);
+        beforeLoad?.Invoke(Runner.Engine);
         Runner.Engine.Trace.AddWriter(Trace.Add);
         Runner.Engine.Prefs.SetInt("Progress_Level", level);
-        beforeLoad?.Invoke(Runner.Engine);
         Runner.LoadScene("Scenes/Main");
         beforeFirstFrame?.Invoke(Runner.Engine);
     }

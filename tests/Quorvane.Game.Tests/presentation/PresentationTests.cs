@@ -39,9 +39,24 @@ public class PresentationTests
         Assert.Contains(shipped, l => l.Contains("\"type\":\"death\""));
         Assert.Equal(shipped, TraceOf(level, beforeFirstFrame: PresentationRun.WithoutPresentation));
         Assert.Equal(shipped, TraceOf(level, beforeFirstFrame: Disable<MusicPlayer>));
+        Assert.Equal(shipped, TraceOf(level, beforeLoad: e => e.Prefs.SetInt(HitCue.ShakeKey, 0)));
         // With every sound (the music too) switched off, only the stored setting itself reads otherwise.
         static List<string> ButTheSetting(List<string> trace) => trace.Where(l => !l.Contains("\"key\":\"Settings_Sound\"")).ToList();
         Assert.Equal(ButTheSetting(shipped), ButTheSetting(TraceOf(level, beforeLoad: e => e.Prefs.SetInt("Settings_Sound", 0))));
+    }
+
+    [Fact]
+    public void With_the_shake_switched_off_the_picture_never_shakes()
+    {
+        using var run = new PresentationRun(Desert, beforeLoad: e => e.Prefs.SetInt(HitCue.ShakeKey, 0));
+        var camera = Camera.Main!;
+        int hits = 0;
+        run.Play(() =>
+        {
+            hits += run.Trace.Count(l => l.Contains("\"type\":\"hit\"") && l.Contains($"\"frame\":{run.Engine.Time.FrameCount},"));
+            Assert.Equal(Vec3.Zero, camera.DrawOffset);
+        });
+        Assert.True(hits > 10);
     }
 
     [Fact]
@@ -55,7 +70,9 @@ public class PresentationTests
         var buttons = new List<AbilityButtonCue>();
         var audio = (RecordingAudioBackend)engine.Audio.Backend;
         int hitLines = 0, numbersShown = 0, deaths = 0, standIns = 0, struck = 0, framesWithTarget = 0, countdowns = 0, flashes = 0;
-        int tracedLines = 0;
+        int tracedLines = 0, shaken = 0, squashed = 0;
+        var camera = Camera.Main!;
+        var renderers = new List<MeshRenderer>();
         var lastText = new Dictionary<Text, string>();
         run.Play(() =>
         {
@@ -83,6 +100,11 @@ public class PresentationTests
                 engine.Scene.FindFirst<DeathCue>()!.Object.GetComponentsInChildren(deathParts);
                 if (deathParts.Count > 0) standIns++;
             }
+            // The picture shakes with the hits, and a struck enemy that lives on squashes.
+            if (camera.DrawOffset != Vec3.Zero) shaken++;
+            renderers.Clear();
+            engine.Scene.FindAll(renderers);
+            if (renderers.Any(r => !r.DrawTransform.IsIdentity && r.Object.GetComponentInParent<Enemy>() != null)) squashed++;
             // The bright marker stands under the hero's target exactly when a blow would land on it.
             var hero = PlayerController.Instance!;
             var strike = cues.Children.Single(c => c.Name == "Strike Marker");
@@ -109,6 +131,7 @@ public class PresentationTests
         Assert.True(deaths > 3 && standIns == deaths, $"{standIns} stand-ins for {deaths} deaths");
         Assert.True(framesWithTarget > 100 && struck >= framesWithTarget * 98 / 100, $"the marker stood under the target in {struck} of {framesWithTarget} frames");
         Assert.True(countdowns > 100 && flashes > 3, $"{countdowns} counting frames, {flashes} flashing frames");
+        Assert.True(shaken > hitLines && squashed > hitLines, $"{shaken} shaken and {squashed} squashing frames for {hitLines} hits");
         Assert.Equal(0, engine.HookErrors);
         Assert.Empty(run.Log.At(Platform.Services.LogLevel.Error));
     }
