@@ -42,7 +42,7 @@ public static class RenderBench
             }
         }
 
-        using var window = GameWindow.Open(width, height, fullscreen: false, vsync: false, antiAliasing: aa);
+        using var window = GameWindow.Open(width, height, position: null, fullscreen: false, vsync: false, antiAliasing: aa);
         if (window == null)
         {
             Console.Error.WriteLine("render: no window could be opened (run under xvfb-run).");

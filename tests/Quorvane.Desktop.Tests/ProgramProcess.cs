@@ -23,19 +23,20 @@ internal static class ProgramProcess
     public static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
     /// <summary>Runs the program; <paramref name="asPlayer"/> runs it as an ordinary user (nobody) when
-    /// the tests run as root, so that file permissions hold for it as they do for a player.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120, bool asPlayer = false)
+    /// the tests run as root, so that file permissions hold for it as they do for a player;
+    /// <paramref name="screen"/> sizes Xvfb's screen ("1920x1080"; 1280x1024 unless told).</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? environment = null, bool underXvfb = false, int timeoutSeconds = 120, bool asPlayer = false, string? screen = null)
     {
-        var r = RunOnce(args, environment, underXvfb, timeoutSeconds, asPlayer);
+        var r = RunOnce(args, environment, underXvfb, timeoutSeconds, asPlayer, screen);
         // Mesa's software GL under a fresh Xvfb now and then dies in its own start-up on a loaded machine
         // (SIGSEGV before the game's first frame); one more try tells that apart from a crash of ours.
-        if (underXvfb && r.ExitCode == SegmentationFault && !r.Output.Contains("Screenshot")) r = RunOnce(args, environment, underXvfb, timeoutSeconds, asPlayer);
+        if (underXvfb && r.ExitCode == SegmentationFault && !r.Output.Contains("Screenshot")) r = RunOnce(args, environment, underXvfb, timeoutSeconds, asPlayer, screen);
         return r;
     }
 
     const int SegmentationFault = 139;
 
-    static Result RunOnce(IEnumerable<string> args, IDictionary<string, string>? environment, bool underXvfb, int timeoutSeconds, bool asPlayer)
+    static Result RunOnce(IEnumerable<string> args, IDictionary<string, string>? environment, bool underXvfb, int timeoutSeconds, bool asPlayer, string? screen)
     {
         var psi = new ProcessStartInfo
         {
@@ -48,7 +49,7 @@ internal static class ProgramProcess
         if (underXvfb)
         {
             command.Add("xvfb-run");
-            command.AddRange(XvfbArguments);
+            command.AddRange(XvfbArguments(screen));
         }
         command.Add(Dotnet);
         command.Add(Program);
@@ -85,10 +86,10 @@ internal static class ProgramProcess
 
     /// <summary>xvfb-run's options: a display of its own, searched for from a random number so that runs
     /// started at the same moment (by other tests or other programs) do not pick the same one.</summary>
-    static string[] XvfbArguments => XvfbArgumentsWith("");
+    static string[] XvfbArguments(string? screen = null) => XvfbArgumentsWith("", screen);
 
-    static string[] XvfbArgumentsWith(string serverOptions) =>
-        ["-a", "-n", Random.Shared.Next(1000, 60000).ToString(global::System.Globalization.CultureInfo.InvariantCulture), "-s", serverOptions + "-screen 0 1280x1024x24"];
+    static string[] XvfbArgumentsWith(string serverOptions, string? screen = null) =>
+        ["-a", "-n", Random.Shared.Next(1000, 60000).ToString(global::System.Globalization.CultureInfo.InvariantCulture), "-s", serverOptions + $"-screen 0 {screen ?? "1280x1024"}x24"];
 
     /// <summary>Why windows cannot be tested here, or null when they can (through xvfb-run).</summary>
     public static string? WhyNoWindow()
@@ -105,15 +106,16 @@ internal static class ProgramProcess
     }
 
     /// <summary>Runs a shell script under Xvfb; it finds the program as "$@" (dotnet and quorvane.dll).
-    /// <paramref name="openDisplay"/> lets any client on this machine connect (the test itself, to act on a window).</summary>
-    public static Result RunScript(string script, int timeoutSeconds = 120, bool openDisplay = false)
+    /// <paramref name="openDisplay"/> lets any client on this machine connect (the test itself, to act on a window);
+    /// <paramref name="screen"/> sizes the screen (1280x1024 unless told).</summary>
+    public static Result RunScript(string script, int timeoutSeconds = 120, bool openDisplay = false, string? screen = null)
     {
         var file = Path.Combine(Path.GetTempPath(), $"quorvane-drive-{Guid.NewGuid():N}.sh");
         File.WriteAllText(file, script);
         try
         {
             var psi = new ProcessStartInfo { FileName = "xvfb-run", RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in XvfbArgumentsWith(openDisplay ? "-ac " : "")) psi.ArgumentList.Add(a);
+            foreach (var a in XvfbArgumentsWith(openDisplay ? "-ac " : "", screen)) psi.ArgumentList.Add(a);
             foreach (var a in new[] { "sh", file, Dotnet, Program }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var output = p.StandardOutput.ReadToEndAsync();

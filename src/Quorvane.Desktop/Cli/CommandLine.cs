@@ -20,10 +20,11 @@ internal static class CommandLine
           --watch                  reload content files as they change (a level file restarts the
                                    level; other files apply from the next round); problems are shown
                                    and logged, and play goes on with the last good content
-          --window WxH             window size in pixels (default: 540x960)
+          --window WxH             window size in pixels for this run (default: the window as last left, else 540x960)
           --fullscreen             start fullscreen (F11 switches while playing)
           --seed N                 seed of the game's random numbers
           --screenshot FRAME:PATH  write a PNG of that frame, then go on (may repeat)
+          --frame-report FRAME:PATH  write that frame's layout as JSON: window, picture, hero, texts (may repeat)
           --frames N               quit after N frames
           --headless               run without a window, at a fixed frame time, as fast as possible
           --dt SECONDS             the fixed frame time, 0.0001 to 1/3 (default 1/60 with --headless)
@@ -92,10 +93,11 @@ internal static class CommandLine
                 case "--level": o.Level = LevelPath(a, Value()); break;
                 case "--watch": NoValue(); o.Watch = true; break;
                 case "--out": o.MapFile = NonEmpty(a, Value()); break;
-                case "--window": (o.WindowWidth, o.WindowHeight) = Size(a, Value()); break;
+                case "--window": (o.WindowWidth, o.WindowHeight) = Size(a, Value()); o.WindowGiven = true; break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--seed": o.Seed = Seed(a, Value()); o.SeedGiven = true; break;
                 case "--screenshot": o.Screenshots.Add(ScreenshotAt(a, Value())); break;
+                case "--frame-report": o.FrameReports.Add(ScreenshotAt(a, Value())); break;
                 case "--frames": o.Frames = Count(a, Value()); break;
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--dt": o.FrameTime = FrameTime(a, Value()); break;
@@ -113,6 +115,7 @@ internal static class CommandLine
         }
         if (o.MapFile != null && o.Command != "map") throw new UsageException("--out belongs to 'quorvane map'.");
         if (o.Headless && o.Screenshots.Count > 0) throw new UsageException("--screenshot needs a window; it cannot be used with --headless.");
+        if (o.Headless && o.FrameReports.Count > 0) throw new UsageException("--frame-report needs a window; it cannot be used with --headless.");
         if (o.Headless && o.Fullscreen) throw new UsageException("--fullscreen needs a window; it cannot be used with --headless.");
         if (o.Autoplay && o.InputScript != null) throw new UsageException("--autoplay and --input cannot be used together: the bot plays, or the script does.");
         if (o.Levels > 0 && !o.Headless) throw new UsageException("--levels plays without a window; add --headless.");
@@ -177,7 +180,7 @@ internal static class CommandLine
         if (colon > 0 && colon < v.Length - 1
             && int.TryParse(v[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) && frame > 0)
             return (frame, v[(colon + 1)..]);
-        throw new UsageException($"{option} needs FRAME:PATH, such as 100:shot.png (got '{v}').");
+        throw new UsageException($"{option} needs FRAME:PATH, such as 100:{(option == "--frame-report" ? "frame.json" : "shot.png")} (got '{v}').");
     }
 
     static bool Switch(string option, string v) => v.ToLowerInvariant() switch

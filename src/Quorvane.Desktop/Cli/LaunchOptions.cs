@@ -18,7 +18,11 @@ internal sealed class LaunchOptions
     public string Scene { get; set; } = DefaultScene;
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
+    /// <summary>The size was given with --window: it holds for this run over the remembered window.</summary>
+    public bool WindowGiven { get; set; }
     public bool Fullscreen { get; set; }
+    /// <summary>Frames whose layout is written as JSON (--frame-report), for checks from outside.</summary>
+    public List<(int frame, string path)> FrameReports { get; } = new();
     public ulong Seed { get; set; } = 1;
     public bool SeedGiven { get; set; }
     public List<(int frame, string path)> Screenshots { get; } = new();

@@ -8,21 +8,25 @@ namespace Quorvane.Desktop.Devices;
 /// Turns the window's devices into the engine's input snapshot once a frame: the first touch or else
 /// the mouse as the pointer (left button), the keys (a key pressed and released between two frames still
 /// counts as a press), the first gamepad's left stick and buttons, and the window's size as the screen
-/// with all of it safe.
+/// with all of it safe. On a high-DPI screen the pointer is turned from screen units into the pixels drawn.
 /// </summary>
 internal sealed class InputReader
 {
     public const float StickDeadZone = 0.15f;
     readonly bool[] seenDown = new bool[(int)Key.Count];
 
-    public void Read(InputState input, int width, int height)
+    /// <summary>Whether the fullscreen key (F11) went down since the last read, however quickly it came back up.</summary>
+    public bool FullscreenPressed { get; private set; }
+
+    public void Read(InputState input, int width, int height, float pixelScale = 1f)
     {
         input.SetScreen(width, height);
+        FullscreenPressed = Raylib.IsKeyPressed(KeyboardKey.F11);
 
-        if (Raylib.GetTouchPointCount() > 0) input.SetPointer(Raylib.GetTouchPosition(0), true);
+        if (Raylib.GetTouchPointCount() > 0) input.SetPointer(Raylib.GetTouchPosition(0) * pixelScale, true);
         else
         {
-            var mouse = Raylib.GetMousePosition();
+            var mouse = Raylib.GetMousePosition() * pixelScale;
             bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
             if (!down && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.TapPointer(mouse);
             else input.SetPointer(mouse, down);
@@ -38,6 +42,7 @@ internal sealed class InputReader
         // Keys pressed and already released since the last frame are only in raylib's queue.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            if ((KeyboardKey)k == KeyboardKey.F11) FullscreenPressed = true;
             var game = KeyMap.ToGame((KeyboardKey)k);
             if (game != Key.None && !seenDown[(int)game]) input.TapKey(game);
         }

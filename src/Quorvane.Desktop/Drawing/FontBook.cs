@@ -10,7 +10,7 @@ namespace Quorvane.Desktop.Drawing;
 /// </summary>
 internal sealed unsafe class FontBook : IDisposable
 {
-    public const int BaseSize = 64;
+    public const int BaseSize = 128;
     const int Padding = 4;
 
     static readonly string[] SystemFaces =

@@ -28,6 +28,7 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
             {
                 case Image image:
                     DrawImage(image, rect, Held(image) ? Shade(color, 0.78f) : color);
+                    if (image.GetComponent<Button>() is { IsFocused: true }) DrawFocus(rect, color.A);
                     break;
                 case Text t:
                     DrawText(t, rect, color);
@@ -78,10 +79,33 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
         }
     }
 
+    // The keyboard's or gamepad's focus: a bright rounded outline just outside the button.
+    static void DrawFocus(RectTransform rect, float alpha)
+    {
+        var r = rect.ScreenRect;
+        if (r.Width <= 0 || r.Height <= 0) return;
+        float pad = MathF.Max(3f, MathF.Min(r.Width, r.Height) * 0.06f);
+        var box = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float radius = MathF.Min(MathF.Min(box.Width, box.Height) * 0.5f, 28f + pad);
+        float thick = MathF.Max(2f, pad * 0.8f);
+        Raylib.DrawRectangleRoundedLinesEx(box, radius * 2 / MathF.Max(1, MathF.Min(box.Width, box.Height)), 8, thick, new Color(255, 236, 140, (int)(255 * Math.Clamp(alpha, 0f, 1f))));
+    }
+
     void DrawText(Text t, RectTransform rect, ColorRGBA color)
     {
         var s = t.text;
         if (string.IsNullOrEmpty(s)) return;
+        var (at, size, _) = PlaceText(t, rect, text);
+        float off = MathF.Max(1, size / 18);
+        text.Draw(s, at + new Vector2(off, off), size, new Color(10, 12, 30, (int)(140 * color.A)));
+        text.Draw(s, at, size, ToColor(color));
+    }
+
+    /// <summary>Where a text is drawn: its top-left corner in pixels, its size (shrunk to fit its rectangle's
+    /// width) and its measured extent.</summary>
+    internal static (Vector2 at, float size, Vector2 extent) PlaceText(Text t, RectTransform rect, TextPainter text)
+    {
+        var s = t.text;
         var r = rect.ScreenRect;
         float size = MathF.Max(6f, t.PixelFontSize);
         var m = text.Measure(s, size);
@@ -102,10 +126,7 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
             TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => r.Y + r.Height - m.Y,
             _ => r.Y + (r.Height - m.Y) / 2,
         };
-        var at = new Vector2(MathF.Round(x), MathF.Round(y));
-        float off = MathF.Max(1, size / 18);
-        text.Draw(s, at + new Vector2(off, off), size, new Color(10, 12, 30, (int)(140 * color.A)));
-        text.Draw(s, at, size, ToColor(color));
+        return (new Vector2(MathF.Round(x), MathF.Round(y)), size, m);
     }
 
     void DrawOpenList(Dropdown d)

@@ -50,6 +50,11 @@ internal static class HeadlessRun
                 runner.Step();
                 if (o.Levels > HeapLevel && heapAtLevel == 0 && tally.Ended == HeapLevel) heapAtLevel = Heap();
                 if (o.Levels > 0 && tally.Ended >= o.Levels) break;
+                if (engine.Window.QuitRequested)
+                {
+                    engine.Log.Info("Quit from the game.");
+                    break;
+                }
                 if (o.Autoplay && runner.Frame - tally.LastEndFrame >= stuckFrames)
                 {
                     engine.Log.Error($"Autoplay: no level has ended in {stuckFrames} frames ({stuckFrames * (double)dt:0.###} s) of play; stopping.");

@@ -5,6 +5,7 @@ using Quorvane.Desktop.Drawing;
 using Quorvane.Desktop.Session;
 using Quorvane.Platform.Audio;
 using Quorvane.Platform.Headless;
+using Quorvane.Platform.Inputs;
 using Raylib_cs;
 
 namespace Quorvane.Desktop.Window;
@@ -25,18 +26,21 @@ internal static class WindowedRun
         var (content, data) = GameSession.ResolveFolders(o);
         // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
         using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
+        // The window as the player last left it, unless the command line says otherwise for this run.
+        using var memory = WindowMemory.Open(Folders.WhyNotWritable(data) == null ? data : null);
+        var shape = Shape(o, memory);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // While the window opens: the font is rasterised, the engine made, the scene loaded and the
         // sound device opened, each on another thread. The engine is handed to this thread before its first frame.
         var font = FontBook.Prepare(content);
         var starting = Task.Run(() =>
         {
-            var s = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight, signals);
+            var s = GameSession.Start(o, content, data, null, shape.width, shape.height, signals);
             s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
             return s;
         });
         var settings = new DrawSettings { Shadows = o.Shadows, AntiAliasing = o.AntiAliasing ?? false };
-        using var window = GameWindow.Open(o.WindowWidth, o.WindowHeight, o.Fullscreen, o.Vsync, settings.AntiAliasing);
+        using var window = GameWindow.Open(shape.width, shape.height, shape.position, shape.fullscreen, o.Vsync, settings.AntiAliasing);
         if (window == null)
         {
             try { Stop(starting.GetAwaiter().GetResult()); }
@@ -47,10 +51,13 @@ internal static class WindowedRun
         using var world = new WorldDrawer(settings);
         using var fonts = new FontBook(font);
         var session = starting.GetAwaiter().GetResult();
+        foreach (var (level, line) in memory.Lines.Lines) session.Engine.Log.Write(level, line);
+        // A run whose window the command line chose leaves the remembered one as it was.
+        var keep = o.WindowGiven || o.Fullscreen ? null : memory;
         int code;
         try
         {
-            code = Play(o, window, session, world, fonts, settings, signals);
+            code = Play(o, window, session, world, fonts, settings, signals, keep);
         }
         catch (Exception e)
         {
@@ -59,10 +66,20 @@ internal static class WindowedRun
         }
         finally
         {
+            keep?.Keep(window);
             signals.Stopping(() => Stop(session));
         }
         if (session.Trace?.Failure is { } failure) throw new StartupException(failure);
         return code;
+    }
+
+    /// <summary>The window's size, place and fullscreen state for this run: --window and --fullscreen when
+    /// given, else the remembered window, else the default size.</summary>
+    static (int width, int height, (int x, int y)? position, bool fullscreen) Shape(LaunchOptions o, WindowMemory memory)
+    {
+        if (o.WindowGiven) return (o.WindowWidth, o.WindowHeight, null, o.Fullscreen);
+        var (w, h) = memory.Size ?? (o.WindowWidth, o.WindowHeight);
+        return (w, h, memory.Position, o.Fullscreen || memory.WasFullscreen);
     }
 
     static void Stop(GameSession session)
@@ -71,7 +88,7 @@ internal static class WindowedRun
         session.Dispose();
     }
 
-    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, StopSignals signals)
+    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, StopSignals signals, WindowMemory? memory)
     {
         var engine = session.Engine;
         engine.MakeCurrent();
@@ -83,15 +100,17 @@ internal static class WindowedRun
         engine.Log.Debug($"Drawing with font {fonts.Source}, shadows {(settings.Shadows ? "on" : "off")}, anti-aliasing {(settings.AntiAliasing ? "on" : "off")}.");
 
         var input = new InputReader();
+        // With a script playing, the devices are still read (for the window's own keys) into a snapshot nobody plays.
+        var unplayed = new InputState();
         // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
         var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
+        engine.Window.Attach(window.IsFullscreen);
         var clock = Stopwatch.StartNew();
         int frameRate = int.MinValue;
         int frame = 0;
         bool focused = true, minimised = false;
         while (!window.ShouldClose && !signals.Requested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.ToggleFullscreen();
             if (Raylib.IsWindowFocused() != focused)
             {
                 focused = !focused;
@@ -103,11 +122,18 @@ internal static class WindowedRun
                 engine.Log.Debug(minimised ? "The window was minimised." : "The window was restored.");
             }
             int width = window.Width, height = window.Height;
-            if (script == null) input.Read(engine.Input, width, height);
-            else
+            input.Read(script == null ? engine.Input : unplayed, width, height, window.PixelScale);
+            if (script != null)
             {
                 engine.Input.SetScreen(width, height);
                 script.Apply(frame + 1, engine.Input);
+            }
+            if (input.FullscreenPressed || engine.Window.TakeFullscreenToggle())
+            {
+                window.ToggleFullscreen();
+                engine.Log.Debug(window.IsFullscreen ? "Fullscreen." : "Back to the window.");
+                memory?.Keep(window);
+                engine.Window.Report(window.IsFullscreen);
             }
             session.BetweenFrames();
             float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
@@ -124,6 +150,15 @@ internal static class WindowedRun
             Raylib.BeginDrawing();
             world.Draw(engine, width, height);
             overlay.Draw(engine, width, height);
+            foreach (var (at, path) in o.FrameReports)
+            {
+                if (at != frame) continue;
+                try { FrameReport.Write(path, frame, engine, window, text); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    engine.Log.Error($"Frame report of frame {frame}: {e.Message.TrimEnd('.')}.");
+                }
+            }
             foreach (var (at, path) in o.Screenshots)
             {
                 if (at != frame) continue;
@@ -141,6 +176,11 @@ internal static class WindowedRun
             if (frame == 1)
                 engine.Log.Debug($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started.");
             if (o.Frames > 0 && frame >= o.Frames) break;
+            if (engine.Window.QuitRequested)
+            {
+                engine.Log.Info("Quit from the game.");
+                break;
+            }
         }
         if (!signals.Requested) return 0;
         engine.Log.Info($"Stopped by {signals.Name}.");

@@ -1,4 +1,5 @@
 using Quorvane.Platform;
+using Quorvane.Platform.Inputs;
 using Quorvane.Platform.Interface;
 using Quorvane.Platform.Tweening;
 using Quorvane.Utilities;
@@ -14,6 +15,10 @@ public class AbilitySystem : Singleton<AbilitySystem>
     const string CleaveKey = "1";
     const string ShieldKey = "2";
     const string PowerUpKey = "3";
+    // On a gamepad: the left face button cleaves, the top one shields, the right one powers up.
+    const PadButton CleavePad = PadButton.West;
+    const PadButton ShieldPad = PadButton.North;
+    const PadButton PowerUpPad = PadButton.East;
     const string CleaveTrigger = "Cleave";
     const float OpaqueAlpha = 1f;
 
@@ -69,12 +74,13 @@ public class AbilitySystem : Singleton<AbilitySystem>
         abilityHand = GetComponentInChildren<HandAbilityAnchor>()!;
     }
 
-    // One ability a frame at most: the cleave's key wins over the shield's, the shield's over the power-up's.
+    // One ability a frame at most: the cleave's key wins over the shield's, the shield's over the power-up's;
+    // a gamepad's buttons do as the keys.
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(CleaveKey)) UseCleaveAbility();
-        else if (Input.GetKeyDown(ShieldKey)) UseShieldAbility();
-        else if (Input.GetKeyDown(PowerUpKey)) UsePowerUpAbility();
+        if (Input.GetKeyDown(CleaveKey) || Input.GetPadButtonDown(CleavePad)) UseCleaveAbility();
+        else if (Input.GetKeyDown(ShieldKey) || Input.GetPadButtonDown(ShieldPad)) UseShieldAbility();
+        else if (Input.GetKeyDown(PowerUpKey) || Input.GetPadButtonDown(PowerUpPad)) UsePowerUpAbility();
     }
 
     public void UseCleaveAbility()

@@ -1,6 +1,7 @@
 using Quorvane.Enums;
 using Quorvane.Platform;
 using Quorvane.Platform.Inputs;
+using Quorvane.Platform.Interface;
 using Quorvane.System;
 using Quorvane.Utilities;
 
@@ -78,7 +79,10 @@ public sealed class GameState : Singleton<GameState>
         inputEnabled = true;
     }
 
-    // The first tap anywhere on the screen; Space and Enter start the round from the keyboard too.
+    // The first tap anywhere on the screen; Space and Enter start the round from the keyboard too, and the
+    // pad's south button from a gamepad, unless a menu over the screen (the settings) has them.
     static bool TappedThisFrame() =>
-        Input.PointerPressed || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
+        Input.PointerPressed
+        || ((Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter) || Input.GetPadButtonDown(PadButton.South))
+            && !FocusGroup.AnyUsable(Engine.Current));
 }

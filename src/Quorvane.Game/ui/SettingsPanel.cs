@@ -124,4 +124,7 @@ public sealed class SettingsPanel : Singleton<SettingsPanel>
     public void ClickOnGDPR() { }
 
     public void ClickOnRestorePurchases() { }
+
+    /// <summary>The desktop's Quit row: ends the game as closing its window would.</summary>
+    public void ClickOnQuit() => Engine.Current.Window.Quit();
 }

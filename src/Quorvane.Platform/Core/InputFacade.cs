@@ -20,6 +20,10 @@ public static class Input
     public static bool PointerPressed => S.PointerPressed;
     public static bool PointerReleased => S.PointerReleased;
     public static Vector2 LeftStick => S.LeftStick;
+    public static bool GetPadButton(PadButton button) => S.GetPadButton(button);
+    public static bool GetPadButtonDown(PadButton button) => S.GetPadButtonDown(button);
+    /// <summary>The device the player used last (for labels and hints).</summary>
+    public static InputDevice LastDevice => S.LastDevice;
 }
 
 /// <summary>The screen's size and safe area.</summary>

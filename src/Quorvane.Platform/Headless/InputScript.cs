@@ -17,6 +17,8 @@ namespace Quorvane.Platform.Headless;
 ///     { "frame": 90, "stick": [0, 1] },          // gamepad left stick (x right, y up); [0, 0] lets go
 ///     { "frame": 100, "key": "1" },              // a key pressed and released
 ///     { "frame": 100, "keyDown": "w" }, { "frame": 160, "keyUp": "w" },
+///     { "frame": 120, "pad": "south" },          // a gamepad button pressed for one frame, then released
+///     { "frame": 130, "padDown": "x" }, { "frame": 140, "padUp": "x" },   // held from one frame to another
 ///     { "frame": 200, "screen": [1080, 1920] }   // the window size from then on
 ///   ] }
 /// </code>
@@ -94,6 +96,9 @@ public sealed class InputScript : IInputScript
                 if (frame < 1) { problems.Add($"{file}: {at}: needs a \"frame\" of 1 or more or a \"time\" of 0 or more"); continue; }
                 var apply = Action(e, file, at, problems);
                 if (apply != null) parsed.Add((frame, i, apply));
+                // A pad press lets go in the next frame, after that frame's own events.
+                if (apply != null && e.TryGetProperty("pad", out var tapped) && PadButtonNames.Parse(tapped.GetString()) is { } button)
+                    parsed.Add((frame + 1, -1, s => s.SetPadButton(button, false)));
             }
             foreach (var p in parsed.OrderBy(p => p.frame).ThenBy(p => p.order)) script.events.Add((p.frame, p.apply));
         }
@@ -116,6 +121,10 @@ public sealed class InputScript : IInputScript
                     if (Point(p, file, at, problems) is not { } size) return null;
                     if (size.X < 1 || size.Y < 1) { problems.Add($"{file}: {at}.screen: the size must be at least 1x1"); return null; }
                     return s => s.SetScreen((int)size.X, (int)size.Y);
+                case "pad" or "padDown" or "padUp":
+                    var pad = p.Value.ValueKind == JsonValueKind.String ? PadButtonNames.Parse(p.Value.GetString()) : null;
+                    if (pad is not { } button) { problems.Add($"{file}: {at}.{p.Name}: not a gamepad button (south, east, west, north, a, b, x, y, start, select, lb, rb, up, down, left, right)"); return null; }
+                    return p.Name == "padUp" ? s => s.SetPadButton(button, false) : s => s.SetPadButton(button, true);
                 case "key" or "keyDown" or "keyUp":
                     var key = p.Value.ValueKind == JsonValueKind.String ? KeyNames.Parse(p.Value.GetString()!) : Key.None;
                     if (key == Key.None) { problems.Add($"{file}: {at}.{p.Name}: not a key name"); return null; }
@@ -126,7 +135,7 @@ public sealed class InputScript : IInputScript
                         _ => s => s.SetKey(key, false),
                     };
                 default:
-                    problems.Add($"{file}: {at}.{p.Name}: unknown input (press, drag, release, tap, stick, key, keyDown, keyUp, screen)");
+                    problems.Add($"{file}: {at}.{p.Name}: unknown input (press, drag, release, tap, stick, key, keyDown, keyUp, pad, padDown, padUp, screen)");
                     return null;
             }
         }

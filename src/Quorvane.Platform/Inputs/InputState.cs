@@ -18,6 +18,7 @@ public sealed class InputState
     readonly bool[] tapped = new bool[KeyCount];
     readonly bool[] padHeld = new bool[(int)PadButton.Count];
     readonly bool[] padWasHeld = new bool[(int)PadButton.Count];
+    readonly bool[] padPressed = new bool[(int)PadButton.Count];
     bool pointerHeld, pointerWasHeld, pointerTapped;
 
     public Vector2 PointerPosition { get; private set; }
@@ -26,6 +27,9 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
     public Vector2 LeftStick { get; private set; }
     public bool GamepadConnected { get; set; }
+    /// <summary>The device the player touched last: a press of the pointer, a key, a pad button or a push of
+    /// the stick switches it. Labels and hints follow it; nothing the game decides does.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
     public int ScreenWidth { get; private set; } = 540;
     public int ScreenHeight { get; private set; } = 960;
     /// <summary>The area free of notches and rounded corners, in pixels from the bottom-left corner.</summary>
@@ -71,7 +75,10 @@ public sealed class InputState
         LeftStick = new Vector2(x, y);
     }
 
-    public void SetPadButton(PadButton b, bool down) => padHeld[(int)b] = down;
+    public void SetPadButton(PadButton b, bool down)
+    {
+        if (b >= 0 && b < PadButton.Count) padHeld[(int)b] = down;
+    }
 
     public void ReleaseAll()
     {
@@ -86,8 +93,17 @@ public sealed class InputState
     public bool GetKey(Key key) => key > Key.None && key < Key.Count && (held[(int)key] || pressed[(int)key]);
     public bool GetKeyDown(Key key) => key > Key.None && key < Key.Count && pressed[(int)key];
     public bool GetKeyUp(Key key) => key > Key.None && key < Key.Count && released[(int)key];
-    public bool GetPadButton(PadButton b) => padHeld[(int)b];
-    public bool GetPadButtonDown(PadButton b) => padHeld[(int)b] && !padWasHeld[(int)b];
+    public bool GetPadButton(PadButton b) => b >= 0 && b < PadButton.Count && padHeld[(int)b];
+    public bool GetPadButtonDown(PadButton b) => b >= 0 && b < PadButton.Count && padPressed[(int)b];
+    /// <summary>The stick pushed past half way this frame, having been under it: one step of menu navigation.</summary>
+    public bool StickFlicked(out Vector2 direction)
+    {
+        direction = LeftStick;
+        return LeftStick.Length() >= StickFlick && previousStick.Length() < StickFlick;
+    }
+
+    const float StickFlick = 0.5f;
+    Vector2 previousStick;
 
     // ---- Frame edges ----
 
@@ -102,12 +118,23 @@ public sealed class InputState
         PointerPressed = down && !pointerWasHeld;
         PointerReleased = (!pointerHeld && pointerWasHeld) || (pointerTapped && !pointerHeld);
         PointerDown = pointerHeld || pointerTapped;
+        if (PointerPressed) LastDevice = InputDevice.Pointer;
+        for (int i = 1; i < KeyCount; i++)
+            if (pressed[i]) { LastDevice = InputDevice.Keyboard; break; }
+        bool pad = LeftStick.Length() >= StickFlick && previousStick.Length() < StickFlick;
+        for (int i = 0; i < padHeld.Length; i++)
+        {
+            padPressed[i] = padHeld[i] && !padWasHeld[i];
+            pad |= padPressed[i];
+        }
+        if (pad) LastDevice = InputDevice.Gamepad;
     }
 
     internal void EndFrame()
     {
         Array.Copy(held, wasHeld, KeyCount);
         Array.Copy(padHeld, padWasHeld, padHeld.Length);
+        previousStick = LeftStick;
         Array.Clear(tapped);
         pointerWasHeld = pointerHeld;
         pointerTapped = false;
@@ -115,6 +142,9 @@ public sealed class InputState
 
     static Vector2 Sanitize(Vector2 p) => new(float.IsFinite(p.X) ? Math.Clamp(p.X, -1e6f, 1e6f) : 0, float.IsFinite(p.Y) ? Math.Clamp(p.Y, -1e6f, 1e6f) : 0);
 }
+
+/// <summary>The kinds of device a player steers with.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }
 
 /// <summary>A rectangle: position and size.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

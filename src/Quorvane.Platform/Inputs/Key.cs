@@ -20,6 +20,28 @@ public enum PadButton
     Count,
 }
 
+internal static class PadButtonNames
+{
+    /// <summary>A gamepad button by name: "south" (also "a"), "east" ("b"), "west" ("x"), "north" ("y"),
+    /// "start", "select" ("back"), "lb", "rb", and the pad's "up", "down", "left", "right"; or null.</summary>
+    public static PadButton? Parse(string? name) => name?.ToLowerInvariant() switch
+    {
+        "south" or "a" => PadButton.South,
+        "east" or "b" => PadButton.East,
+        "west" or "x" => PadButton.West,
+        "north" or "y" => PadButton.North,
+        "start" => PadButton.Start,
+        "select" or "back" => PadButton.Select,
+        "lb" or "leftshoulder" => PadButton.LeftShoulder,
+        "rb" or "rightshoulder" => PadButton.RightShoulder,
+        "up" or "dpadup" => PadButton.DpadUp,
+        "down" or "dpaddown" => PadButton.DpadDown,
+        "left" or "dpadleft" => PadButton.DpadLeft,
+        "right" or "dpadright" => PadButton.DpadRight,
+        _ => null,
+    };
+}
+
 internal static class KeyNames
 {
     /// <summary>A key by the name the game uses ("1", "a", "space", "escape", "f11"...), or None.</summary>

@@ -15,6 +15,9 @@ public sealed class Button : Component, IPointerHandler
     /// <summary>Interactable itself and through its canvas groups.</summary>
     public bool AcceptsPointer => interactable && Enabled && (GetComponent<RectTransform>()?.Interactable ?? true);
 
+    /// <summary>The keyboard's or gamepad's focus is on it (see <see cref="FocusGroup"/>); drawn outlined.</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>Calls the bound actions as a click would.</summary>
     public void Click() => InterfaceAction.InvokeAll(onClick, this, null);
 
@@ -22,7 +25,7 @@ public sealed class Button : Component, IPointerHandler
     void IPointerHandler.OnPointerUp(in PointerEvent e) => IsPressed = false;
     void IPointerHandler.OnPointerClick(in PointerEvent e) => Click();
 
-    protected override void OnDeactivated() => IsPressed = false;
+    protected override void OnDeactivated() => IsPressed = IsFocused = false;
 
     internal override void EngineAttached() => Object.Engine?.Interface.ElementChanged();
     internal override void EngineActiveChanged(bool active) => Object.Engine?.Interface.ElementChanged();

@@ -12,6 +12,10 @@ public enum CanvasScaleMode
     ConstantPixelSize,
     /// <summary>Scales with the screen against <see cref="Canvas.referenceResolution"/>.</summary>
     ScaleWithScreenSize,
+    /// <summary>The largest scale at which the whole reference resolution fits on the screen: a layout made for
+    /// it keeps its proportions and the wider (or taller) screen has more canvas at the sides (or above and
+    /// below). Never less than <see cref="Canvas.minScaleFactor"/>, so text stays legible on a short window.</summary>
+    Expand,
 }
 
 /// <summary>
@@ -35,6 +39,8 @@ public sealed class Canvas : Component
     /// <summary>Pixels per canvas unit in <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
     [Authored] public float scaleFactor = 1f;
     [Authored] public int sortOrder;
+    /// <summary>In <see cref="CanvasScaleMode.Expand"/>: the fewest pixels per canvas unit, whatever the screen.</summary>
+    [Authored(Min = 0)] public float minScaleFactor;
 
     /// <summary>Pixels per canvas unit for the given screen (screen space only).</summary>
     public float ScaleFactorFor(int screenWidth, int screenHeight)
@@ -42,6 +48,11 @@ public sealed class Canvas : Component
         if (scaleMode == CanvasScaleMode.ConstantPixelSize) return scaleFactor > 0 && float.IsFinite(scaleFactor) ? scaleFactor : 1f;
         float rw = referenceResolution.X > 0 ? referenceResolution.X : screenWidth;
         float rh = referenceResolution.Y > 0 ? referenceResolution.Y : screenHeight;
+        if (scaleMode == CanvasScaleMode.Expand)
+        {
+            float fit = MathF.Min(screenWidth / rw, screenHeight / rh);
+            return float.IsFinite(minScaleFactor) && minScaleFactor > fit ? minScaleFactor : fit;
+        }
         float m = Math.Clamp(float.IsFinite(matchWidthOrHeight) ? matchWidthOrHeight : 0f, 0f, 1f);
         float logW = MathF.Log2(screenWidth / rw);
         float logH = MathF.Log2(screenHeight / rh);

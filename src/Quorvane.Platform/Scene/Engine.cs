@@ -38,6 +38,8 @@ public sealed class Engine : IDisposable
     public GameEventBus GameEvents { get; } = new();
     public AnalyticsSink Analytics { get; }
     public HapticsSwitch Haptics { get; } = new();
+    /// <summary>The window the game runs in: fullscreen and quit requests.</summary>
+    public HostWindow Window { get; } = new();
     public AudioService Audio { get; }
     public PreferenceStore Prefs { get; }
     public IAssetService Assets

@@ -40,11 +40,13 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Raised after every change with the key and its new value (null for a delete-all).</summary>
     public event Action<string, object?>? Changed;
 
-    public PreferenceStore(string? dataDirectory, LogService log)
+    /// <summary>Opens the store kept in <paramref name="fileName"/> (prefs.json unless told) in the data folder;
+    /// no folder keeps it in memory only.</summary>
+    public PreferenceStore(string? dataDirectory, LogService log, string fileName = FileName)
     {
         this.log = log;
         if (dataDirectory == null) return;
-        path = Path.Combine(dataDirectory, FileName);
+        path = Path.Combine(dataDirectory, fileName);
         tempPath = path + TempMark + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {

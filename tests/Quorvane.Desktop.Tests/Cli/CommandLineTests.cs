@@ -13,6 +13,7 @@ public class CommandLineTests
         Assert.Equal("play", o.Command);
         Assert.Equal(LaunchOptions.DefaultScene, o.Scene);
         Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+        Assert.False(o.WindowGiven);   // the remembered window, if there is one
         Assert.False(o.Headless);
         Assert.Null(o.FrameTime);
         Assert.Equal(0, o.Frames);
@@ -22,14 +23,16 @@ public class CommandLineTests
     public void Every_option_lands_where_it_belongs()
     {
         var o = Parse("--data-dir d --content c --scene builtin:showcase --window 800x600 --fullscreen --seed 42 " +
-                      "--screenshot 100:shots/a.png --screenshot 5:b.png --frames 120 --dt 1/30 --shadows off --aa on --sound off --vsync off");
+                      "--screenshot 100:shots/a.png --screenshot 5:b.png --frame-report 7:r.json --frames 120 --dt 1/30 --shadows off --aa on --sound off --vsync off");
         Assert.Equal("d", o.DataDirectory);
         Assert.Equal("c", o.ContentDirectory);
         Assert.Equal("builtin:showcase", o.Scene);
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.WindowGiven);
         Assert.True(o.Fullscreen);
         Assert.Equal(42UL, o.Seed);
         Assert.Equal([(100, "shots/a.png"), (5, "b.png")], o.Screenshots);
+        Assert.Equal([(7, "r.json")], o.FrameReports);
         Assert.Equal(120, o.Frames);
         Assert.Equal(1f / 30f, o.FrameTime!.Value, 6);
         Assert.False(o.Shadows);
@@ -118,6 +121,8 @@ public class CommandLineTests
     [InlineData("--content", "--content needs a value")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--headless --screenshot 1:a.png", "--screenshot needs a window")]
+    [InlineData("--frame-report r.json", "--frame-report needs FRAME:PATH, such as 100:frame.json")]
+    [InlineData("--headless --frame-report 1:r.json", "--frame-report needs a window")]
     [InlineData("check --frames 3", "'quorvane check' takes only --content DIR")]
     [InlineData("--headless --autoplay --input s.json", "--autoplay and --input cannot be used together")]
     [InlineData("--levels 3", "--levels plays without a window; add --headless")]

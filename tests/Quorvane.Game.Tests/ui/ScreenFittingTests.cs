@@ -14,7 +14,7 @@ public class ScreenFittingTests
 
     /// <summary>A camera at the origin looking along +z, carrying the fixed-width component, on a screen of
     /// the given size.</summary>
-    static Camera FixedCamera(FrameworkRun run, int width, int height, float fieldOfView = 60f, bool orthographic = false, float size = 5f)
+    static Camera FixedCamera(FrameworkRun run, int width, int height, float fieldOfView = 60f, bool orthographic = false, float size = 5f, float referenceAspect = 0f, float maxAspect = 0f)
     {
         run.Engine.Input.SetScreen(width, height);
         Camera? camera = null;
@@ -27,7 +27,9 @@ public class ScreenFittingTests
             camera.farClipPlane = Far;
             camera.orthographic = orthographic;
             camera.orthographicSize = size;
-            obj.AddComponent<FixedWidthCamera>();
+            var fit = obj.AddComponent<FixedWidthCamera>();
+            fit.referenceAspect = referenceAspect;
+            fit.maxAspect = maxAspect;
             roots.Add(obj);
         });
         return camera!;
@@ -216,5 +218,43 @@ public class ScreenFittingTests
         Assert.Equal(height - y - h, onScreen.Y, 2);
         Assert.Equal(w, onScreen.Width, 2);
         Assert.Equal(h, onScreen.Height, 2);
+    }
+
+    [Theory]
+    // screen size: wider than the 9:16 reference keeps its vertical view; narrower keeps the width
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 1024)]
+    [InlineData(1280, 400)]
+    public void A_screen_wider_than_the_reference_keeps_the_references_vertical_view_and_shows_more_to_the_sides(int width, int height)
+    {
+        const float reference = 9f / 16f, fov = 40f;
+        using var run = new FrameworkRun();
+        var camera = FixedCamera(run, width, height, fov, referenceAspect: reference, maxAspect: 2.4f);
+        float aspect = width / (float)height;
+        float up = VerticalHalfAngle(fov, reference);                // what the portrait reference shows above the middle
+        Assert.Equal(1f, ViewportOfDirection(camera, 0f, up).Y, 4);
+        float across = MathF.Atan(MathF.Tan(up * MathF.PI / 180f) * aspect) * 180f / MathF.PI;
+        Assert.Equal(1f, ViewportOfDirection(camera, across, 0f).X, 4);
+        Assert.True(across > fov / 2f);                              // more to the sides than the portrait width
+
+        var picture = camera.GetComponent<FixedWidthCamera>()!.Picture;
+        float share = MathF.Min(1f, 2.4f / aspect);
+        Assert.Equal(share, picture.Width, 4);                       // past 2.4:1 only the middle is the picture
+        Assert.Equal((1f - share) / 2f, picture.X, 4);
+        Assert.Equal(1f, picture.Height);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1200)]
+    public void A_portrait_screen_keeps_the_fixed_width_with_a_reference_set(int width, int height)
+    {
+        using var run = new FrameworkRun();
+        var plain = FixedCamera(run, width, height, 40f).ProjectionMatrix;
+        using var other = new FrameworkRun();
+        var withReference = FixedCamera(other, width, height, 40f, referenceAspect: 9f / 16f, maxAspect: 2.4f).ProjectionMatrix;
+        Assert.Equal(plain, withReference);
     }
 }

@@ -35,7 +35,40 @@ public class InputScriptTests
         Assert.Equal(new Vector2(0.5f, -1f), run.Engine.Input.LeftStick);   // clamped like a real stick
     }
 
+    [Fact]
+    public void Gamepad_buttons_press_for_a_frame_or_are_held_and_the_last_device_follows()
+    {
+        const string json = """
+            { "events": [
+                { "frame": 2, "pad": "south" },
+                { "frame": 4, "padDown": "x" }, { "frame": 6, "padUp": "X" },
+                { "frame": 7, "pad": "a" }, { "frame": 8, "pad": "a" },    // again at once: held on, one press
+                { "frame": 9, "key": "space" },
+                { "frame": 10, "stick": [0, 0.9] },
+                { "frame": 11, "tap": [5, 5] },
+              ] }
+            """;
+        var problems = new List<string>();
+        var script = InputScript.Parse(json, "pad.json", 1f / 60f, problems);
+        Assert.Empty(problems);
+        using var run = new HeadlessRunner { Script = script };
+        var seen = new List<string>();
+        for (int f = 1; f <= 11; f++)
+        {
+            run.Step();
+            var i = run.Engine.Input;
+            seen.Add($"{(i.GetPadButtonDown(PadButton.South) ? "A" : "")}{(i.GetPadButton(PadButton.South) ? "a" : "")}{(i.GetPadButtonDown(PadButton.West) ? "X" : "")}{(i.GetPadButton(PadButton.West) ? "x" : "")} {i.LastDevice}");
+        }
+        Assert.Equal(new[]
+        {
+            " Pointer", "Aa Gamepad", " Gamepad", "Xx Gamepad", "x Gamepad", " Gamepad", "Aa Gamepad", "a Gamepad",
+            " Keyboard", " Gamepad", " Pointer",
+        }, seen);
+    }
+
     [Theory]
+    [InlineData("""{ "events": [ { "frame": 1, "pad": "z" } ] }""", "$.events[0].pad: not a gamepad button")]
+    [InlineData("""{ "events": [ { "frame": 1, "padDown": 3 } ] }""", "$.events[0].padDown: not a gamepad button")]
     [InlineData("{", "$: not valid JSON")]
     [InlineData("[]", "$: expected an object")]
     [InlineData("""{ "events": [ { "press": [1, 2] } ] }""", "$.events[0]: needs a \"frame\"")]
