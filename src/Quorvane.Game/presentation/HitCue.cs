@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
+using Quorvane.UI;
 
 namespace Quorvane.Presentation;
 
@@ -8,7 +9,7 @@ namespace Quorvane.Presentation;
 /// Gives the hits weight: a struck enemy squashes down and springs back, and the picture shakes a little,
 /// harder for a killing blow, least for a hit the hero takes. Both touch only what is drawn (the renderers'
 /// draw transforms and the camera's draw offset), never a placement, a collider or the camera itself, and the
-/// player can switch the shake off in the settings ("Settings_ScreenShake").
+/// player can switch the shake off in the settings (the "Settings_ScreenShake" switch, on until switched off).
 /// </summary>
 public sealed class HitCue : Component
 {
@@ -67,7 +68,7 @@ public sealed class HitCue : Component
     {
         float strength = hit.OnHero ? heroShake : hit.Killed ? killShake : blowShake;
         // A new shake takes over from a weaker one still going, never from a stronger.
-        if (strength >= shake * Fade(shakeAge) && Prefs.GetInt(ShakeKey, 1) != 0)
+        if (strength >= shake * Fade(shakeAge) && SettingSwitch.IsOn(ShakeKey, onByDefault: true))
         {
             shake = strength;
             shakeAge = 0f;

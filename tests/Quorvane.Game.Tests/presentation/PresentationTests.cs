@@ -46,9 +46,20 @@ public class PresentationTests
     }
 
     [Fact]
-    public void With_the_shake_switched_off_the_picture_never_shakes()
+    public void With_the_shake_switched_off_in_the_settings_the_picture_never_shakes()
     {
-        using var run = new PresentationRun(Desert, beforeLoad: e => e.Prefs.SetInt(HitCue.ShakeKey, 0));
+        using var run = new PresentationRun(Desert);
+        var switches = new List<Quorvane.UI.SettingSwitch>();
+        run.Engine.Scene.FindAll(switches, includeInactive: true);
+        var shakeSwitch = switches.Single(s => s.key == HitCue.ShakeKey);
+        // As a player does it: the settings open, the row is pressed, the settings close.
+        run.Runner.Run(5);
+        Quorvane.UI.SettingsPanel.Instance!.Show();
+        run.Runner.Run(30);
+        Assert.True(shakeSwitch.On);
+        shakeSwitch.Object.GetComponent<Button>()!.Click();
+        Quorvane.UI.SettingsPanel.Instance!.Hide();
+        Assert.Equal(0, run.Engine.Prefs.GetInt(HitCue.ShakeKey, 1));
         var camera = Camera.Main!;
         int hits = 0;
         run.Play(() =>
