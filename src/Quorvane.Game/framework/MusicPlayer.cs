@@ -16,7 +16,7 @@ public sealed class MusicPlayer : Component
 {
     [Authored] public MusicSource source = null!;
     /// <summary>The music's volume, 0..1, before the level's own share.</summary>
-    [Authored(Min = 0, Max = 1)] public float volume = 0.4f;
+    [Authored(Min = 0, Max = 1)] public float volume = 0.5f;
     /// <summary>The share of the volume left at the depth of the slow-motion beat.</summary>
     [Authored(Min = 0, Max = 1)] public float slowMotionShare = 0.35f;
     /// <summary>Below this time scale the beat has begun; at <see cref="slowestAt"/> and below it is at its depth.</summary>
