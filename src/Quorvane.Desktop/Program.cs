@@ -22,6 +22,7 @@ public static class Program
                 return 0;
             }
             if (o.Command == "check") return CheckCommand.Run(o);
+            if (o.Command == "balance") return BalanceCommand.Run(o);
             if (o.Command == "map") return MapCommand.Run(o);
             return o.Headless ? HeadlessRun.Run(o) : WindowedRun.Run(o);
         }

@@ -11,6 +11,10 @@ internal static class CommandLine
                                                 main scene, its level list and every level's rules
                quorvane map LEVEL [--out FILE] [--content DIR]
                                                 draw a level from above as SVG (LEVEL: Levels/Level9)
+               quorvane balance [--seeds N] [--levels A-B] [--out DIR] [--jobs N] [--content DIR]
+                                                play each level N times with the bot (seeds 1 to N, default 20)
+                                                and report hit points, time and abilities a level and a platform:
+                                                a line a level, DIR/balance.csv and the chart DIR/balance.svg
 
           --data-dir DIR           where preferences, analytics and the log are kept
           --content DIR            the content folder (default: ./content, else beside the program)
@@ -28,10 +32,11 @@ internal static class CommandLine
           --frames N               quit after N frames
           --headless               run without a window, at a fixed frame time, as fast as possible
           --dt SECONDS             the fixed frame time, 0.0001 to 1/3 (default 1/60 with --headless)
-          --input FILE             play a JSON input script instead of the devices
+          --input FILE             play a JSON input script or a recording instead of the devices
           --autoplay               let the bot play, as a player would (in a window too, to watch it)
           --levels N               end after N levels have been won or lost (headless)
           --trace FILE             write the run's events as JSON lines
+          --record FILE            record what the game is given each frame, to play back with --input FILE
           --shadows on|off         soft shadows (default on)
           --aa on|off              4x anti-aliasing (default off)
           --sound on|off           open the sound device (default on)
@@ -43,7 +48,7 @@ internal static class CommandLine
     {
         var o = new LaunchOptions();
         int i = 0;
-        if (args.Count > 0 && args[0] is "check" or "map")
+        if (args.Count > 0 && args[0] is "check" or "map" or "balance")
         {
             o.Command = args[0];
             i = 1;
@@ -83,6 +88,18 @@ internal static class CommandLine
                 throw new UsageException($"'quorvane check' takes only --content DIR (got '{args[i]}').");
             if (o.Command == "map" && a != "--content" && a != "--out" && a != "-h" && a != "--help")
                 throw new UsageException($"'quorvane map' takes only LEVEL, --out FILE and --content DIR (got '{args[i]}').");
+            if (o.Command == "balance")
+            {
+                switch (a)
+                {
+                    case "--seeds": o.BalanceSeeds = Count(a, Value()); continue;
+                    case "--levels": o.BalanceLevels = LevelRange(a, Value()); continue;
+                    case "--out": o.BalanceOutput = NonEmpty(a, Value()); continue;
+                    case "--jobs": o.BalanceJobs = Count(a, Value()); continue;
+                    case "--content" or "-h" or "--help": break;
+                    default: throw new UsageException($"'quorvane balance' takes --seeds N, --levels A-B, --out DIR, --jobs N and --content DIR (got '{args[i]}').");
+                }
+            }
             switch (a)
             {
                 case "-h":
@@ -105,6 +122,7 @@ internal static class CommandLine
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
                 case "--levels": o.Levels = Count(a, Value()); break;
                 case "--trace": o.TraceFile = NonEmpty(a, Value()); break;
+                case "--record": o.RecordFile = NonEmpty(a, Value()); break;
                 case "--shadows": o.Shadows = Switch(a, Value()); break;
                 case "--aa": o.AntiAliasing = Switch(a, Value()); break;
                 case "--sound": o.Sound = Switch(a, Value()); break;
@@ -135,6 +153,16 @@ internal static class CommandLine
 
     static string NonEmpty(string option, string v) =>
         v.Length > 0 ? v : throw new UsageException($"{option} needs a non-empty value.");
+
+    /// <summary>"3" or "2-5": levels counted from 1, the first no later than the last.</summary>
+    static (int, int) LevelRange(string option, string v)
+    {
+        var parts = v.Split('-');
+        if (parts.Length is 1 or 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int first)
+            && int.TryParse(parts[^1], NumberStyles.None, CultureInfo.InvariantCulture, out int last) && first >= 1 && last >= first)
+            return (first, last);
+        throw new UsageException($"{option} needs a level or a range of levels counted from 1, such as 3 or 2-5 (got '{v}').");
+    }
 
     static (int, int) Size(string option, string v)
     {

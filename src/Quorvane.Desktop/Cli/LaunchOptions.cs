@@ -1,3 +1,5 @@
+using Quorvane.Platform.Headless;
+
 namespace Quorvane.Desktop.Cli;
 
 /// <summary>What the command line asked for.</summary>
@@ -5,7 +7,7 @@ internal sealed class LaunchOptions
 {
     public const string DefaultScene = "Scenes/Main";
 
-    /// <summary>"play", "check" or "map".</summary>
+    /// <summary>"play", "check", "map" or "balance".</summary>
     public string Command { get; set; } = "play";
     /// <summary>The level to play instead of the stored progress (<c>--level</c>), or to draw (<c>map</c>), by content path.</summary>
     public string? Level { get; set; }
@@ -37,6 +39,10 @@ internal sealed class LaunchOptions
     public bool Autoplay { get; set; }
     /// <summary>End after this many levels have ended, won or lost; 0 plays on.</summary>
     public int Levels { get; set; }
+    /// <summary>Where the run's recording (<c>--record</c>) goes, if anywhere.</summary>
+    public string? RecordFile { get; set; }
+    /// <summary>How the recorded run started, when the input script is a recording: the run starts the same way.</summary>
+    public RecordingHeader? Replaying { get; set; }
     /// <summary>Where the run's trace (JSON lines) goes, if anywhere.</summary>
     public string? TraceFile { get; set; }
     public bool Shadows { get; set; } = true;
@@ -44,4 +50,12 @@ internal sealed class LaunchOptions
     public bool Sound { get; set; } = true;
     public bool Vsync { get; set; } = true;
     public bool ShowHelp { get; set; }
+    /// <summary><c>balance --seeds N</c>: the runs of each level.</summary>
+    public int? BalanceSeeds { get; set; }
+    /// <summary><c>balance --levels A-B</c>: the levels to play, 1-based, both included.</summary>
+    public (int first, int last)? BalanceLevels { get; set; }
+    /// <summary><c>balance --out DIR</c>: where the table and the chart go.</summary>
+    public string? BalanceOutput { get; set; }
+    /// <summary><c>balance --jobs N</c>: the threads that play (default: one a core).</summary>
+    public int? BalanceJobs { get; set; }
 }

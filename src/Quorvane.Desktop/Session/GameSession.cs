@@ -30,6 +30,10 @@ internal sealed class GameSession : IDisposable
     public JsonAssetService Content { get; }
     /// <summary>With <c>--watch</c>: what follows the content folder's changes; else null.</summary>
     public ContentWatch? Watch { get; private set; }
+    /// <summary>The run's recording, once started; else null.</summary>
+    public SessionRecording? Recording { get; private set; }
+    /// <summary>The stored preferences as they were before the first scene loaded (where a recording starts from).</summary>
+    public IReadOnlyDictionary<string, object> StartingPreferences { get; private set; } = new Dictionary<string, object>();
     readonly DataFolderLock? folderLock;
     readonly FileLogSink? logFile;
 
@@ -62,10 +66,13 @@ internal sealed class GameSession : IDisposable
     public static GameSession Start(LaunchOptions o, string content, string data, IAudioBackend? audio, int screenWidth, int screenHeight, StopSignals? signals = null)
     {
         var trace = o.TraceFile != null ? TraceFile.Create(o.TraceFile) : null;
-        var unusable = Folders.WhyNotWritable(data);
+        // A replay starts from the preferences its recording started from, kept in memory: it leaves the data
+        // folder alone (no saved progress changed, no folder taken from a game that is running).
+        bool replaying = o.Replaying != null;
+        var unusable = replaying ? null : Folders.WhyNotWritable(data);
         DataFolderLock? held = null;
         bool inUse = false;
-        if (unusable == null)
+        if (unusable == null && !replaying)
         {
             try
             {
@@ -90,6 +97,7 @@ internal sealed class GameSession : IDisposable
         var early = trace != null ? new EarlyLines() : null;
         if (early != null) options.LogSinks.Add(early);
         var engine = new Engine(options);
+        if (replaying) engine.Prefs.Restore(o.Replaying!.Preferences);
         var session = new GameSession(engine, content, data, trace, held, logFile, ContentSetup.Open(content, engine.Log));
         signals?.Guard(session);
         if (early != null)
@@ -107,6 +115,7 @@ internal sealed class GameSession : IDisposable
             if (!BuiltInScenes.IsBuiltIn(o.Scene)) Check(engine, session.Content, o);
             engine.Assets = ContentSetup.Serve(session.Content);
             engine.Input.SetScreen(screenWidth, screenHeight);
+            session.StartingPreferences = engine.Prefs.Snapshot();
             engine.Scene.LoadScene(o.Scene);
             if (o.Watch && BuiltInScenes.IsBuiltIn(o.Scene))
                 engine.Log.Warning($"--watch follows the content folder; the built-in scene '{o.Scene}' is not made of it, so nothing is watched.");
@@ -137,6 +146,20 @@ internal sealed class GameSession : IDisposable
         var what = o.Level != null ? $"the level '{o.Level}'" : "the content";
         throw new StartupException($"{what} cannot be played: {errors.Count} problem{(errors.Count == 1 ? "" : "s")}, listed above (file:line: object: what is wrong). 'quorvane check' lists every problem of the content.");
     }
+
+    /// <summary>Starts the run's recording before its first frame (see <see cref="SessionRecording.Begin"/>); with
+    /// <paramref name="keepAll"/> it is kept in memory too, for the settings to write out into the data folder's
+    /// recordings (a temporary folder's when the data folder cannot be written).</summary>
+    public SessionRecording StartRecording(LaunchOptions o, float? frameTime, bool keepAll)
+    {
+        string? folder = null;
+        if (keepAll)
+            folder = Folders.WhyNotWritable(DataDirectory) == null ? Path.Combine(DataDirectory, RecordingsFolder) : Path.Combine(Path.GetTempPath(), "quorvane-" + RecordingsFolder);
+        return Recording = SessionRecording.Begin(o, Engine, ContentDirectory, StartingPreferences, frameTime, o.RecordFile, folder);
+    }
+
+    /// <summary>The data folder's folder of recordings started from the settings.</summary>
+    public const string RecordingsFolder = "recordings";
 
     /// <summary>Writes an error that is ending the run to the log (and so to the trace) before the run stops.</summary>
     public void ReportStop(Exception e)
@@ -170,6 +193,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         Watch?.Dispose();
+        Recording?.Dispose();
         Engine.Dispose();
         Trace?.Dispose();
         folderLock?.Dispose();

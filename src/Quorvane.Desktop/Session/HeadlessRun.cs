@@ -7,9 +7,9 @@ namespace Quorvane.Desktop.Session;
 /// <summary>
 /// Runs the game without a window: a fixed frame time, as fast as the machine goes, with the input of a
 /// script (<c>--input</c>) or the bot (<c>--autoplay</c>), for <c>--frames</c> frames or <c>--levels</c>
-/// levels, or until a signal ends it (see <see cref="StopSignals"/>). With the bot or a level count the last
-/// line printed is the tally, <c>levels: W won, L lost, F frames</c>, also after a signal or when the trace
-/// could not be written whole.
+/// levels, or to the end of a recording, or until a signal ends it (see <see cref="StopSignals"/>);
+/// <c>--record</c> records it. With the bot or a level count the last line printed is the tally,
+/// <c>levels: W won, L lost, F frames</c>, also after a signal or when the trace could not be written whole.
 /// </summary>
 internal static class HeadlessRun
 {
@@ -27,8 +27,20 @@ internal static class HeadlessRun
         float dt = o.FrameTime ?? 1f / 60f;
         using var signals = StopSignals.Listen();
         var script = ScriptFor(o, dt);
+        Replay.Prepare(o, script);
         var (content, data) = GameSession.ResolveFolders(o);
-        return Play(o, GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight, signals), script, dt, signals);
+        Replay.CheckContent(o, content);
+        var session = GameSession.Start(o, content, data, null, o.WindowWidth, o.WindowHeight, signals);
+        try
+        {
+            if (o.RecordFile != null) session.StartRecording(o, Replay.RecordedFrameTime(script, dt), keepAll: false);
+        }
+        catch (StartupException)
+        {
+            session.Dispose();
+            throw;
+        }
+        return Play(o, session, script, dt, signals);
     }
 
     /// <summary>Plays a started session to its end and closes it; an error that stops the run is written to
@@ -37,17 +49,19 @@ internal static class HeadlessRun
     {
         var engine = session.Engine;
         signals?.Guard(session);
-        using var runner = new HeadlessRunner(engine, dt) { Script = script };
+        using var runner = new HeadlessRunner(engine, dt) { Script = script, Recorder = session.Recording?.Recorder };
+        int? lastFrame = Replay.LastFrame(o, script);
         var tally = new LevelTally(engine);
         int stuckFrames = (int)Math.Min(Math.Ceiling(StuckSeconds / dt), StuckFrames);
         int code = 0;
         long heapAtLevel = 0, heapAtEnd = 0;
         try
         {
-            while (signals?.Requested != true && (o.Frames == 0 || runner.Frame < o.Frames))
+            while (signals?.Requested != true && (lastFrame == null || runner.Frame < lastFrame))
             {
                 session.BetweenFrames();
                 runner.Step();
+                session.Recording?.AfterFrame();
                 if (o.Levels > HeapLevel && heapAtLevel == 0 && tally.Ended == HeapLevel) heapAtLevel = Heap();
                 if (o.Levels > 0 && tally.Ended >= o.Levels) break;
                 if (engine.Window.QuitRequested)

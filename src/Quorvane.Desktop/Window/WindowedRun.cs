@@ -23,7 +23,11 @@ internal static class WindowedRun
     public static int Run(LaunchOptions o)
     {
         using var signals = StopSignals.Listen();
+        // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
+        var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
+        Replay.Prepare(o, script);
         var (content, data) = GameSession.ResolveFolders(o);
+        Replay.CheckContent(o, content);
         // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
         using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
         // The window as the player last left it, unless the command line says otherwise for this run.
@@ -36,6 +40,17 @@ internal static class WindowedRun
         var starting = Task.Run(() =>
         {
             var s = GameSession.Start(o, content, data, null, shape.width, shape.height, signals);
+            try
+            {
+                // The devices' play is always recorded, in memory, so that a recording started from the
+                // settings still plays back from the start; a script's only when asked.
+                if (o.RecordFile != null || script == null) s.StartRecording(o, Replay.RecordedFrameTime(script, o.FrameTime), keepAll: true);
+            }
+            catch (StartupException)
+            {
+                s.Dispose();
+                throw;
+            }
             s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
             return s;
         });
@@ -57,7 +72,7 @@ internal static class WindowedRun
         int code;
         try
         {
-            code = Play(o, window, session, world, fonts, settings, signals, keep);
+            code = Play(o, window, session, world, fonts, settings, script, signals, keep);
         }
         catch (Exception e)
         {
@@ -88,7 +103,7 @@ internal static class WindowedRun
         session.Dispose();
     }
 
-    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, StopSignals signals, WindowMemory? memory)
+    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, IInputScript? script, StopSignals signals, WindowMemory? memory)
     {
         var engine = session.Engine;
         engine.MakeCurrent();
@@ -102,8 +117,9 @@ internal static class WindowedRun
         var input = new InputReader();
         // With a script playing, the devices are still read (for the window's own keys) into a snapshot nobody plays.
         var unplayed = new InputState();
-        // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
-        var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
+        // A recording played back keeps its own screen and frame times, and ends where it ends.
+        bool replaying = o.Replaying != null;
+        int? lastFrame = Replay.LastFrame(o, script);
         engine.Window.Attach(window.IsFullscreen);
         var clock = Stopwatch.StartNew();
         int frameRate = int.MinValue;
@@ -125,7 +141,7 @@ internal static class WindowedRun
             input.Read(script == null ? engine.Input : unplayed, width, height, window.PixelScale);
             if (script != null)
             {
-                engine.Input.SetScreen(width, height);
+                if (!replaying) engine.Input.SetScreen(width, height);
                 script.Apply(frame + 1, engine.Input);
             }
             if (input.FullscreenPressed || engine.Window.TakeFullscreenToggle())
@@ -136,9 +152,11 @@ internal static class WindowedRun
                 engine.Window.Report(window.IsFullscreen);
             }
             session.BetweenFrames();
-            float dt = o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
+            float dt = script?.FrameTimeAt(frame + 1) ?? o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
             clock.Restart();
+            if (session.Recording != null) dt = session.Recording.Capture(engine.Input, dt);
             engine.Frame(dt);
+            session.Recording?.AfterFrame();
             (engine.Audio.Backend as RaylibAudioBackend)?.Update();
             frame++;
             if (engine.Time.TargetFrameRate != frameRate)
@@ -175,15 +193,15 @@ internal static class WindowedRun
             Raylib.EndDrawing();
             if (frame == 1)
                 engine.Log.Debug($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started.");
-            if (o.Frames > 0 && frame >= o.Frames) break;
+            if (lastFrame is { } last && frame >= last) break;
             if (engine.Window.QuitRequested)
             {
                 engine.Log.Info("Quit from the game.");
                 break;
             }
         }
-        if (!signals.Requested) return 0;
-        engine.Log.Info($"Stopped by {signals.Name}.");
-        return signals.ExitCode;
+        if (signals.Requested) engine.Log.Info($"Stopped by {signals.Name}.");
+        engine.Log.Info($"Ran {engine.Time.FrameCount} frames ({engine.Time.UnscaledTimeExact:0.##} s of game time).");
+        return signals.Requested ? signals.ExitCode : 0;
     }
 }

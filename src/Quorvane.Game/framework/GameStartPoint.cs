@@ -7,17 +7,18 @@ namespace Quorvane.Utilities;
 /// <summary>Runs the application's own start-up once per launch, then persists across scene loads.</summary>
 public sealed class GameStartPoint : Component
 {
-    // The live start point of this launch; counts as absent once its object is gone.
-    static GameStartPoint? instance;
+    // The live start point of this launch, one for each engine; counts as absent once its object is gone.
+    static readonly EngineLocal<GameStartPoint> instance = new();
 
     protected override void OnCreate()
     {
-        if (instance != null && instance.IsLive)
+        var engine = Object.Engine!;
+        if (instance.Of(engine) is { IsLive: true })
         {
             Scene.DestroyImmediate(Object);
             return;
         }
-        instance = this;
+        instance.Set(engine, this);
         Scene.MarkPersistent(Object);
         Initialize();
     }

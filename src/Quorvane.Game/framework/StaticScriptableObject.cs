@@ -13,9 +13,14 @@ public abstract class StaticScriptableObject<T> : Asset where T : StaticScriptab
     const string MissingAssetError =
         "Не найден ассет настроек \"{0}\": нужен файл content/{0}.json с \"type\": \"{1}\".";
 
-    static T? instance;
-    static Engine? instanceEngine;
-    static IAssetService? instanceAssets;
+    // The loaded asset of each engine, with the asset service it came from.
+    static readonly EngineLocal<Loaded> loaded = new();
+
+    sealed class Loaded(T asset, IAssetService assets)
+    {
+        public T Asset { get; } = asset;
+        public IAssetService Assets { get; } = assets;
+    }
 
     /// <summary>The content path the asset is loaded from.</summary>
     public static string LoadPath { get; } = "Settings/" + typeof(T).Name;
@@ -26,11 +31,10 @@ public abstract class StaticScriptableObject<T> : Asset where T : StaticScriptab
         get
         {
             var engine = Engine.Current;
-            if (instance != null && instanceEngine == engine && instanceAssets == engine.Assets) return instance;
-            instance = engine.Assets.Load<T>(LoadPath);
-            instanceEngine = instance != null ? engine : null;
-            instanceAssets = engine.Assets;
-            return instance;
+            if (loaded.Of(engine) is { } cached && cached.Assets == engine.Assets) return cached.Asset;
+            var asset = engine.Assets.Load<T>(LoadPath);
+            loaded.Set(engine, asset != null ? new Loaded(asset, engine.Assets) : null);
+            return asset;
         }
     }
 

@@ -14,9 +14,13 @@ namespace Quorvane.Utilities;
 /// </summary>
 public static class Framing
 {
-    static readonly List<MeshRenderer> renderers = new();
-    static readonly List<WalkableSurface> surfaces = new();
-    static readonly List<Vec3> corners = new(4);
+    // Scratch lists, one set for each thread: engines may play side by side.
+    [global::System.ThreadStatic] static List<MeshRenderer>? rendererScratch;
+    [global::System.ThreadStatic] static List<WalkableSurface>? surfaceScratch;
+    [global::System.ThreadStatic] static List<Vec3>? cornerScratch;
+    static List<MeshRenderer> renderers => rendererScratch ??= new();
+    static List<WalkableSurface> surfaces => surfaceScratch ??= new();
+    static List<Vec3> corners => cornerScratch ??= new(4);
 
     /// <summary>The part of the screen that shows the world: all of it, or its middle when the window is wider
     /// than the camera's picture.</summary>

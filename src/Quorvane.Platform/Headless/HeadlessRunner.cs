@@ -7,6 +7,9 @@ public interface IInputScript
 {
     /// <summary>Sets <paramref name="input"/> for frame number <paramref name="frame"/> (1 for the first frame).</summary>
     void Apply(int frame, InputState input);
+
+    /// <summary>The frame time the script gives frame number <paramref name="frame"/>, or null for the run's own.</summary>
+    float? FrameTimeAt(int frame) => null;
 }
 
 /// <summary>
@@ -20,6 +23,8 @@ public sealed class HeadlessRunner : IDisposable
     public Engine Engine { get; }
     public float FrameTime { get; set; }
     public IInputScript? Script { get; set; }
+    /// <summary>When set, records every frame's input and frame time as the frame starts.</summary>
+    public InputRecorder? Recorder { get; set; }
 
     /// <summary>A runner with an engine of its own, made from <paramref name="options"/> and let go with the runner.</summary>
     public HeadlessRunner(EngineOptions? options = null, IAssetService? assets = null, float frameTime = 1f / 60f)
@@ -55,13 +60,17 @@ public sealed class HeadlessRunner : IDisposable
         Engine.Scene.LoadScene(scene.AssetPath);
     }
 
-    /// <summary>Runs one frame; <paramref name="input"/> may change the snapshot first.</summary>
+    /// <summary>Runs one frame; <paramref name="input"/> may change the snapshot first. The frame time is the
+    /// script's for the frame, if it gives one, else <see cref="FrameTime"/>.</summary>
     public void Step(Action<InputState>? input = null)
     {
         Engine.MakeCurrent();
-        Script?.Apply(Engine.Time.FrameCount + 1, Engine.Input);
+        int frame = Engine.Time.FrameCount + 1;
+        Script?.Apply(frame, Engine.Input);
         input?.Invoke(Engine.Input);
-        Engine.Frame(FrameTime);
+        float dt = Script?.FrameTimeAt(frame) ?? FrameTime;
+        if (Recorder != null) dt = Recorder.Capture(Engine.Input, dt);
+        Engine.Frame(dt);
     }
 
     public void Run(int frames)

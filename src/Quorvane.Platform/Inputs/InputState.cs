@@ -8,7 +8,7 @@ namespace Quorvane.Platform.Inputs;
 /// screen's size and safe area. Pressed and released are derived from the previous frame, and a press
 /// and release within one frame still count as a press.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     const int KeyCount = (int)Key.Count;
     readonly bool[] held = new bool[KeyCount];

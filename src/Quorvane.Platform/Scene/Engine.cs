@@ -17,7 +17,7 @@ namespace Quorvane.Platform;
 /// Game code reaches the engine of its thread through <see cref="Current"/> and the static facades
 /// (<see cref="Scene"/>, <see cref="Time"/>, <see cref="Rng"/>, <see cref="Log"/>...).
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed partial class Engine : IDisposable
 {
     [ThreadStatic] static Engine? current;
 
@@ -40,6 +40,8 @@ public sealed class Engine : IDisposable
     public HapticsSwitch Haptics { get; } = new();
     /// <summary>The window the game runs in: fullscreen and quit requests.</summary>
     public HostWindow Window { get; } = new();
+    /// <summary>The program's recording of the run, as the game may start and stop writing it.</summary>
+    public RecordingControl Recording { get; } = new();
     public AudioService Audio { get; }
     public PreferenceStore Prefs { get; }
     public IAssetService Assets

@@ -185,6 +185,18 @@ public sealed class PreferenceStore : IDisposable
     public void Pin(string key, int value) => pinned[key] = value;
     public IEnumerable<string> Keys => values.Keys;
 
+    /// <summary>A copy of every stored value (ints, floats and strings by key).</summary>
+    public Dictionary<string, object> Snapshot() => new(values, StringComparer.Ordinal);
+
+    /// <summary>Takes these values as the stored ones, as if read from the file: nothing is saved and
+    /// <see cref="Changed"/> is not raised (a replay starts from the preferences its recording started from).</summary>
+    public void Restore(IReadOnlyDictionary<string, object> stored)
+    {
+        values.Clear();
+        foreach (var (key, value) in stored)
+            if (value is int or float or string) values[key] = value;
+    }
+
     /// <summary>The value of a key if it holds a <typeparamref name="T"/>; a value of another type reads as the
     /// fallback, with one warning per key naming it.</summary>
     T Get<T>(string key, string typeName, T fallback)

@@ -26,7 +26,10 @@ public sealed class WatchTests : IDisposable
     public void A_good_edit_restarts_the_level_on_it_and_a_broken_one_is_reported_while_the_game_plays_on()
     {
         var trace = Path.Combine(content.Outer, "watch.jsonl");
-        using var game = RunningProgram.Start(["--headless", "--watch", "--autoplay", "--level", "Levels/Level1", "--content", content.Root,
+        // The run ends on its own after 12,000 frames (200 s of play): on a quiet machine that is a few seconds,
+        // time enough for both edits; on a loaded one the edits land at earlier frames, and the bot still has
+        // the play it needs to reach the brute on the new content.
+        using var game = RunningProgram.Start(["--headless", "--watch", "--autoplay", "--level", "Levels/Level1", "--frames", "12000", "--content", content.Root,
             "--data-dir", Path.Combine(content.Outer, "data"), "--trace", trace]);
         game.WaitFor(l => l.StartsWith("Watching ", StringComparison.Ordinal));
 
@@ -37,8 +40,7 @@ public sealed class WatchTests : IDisposable
         content.Write(Level, File.ReadAllText(content.PathOf(Level))[..2000]);
         var problem = game.WaitFor(l => l.StartsWith("[error] Levels/Level1.json:", StringComparison.Ordinal));
         game.WaitFor(l => l.Contains("The game plays on with the content as it was last good"));
-        Thread.Sleep(500);
-        game.Stop();
+        game.WaitForExit();
 
         Assert.Matches(@"^\[error\] Levels/Level1\.json:\d+: \$: malformed JSON at line \d+", problem);
         var lines = Trace(trace);

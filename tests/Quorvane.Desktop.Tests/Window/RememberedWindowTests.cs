@@ -21,11 +21,16 @@ public sealed class RememberedWindowTests : IDisposable
         CONTENT='{ProgramProcess.ShippedContent}'
 
         """ + """
-        start() { "$1" "$2" --data-dir "$DATA" --sound off --content "$CONTENT" --frames 100000 >> "$DATA/out.txt" 2>&1 & PID=$!; W=$(xdotool search --sync --name '^Quorvane$' | head -1); sleep 1.5; }
+        # A loaded machine can take seconds to start the game or to carry out a switch, so each step waits for
+        # what it brought about (up to 20 s) rather than for a fixed time; a switch that never comes shows as
+        # the old size in the echo, and the test fails on it.
+        shown() { grep -c 'First frame shown' "$DATA/quorvane.log" 2>/dev/null || true; }
+        start() { local before=$(shown); "$1" "$2" --data-dir "$DATA" --sound off --content "$CONTENT" --frames 100000 >> "$DATA/out.txt" 2>&1 & PID=$!; W=$(xdotool search --sync --name '^Quorvane$' | head -1); for i in $(seq 200); do [ "$(shown)" != "$before" ] && break; sleep 0.1; done; sleep 0.3; }
         size() { xdotool getwindowgeometry "$W" | awk '/Geometry/ {print $2}'; }
         place() { xdotool getwindowgeometry "$W" | awk '/Position/ {print $2}'; }
-        f11() { xdotool keydown F11; sleep 0.12; xdotool keyup F11; sleep 1; }
-        quick() { xdotool key F11; sleep 1; }
+        settle() { for i in $(seq 200); do [ "$(size)" != "$1" ] && break; sleep 0.1; done; sleep 0.3; }
+        f11() { local before=$(size); xdotool keydown F11; sleep 0.12; xdotool keyup F11; settle "$before"; }
+        quick() { local before=$(size); xdotool key F11; settle "$before"; }
         stop() { kill -TERM $PID; wait $PID || true; }
 
         """;
@@ -46,7 +51,7 @@ public sealed class RememberedWindowTests : IDisposable
             f11; echo off $(size)
             quick; echo quick-on $(size)
             quick; echo quick-off $(size)
-            xdotool windowsize "$W" 700 500; xdotool windowmove "$W" 60 40; sleep 1
+            xdotool windowsize "$W" 700 500; xdotool windowmove "$W" 60 40; for i in $(seq 200); do [ "$(size) $(place)" = "700x500 60,40" ] && break; sleep 0.1; done; sleep 0.5
             echo moved $(size) $(place)
             f11; echo left-fullscreen $(size)
             stop

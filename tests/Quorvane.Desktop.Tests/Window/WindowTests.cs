@@ -94,17 +94,21 @@ public sealed class WindowTests : IDisposable
     {
         var data = Path.Combine(temp, "data");
         var shot = Path.Combine(temp, "full.png");
-        // Presses are held for a few frames: a press and release inside one frame can be lost on the way.
+        // The devices are driven once the game is drawing (its probe has said the screen size), and presses
+        // are held for several frames: a press and release inside one frame can be lost on the way, and a
+        // loaded machine draws slowly.
+        var output = Path.Combine(temp, "out.txt");
         var script = $$"""
-            "$1" "$2" --scene builtin:showcase --frames 200 --data-dir '{{data}}' --sound off --screenshot 195:'{{shot}}' &
+            "$1" "$2" --scene builtin:showcase --frames 200 --data-dir '{{data}}' --sound off --screenshot 195:'{{shot}}' > '{{output}}' 2>&1 &
             pid=$!
             w=$(xdotool search --sync --name Quorvane | head -1)
-            sleep 0.5
-            xdotool mousemove --window $w 100 200 mousedown 1; sleep 0.1; xdotool mouseup 1
-            xdotool keydown a; sleep 0.1; xdotool keyup a
-            xdotool keydown Escape; sleep 0.1; xdotool keyup Escape
-            xdotool keydown F11; sleep 0.1; xdotool keyup F11
+            for i in $(seq 200); do grep -q 'Screen is' '{{output}}' && break; sleep 0.1; done
+            xdotool mousemove --window $w 100 200 mousedown 1; sleep 0.4; xdotool mouseup 1
+            xdotool keydown a; sleep 0.4; xdotool keyup a
+            xdotool keydown Escape; sleep 0.4; xdotool keyup Escape
+            xdotool keydown F11; sleep 0.4; xdotool keyup F11
             wait $pid
+            cat '{{output}}'
             """;
         var started = DateTime.UtcNow;
         var r = ProgramProcess.RunScript(script);

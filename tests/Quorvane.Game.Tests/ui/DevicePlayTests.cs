@@ -164,7 +164,7 @@ public class DevicePlayTests
         var moves = new Moves(pad).At(20).Settings()
             .Wait(40).Down().Wait(2).Down().Wait(5).Confirm()         // frames 61, 64 and 70
             .Wait(5).Settings()                                       // 76: closed
-            .Wait(40).Settings().Wait(40).Down().Wait(2).Down().Wait(2).Down().Wait(2).Confirm().Wait(2); // 117 open again, 167 Quit
+            .Wait(40).Settings().Wait(40).Down().Wait(2).Down().Wait(2).Down().Wait(2).Down().Wait(2).Confirm().Wait(2); // 117 open again, past Screen shake, Fullscreen and Record to Quit
         run.Runner.Script = moves.Script();
 
         run.Runner.Run(25);
@@ -180,7 +180,7 @@ public class DevicePlayTests
         Assert.False(panel.IsShown);
         Assert.Equal(RoundState.OnHold, run.State);
         run.Runner.Run(moves.Frame - run.Runner.Frame);
-        Assert.True(window.QuitRequested, "Quit (three rows down from Sound) was not pressed");
+        Assert.True(window.QuitRequested, "Quit (four rows down from Sound, past Screen shake, Fullscreen and Record) was not pressed");
     }
 
     static InputDevice InputDeviceOf(bool pad) => pad ? InputDevice.Gamepad : InputDevice.Keyboard;
