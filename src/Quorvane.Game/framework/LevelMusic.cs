@@ -11,11 +11,11 @@ public sealed class LevelMusic : Component
     /// <summary>A share of the music player's volume, 0..1.</summary>
     [Authored(Min = 0, Max = 1)] public float volume = 1f;
 
-    // The one most recently created; it counts as absent once its object is gone.
-    static LevelMusic? latest;
+    // Each engine's most recently created one; it counts as absent once its object is gone.
+    static readonly EngineLocal<LevelMusic> latest = new();
 
     /// <summary>The music of the level on, or null when none names one.</summary>
-    public static LevelMusic? Current => latest is { IsLive: true } ? latest : null;
+    public static LevelMusic? Current => latest.Value is { IsLive: true } music ? music : null;
 
-    protected override void OnCreate() => latest = this;
+    protected override void OnCreate() => latest.Set(Object.Engine!, this);
 }
