@@ -13,12 +13,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         try
         {
             var o = CommandLine.Parse(args);
             if (o.ShowHelp)
             {
                 Terminal.Line(CommandLine.Usage);
+                return 0;
+            }
+            if (o.ShowVersion)
+            {
+                Console.WriteLine(GameVersion.Line);
                 return 0;
             }
             if (o.Command == "check") return CheckCommand.Run(o);

@@ -34,6 +34,35 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, r.ExitCode);
         Assert.Contains("--screenshot FRAME:PATH", r.Output);
         Assert.Contains("quorvane check", r.Output);
+        Assert.Contains("--version", r.Output);
+    }
+
+    [Fact]
+    public void Version_prints_the_games_version()
+    {
+        var r = ProgramProcess.Run(["--version"]);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Matches(@"^quorvane \d+\.\d+\.\d+( \(commit [0-9a-f]{7}\))?$", r.Output.Trim());
+        Assert.Equal("", r.Error);
+    }
+
+    [Fact]
+    public void The_terminal_shows_each_warning_once_and_the_log_keeps_every_one()
+    {
+        var data = Path.Combine(temp, "data");
+        var r = ProgramProcess.Run(["--headless", "--autoplay", "--levels", "3", "--seed", "2", "--data-dir", data]);
+        Assert.Equal(0, r.ExitCode);
+        var terminal = r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        Assert.Equal(terminal.Count, terminal.Distinct().Count());
+        // Each warning the log file holds more than once is on the terminal once, and counted at the end.
+        var logged = File.ReadAllLines(Path.Combine(data, "quorvane.log"))
+            .Select(l => l.Split(' ', 3)).Where(p => p.Length == 3 && p[1] == "warning").Select(p => p[2])
+            .GroupBy(t => t).ToList();
+        foreach (var w in logged)
+        {
+            Assert.Single(terminal, l => l == $"[warning] {w.Key}");
+            if (w.Count() > 1) Assert.Contains($"[warning] (given {w.Count()} times in all, shown once) {w.Key}", terminal);
+        }
     }
 
     [Fact]

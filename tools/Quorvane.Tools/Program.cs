@@ -1,4 +1,6 @@
+using Quorvane.Tools.Icons;
 using Quorvane.Tools.Music;
+using Quorvane.Tools.Packaging;
 using Quorvane.Tools.Sounds;
 
 namespace Quorvane.Tools;
@@ -19,6 +21,9 @@ public static class Program
             {
                 "sounds" => SoundsCommand.Run(args[1..], Console.Out, Console.Error),
                 "music" => MusicCommand.Run(args[1..], Console.Out, Console.Error),
+                "icons" => IconsCommand.Run(args[1..], Console.Out, Console.Error),
+                "package" => PackageCommand.Run(args[1..], Console.Out, Console.Error),
+                "check-package" => PackageCommand.RunCheck(args[1..], Console.Out, Console.Error),
                 _ => Unknown(args[0]),
             };
         }
@@ -41,5 +46,8 @@ public static class Program
         to.WriteLine("usage: dotnet run --project tools/Quorvane.Tools -- <command>");
         to.WriteLine("  " + SoundsCommand.Usage);
         to.WriteLine("  " + MusicCommand.Usage);
+        to.WriteLine("  " + IconsCommand.Usage);
+        to.WriteLine("  " + PackageCommand.Usage);
+        to.WriteLine("  " + PackageCommand.CheckUsage);
     }
 }

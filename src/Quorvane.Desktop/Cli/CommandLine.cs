@@ -17,7 +17,7 @@ internal static class CommandLine
                                                 a line a level, DIR/balance.csv and the chart DIR/balance.svg
 
           --data-dir DIR           where preferences, analytics and the log are kept
-          --content DIR            the content folder (default: ./content, else beside the program)
+          --content DIR            the content folder (default: the one that ships with the program)
           --scene PATH             the scene to start (default: Scenes/Main)
           --level PATH             play this level (a content path, Levels/Level9) every round,
                                    without touching the saved progress
@@ -41,6 +41,7 @@ internal static class CommandLine
           --aa on|off              4x anti-aliasing (default off)
           --sound on|off           open the sound device (default on)
           --vsync on|off           wait for the display's refresh (default on)
+          --version                show the game's version
           -h, --help               show this text
         """;
 
@@ -84,7 +85,7 @@ internal static class CommandLine
                 if (inline != null) throw new UsageException($"{a} takes no value.");
             }
 
-            if (o.Command == "check" && a != "--content" && a != "-h" && a != "--help")
+            if (o.Command == "check" && a != "--content" && a != "-h" && a != "--help" && a != "--version")
                 throw new UsageException($"'quorvane check' takes only --content DIR (got '{args[i]}').");
             if (o.Command == "map" && a != "--content" && a != "--out" && a != "-h" && a != "--help")
                 throw new UsageException($"'quorvane map' takes only LEVEL, --out FILE and --content DIR (got '{args[i]}').");
@@ -104,6 +105,7 @@ internal static class CommandLine
             {
                 case "-h":
                 case "--help": NoValue(); o.ShowHelp = true; break;
+                case "--version": NoValue(); o.ShowVersion = true; break;
                 case "--data-dir": o.DataDirectory = NonEmpty(a, Value()); break;
                 case "--content": o.ContentDirectory = NonEmpty(a, Value()); break;
                 case "--scene": o.Scene = NonEmpty(a, Value()); break;

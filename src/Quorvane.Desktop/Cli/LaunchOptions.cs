@@ -50,6 +50,7 @@ internal sealed class LaunchOptions
     public bool Sound { get; set; } = true;
     public bool Vsync { get; set; } = true;
     public bool ShowHelp { get; set; }
+    public bool ShowVersion { get; set; }
     /// <summary><c>balance --seeds N</c>: the runs of each level.</summary>
     public int? BalanceSeeds { get; set; }
     /// <summary><c>balance --levels A-B</c>: the levels to play, 1-based, both included.</summary>

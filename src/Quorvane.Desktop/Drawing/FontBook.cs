@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace Quorvane.Desktop.Drawing;
 
 /// <summary>
-/// The interface font: the first TrueType or OpenType file under content/Fonts, else a clean sans
-/// face of the system, else raylib's own. It is rasterised once at a large size with mipmaps, so text
+/// The interface font: the first TrueType or OpenType file under content/Fonts (a designer's choice),
+/// else the one that ships with the game (fonts/ beside the program, see <see cref="Session.StandardFolders"/>),
+/// else a clean sans face of the system, else raylib's own. It is rasterised once at a large size with mipmaps, so text
 /// stays smooth from small labels to large titles. Rasterising takes a while, so it starts on another
 /// thread (<see cref="Prepare"/>) while the window opens; only the upload is left for the main thread.
 /// </summary>
@@ -92,21 +93,18 @@ internal sealed unsafe class FontBook : IDisposable
         }
     }
 
-    static string? Find(string? contentDirectory)
-    {
-        if (contentDirectory != null)
-        {
-            var folder = Path.Combine(contentDirectory, "Fonts");
-            if (Directory.Exists(folder))
-            {
-                var found = Directory.EnumerateFiles(folder)
-                    .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                    .Order(StringComparer.Ordinal).FirstOrDefault();
-                if (found != null) return found;
-            }
-        }
-        return SystemFaces.FirstOrDefault(File.Exists);
-    }
+    /// <summary>The folder of fonts shipped with the program.</summary>
+    public const string ShippedFolder = "fonts";
+
+    internal static string? Find(string? contentDirectory) =>
+        (contentDirectory != null ? FirstFontIn(Path.Combine(contentDirectory, "Fonts")) : null)
+        ?? (Session.StandardFolders.FindShipped(AppContext.BaseDirectory, ShippedFolder) is { } shipped ? FirstFontIn(shipped) : null)
+        ?? SystemFaces.FirstOrDefault(File.Exists);
+
+    static string? FirstFontIn(string folder) =>
+        !Directory.Exists(folder) ? null : Directory.EnumerateFiles(folder)
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal).FirstOrDefault();
 
     public void Dispose()
     {

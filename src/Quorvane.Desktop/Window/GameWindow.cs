@@ -104,6 +104,26 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>Reads the window's icon (an RGBA PNG); null when the file is missing or unreadable. Needs no window,
+    /// so it can be read while the window opens.</summary>
+    public static unsafe Image? ReadIcon(string file)
+    {
+        if (!File.Exists(file)) return null;
+        var image = Raylib.LoadImage(file);
+        if (image.Data == null) return null;
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8) return image;
+        Raylib.UnloadImage(image);
+        return null;
+    }
+
+    /// <summary>Shows the icon in the window's title bar and the task switcher (where the system takes it from the
+    /// window: macOS takes it from the application bundle instead), and frees it.</summary>
+    public void SetIcon(Image icon)
+    {
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
     /// <summary>Frames per second the loop waits for; 0 or less runs as fast as vsync allows.</summary>
     public void SetFrameRate(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
 

@@ -4,6 +4,7 @@ using Quorvane.Desktop.Devices;
 using Quorvane.Desktop.Drawing;
 using Quorvane.Desktop.Session;
 using Quorvane.Platform.Audio;
+using Quorvane.Platform.Content;
 using Quorvane.Platform.Headless;
 using Quorvane.Platform.Inputs;
 using Raylib_cs;
@@ -18,6 +19,8 @@ namespace Quorvane.Desktop.Window;
 /// </summary>
 internal static class WindowedRun
 {
+    /// <summary>The window's icon, in the content (made by the project's tools).</summary>
+    const string WindowIconFile = "Icons/quorvane.png";
     const string NoDisplay = "no window could be opened: there is no display here (set DISPLAY, or run with --headless).";
 
     public static int Run(LaunchOptions o)
@@ -34,9 +37,12 @@ internal static class WindowedRun
         using var memory = WindowMemory.Open(Folders.WhyNotWritable(data) == null ? data : null);
         var shape = Shape(o, memory);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // While the window opens: the font is rasterised, the engine made, the scene loaded and the
-        // sound device opened, each on another thread. The engine is handed to this thread before its first frame.
-        var font = FontBook.Prepare(content);
+        // While the window opens, on other threads: the engine is made, the scene loaded, the sound device
+        // opened and the first frame played, so the window's first picture is drawn as soon as it can be
+        // (the engine is handed to this thread after that frame; fullscreen waits for the window, since
+        // until it is open the size of the screen is not known); the content's types are looked over for
+        // the scene's load; the font is rasterised and the icon read.
+        bool playFirstFrame = !shape.fullscreen;
         var starting = Task.Run(() =>
         {
             var s = GameSession.Start(o, content, data, null, shape.width, shape.height, signals);
@@ -51,9 +57,22 @@ internal static class WindowedRun
                 s.Dispose();
                 throw;
             }
-            s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
+            try
+            {
+                s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
+                if (playFirstFrame) FirstFrame(o, s, script, shape.width, shape.height);
+            }
+            catch (Exception e)
+            {
+                s.ReportStop(e);
+                signals.Stopping(() => Stop(s));
+                throw;
+            }
             return s;
         });
+        ContentWarmup.Start(GameAssembly.Assembly);
+        var font = FontBook.Prepare(content);
+        var icon = Task.Run(() => GameWindow.ReadIcon(Path.Combine(content, WindowIconFile)));
         var settings = new DrawSettings { Shadows = o.Shadows, AntiAliasing = o.AntiAliasing ?? false };
         using var window = GameWindow.Open(shape.width, shape.height, shape.position, shape.fullscreen, o.Vsync, settings.AntiAliasing);
         if (window == null)
@@ -63,6 +82,7 @@ internal static class WindowedRun
             throw new StartupException(NoDisplay);
         }
 
+        if (icon.GetAwaiter().GetResult() is { } iconImage) window.SetIcon(iconImage);
         using var world = new WorldDrawer(settings);
         using var fonts = new FontBook(font);
         var session = starting.GetAwaiter().GetResult();
@@ -72,7 +92,7 @@ internal static class WindowedRun
         int code;
         try
         {
-            code = Play(o, window, session, world, fonts, settings, script, signals, keep);
+            code = Play(o, window, session, world, fonts, settings, script, signals, keep, playFirstFrame ? 1 : 0);
         }
         catch (Exception e)
         {
@@ -103,7 +123,26 @@ internal static class WindowedRun
         session.Dispose();
     }
 
-    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, IInputScript? script, StopSignals signals, WindowMemory? memory)
+    /// <summary>The first frame, played before the window is open: the input of the script for that frame,
+    /// or none from the devices (nothing can have been pressed in a window not yet shown), at the window's size,
+    /// recorded as the loop records its frames.</summary>
+    static void FirstFrame(LaunchOptions o, GameSession session, IInputScript? script, int width, int height)
+    {
+        var engine = session.Engine;
+        engine.MakeCurrent();
+        if (o.Replaying == null) engine.Input.SetScreen(width, height);
+        script?.Apply(1, engine.Input);
+        var clock = Stopwatch.StartNew();
+        float dt = script?.FrameTimeAt(1) ?? o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
+        if (session.Recording != null) dt = session.Recording.Capture(engine.Input, dt);
+        engine.Frame(dt);
+        session.Recording?.AfterFrame();
+    }
+
+    /// <summary>Plays in the window until it closes or the run's last frame; <paramref name="playedFrames"/>
+    /// frames were played before the window opened and are only drawn.</summary>
+    static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, IInputScript? script,
+        StopSignals signals, WindowMemory? memory, int playedFrames)
     {
         var engine = session.Engine;
         engine.MakeCurrent();
@@ -138,27 +177,32 @@ internal static class WindowedRun
                 engine.Log.Debug(minimised ? "The window was minimised." : "The window was restored.");
             }
             int width = window.Width, height = window.Height;
-            input.Read(script == null ? engine.Input : unplayed, width, height, window.PixelScale);
-            if (script != null)
+            if (frame < playedFrames) frame++;
+            else
             {
-                if (!replaying) engine.Input.SetScreen(width, height);
-                script.Apply(frame + 1, engine.Input);
+                input.Read(script == null ? engine.Input : unplayed, width, height, window.PixelScale);
+                if (script != null)
+                {
+                    if (!replaying) engine.Input.SetScreen(width, height);
+                    script.Apply(frame + 1, engine.Input);
+                }
+                if (input.FullscreenPressed || engine.Window.TakeFullscreenToggle())
+                {
+                    window.ToggleFullscreen();
+                    engine.Log.Debug(window.IsFullscreen ? "Fullscreen." : "Back to the window.");
+                    memory?.Keep(window);
+                    engine.Window.Report(window.IsFullscreen);
+                }
+                session.BetweenFrames();
+                float dt = script?.FrameTimeAt(frame + 1) ?? o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
+                clock.Restart();
+                if (session.Recording != null) dt = session.Recording.Capture(engine.Input, dt);
+                engine.Frame(dt);
+                session.Recording?.AfterFrame();
+                frame++;
             }
-            if (input.FullscreenPressed || engine.Window.TakeFullscreenToggle())
-            {
-                window.ToggleFullscreen();
-                engine.Log.Debug(window.IsFullscreen ? "Fullscreen." : "Back to the window.");
-                memory?.Keep(window);
-                engine.Window.Report(window.IsFullscreen);
-            }
-            session.BetweenFrames();
-            float dt = script?.FrameTimeAt(frame + 1) ?? o.FrameTime ?? (float)clock.Elapsed.TotalSeconds;
-            clock.Restart();
-            if (session.Recording != null) dt = session.Recording.Capture(engine.Input, dt);
-            engine.Frame(dt);
-            session.Recording?.AfterFrame();
+            // The music streams on whatever the frame was.
             (engine.Audio.Backend as RaylibAudioBackend)?.Update();
-            frame++;
             if (engine.Time.TargetFrameRate != frameRate)
             {
                 frameRate = engine.Time.TargetFrameRate;

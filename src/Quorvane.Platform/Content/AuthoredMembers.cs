@@ -1,10 +1,9 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Quorvane.Platform.Content;
 
-/// <summary>One field or property that content may set, with a setter compiled once.</summary>
+/// <summary>One field or property that content may set, with its setter.</summary>
 internal sealed class AuthoredMember
 {
     internal AuthoredMember(MemberInfo member, Type valueType, AuthoredAttribute attribute, Action<object, object?>? setter)
@@ -93,31 +92,16 @@ internal sealed class AuthoredMembers
         return row[b.Length];
     }
 
-    static Action<object, object?> FieldSetter(FieldInfo f)
-    {
-        // A struct's fields are set on its box and read-only fields by reflection; the rest get a compiled setter.
-        if (f.DeclaringType!.IsValueType || f.IsInitOnly) return f.SetValue;
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
-        var body = Expression.Assign(
-            Expression.Field(Expression.Convert(target, f.DeclaringType), f),
-            Expression.Convert(value, f.FieldType));
-        return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
-    }
+    // Setters go through reflection rather than compiled code: the runtime's field and property accessors
+    // are fast once warm and cost nothing to make, where compiling a setter for each of the hundreds of
+    // authored members made the game's start wait on the code generator.
+    static Action<object, object?> FieldSetter(FieldInfo f) => f.SetValue;
 
-    static Action<object, object?>? PropertySetter(PropertyInfo p)
-    {
-        var set = p.GetSetMethod(nonPublic: true);
-        if (set == null) return null;
-        if (p.DeclaringType!.IsValueType) return p.SetValue;
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(object), "value");
-        var body = Expression.Call(Expression.Convert(target, p.DeclaringType), set, Expression.Convert(value, p.PropertyType));
-        return Expression.Lambda<Action<object, object?>>(body, target, value).Compile();
-    }
+    static Action<object, object?>? PropertySetter(PropertyInfo p) =>
+        p.GetSetMethod(nonPublic: true) == null ? null : p.SetValue;
 }
 
-/// <summary>Parameterless constructors compiled once per type.</summary>
+/// <summary>Parameterless constructors found once per type.</summary>
 internal static class TypeFactory
 {
     static readonly ConcurrentDictionary<Type, Func<object>?> cache = new();
@@ -127,11 +111,9 @@ internal static class TypeFactory
 
     static Func<object>? Build(Type t)
     {
-        if (t.IsAbstract || t.IsInterface) return null;
-        if (t.IsValueType)
-            return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(t), typeof(object))).Compile();
-        var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (ctor == null) return null;
-        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+        if (t.IsAbstract || t.IsInterface || t.ContainsGenericParameters) return null;
+        if (!t.IsValueType && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null) return null;
+        // The runtime keeps a ready-made constructor call per type behind this.
+        return () => Activator.CreateInstance(t, nonPublic: true)!;
     }
 }

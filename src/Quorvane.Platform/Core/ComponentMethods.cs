@@ -1,12 +1,11 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Quorvane.Platform;
 
 /// <summary>
 /// Public operations of component types looked up by name, for calls bound in data (clip events,
-/// interface buttons). Each (type, name) is resolved once and kept as a compiled direct call, so a
+/// interface buttons). Each (type, name) is resolved once and kept as a delegate of the operation, so a
 /// bound call costs a dictionary look-up and a delegate call, never reflection.
 /// </summary>
 internal static class ComponentMethods
@@ -38,22 +37,36 @@ internal static class ComponentMethods
         }
     }
 
+    // Calls are bound as delegates of the operation itself (no code is generated for them), through
+    // generic helpers that share one body for every component type.
+    static readonly MethodInfo bind0 = typeof(ComponentMethods).GetMethod(nameof(Bind0), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo bind1 = typeof(ComponentMethods).GetMethod(nameof(Bind1), BindingFlags.NonPublic | BindingFlags.Static)!;
+
     static Action<Component>? Build0(Type type, string name)
     {
         var m = Find(type, name, Type.EmptyTypes);
         if (m == null) return null;
-        var c = Expression.Parameter(typeof(Component), "c");
-        var call = Expression.Call(Expression.Convert(c, type), m);
-        return Expression.Lambda<Action<Component>>(call, c).Compile();
+        if (m.ReturnType != typeof(void) || m.DeclaringType is not { IsValueType: false } owner) return c => m.Invoke(c, null);
+        return (Action<Component>)bind0.MakeGenericMethod(owner).Invoke(null, [m])!;
     }
 
     static Action<Component, int>? Build1(Type type, string name)
     {
         var m = Find(type, name, [typeof(int)]);
         if (m == null) return null;
-        var c = Expression.Parameter(typeof(Component), "c");
-        var arg = Expression.Parameter(typeof(int), "arg");
-        var call = Expression.Call(Expression.Convert(c, type), m, arg);
-        return Expression.Lambda<Action<Component, int>>(call, c, arg).Compile();
+        if (m.ReturnType != typeof(void) || m.DeclaringType is not { IsValueType: false } owner) return (c, arg) => m.Invoke(c, [arg]);
+        return (Action<Component, int>)bind1.MakeGenericMethod(owner).Invoke(null, [m])!;
+    }
+
+    static Action<Component> Bind0<T>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return c => call((T)(object)c);
+    }
+
+    static Action<Component, int> Bind1<T>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T, int>>();
+        return (c, arg) => call((T)(object)c, arg);
     }
 }

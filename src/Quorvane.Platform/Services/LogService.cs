@@ -75,15 +75,83 @@ internal sealed class MemoryLogSink : ILogSink
     public IEnumerable<string> At(LogLevel level) => Lines.Where(l => l.level == level).Select(l => l.text);
 }
 
-/// <summary>Writes info lines and above to the console (warnings and errors to standard error).</summary>
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>
+/// Writes info lines and above to the console (warnings and errors to standard error), and keeps the
+/// player's terminal quiet: every error is shown, each distinct warning only the first time, and when the
+/// log closes, one line per warning that came again says how many times it was given in all. The other
+/// sinks (the log file, the trace) still get every line.
+/// </summary>
+public sealed class ConsoleLogSink : ILogSink, IDisposable
 {
+    /// <summary>Distinct warnings remembered; past this many, further new ones are shown every time.</summary>
+    public const int TrackedWarnings = 1000;
+
+    readonly TextWriter? output, errors;
+    readonly Dictionary<string, int> warningCounts = new(StringComparer.Ordinal);
+    /// <summary>Remembered warnings in the order they were first given.</summary>
+    readonly List<string> warningOrder = new();
+    readonly object gate = new();
+    bool closed;
+
+    /// <summary>Writes to the process's console.</summary>
+    public ConsoleLogSink() { }
+
+    /// <summary>Writes to the given writers instead (tests).</summary>
+    public ConsoleLogSink(TextWriter output, TextWriter errors)
+    {
+        this.output = output;
+        this.errors = errors;
+    }
+
     public LogLevel Minimum { get; set; } = LogLevel.Info;
+
+    TextWriter Out => output ?? Console.Out;
+    TextWriter Err => errors ?? Console.Error;
+
     public void Write(LogLevel level, string text)
     {
         if (level < Minimum) return;
-        if (level >= LogLevel.Warning) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {text}");
-        else Console.WriteLine(text);
+        lock (gate)
+        {
+            if (closed) return;
+            if (level == LogLevel.Warning && !FirstTime(text)) return;
+            if (level >= LogLevel.Warning) Err.WriteLine($"[{level.ToString().ToLowerInvariant()}] {text}");
+            else Out.WriteLine(text);
+        }
+    }
+
+    bool FirstTime(string warning)
+    {
+        if (warningCounts.TryGetValue(warning, out int n))
+        {
+            warningCounts[warning] = n + 1;
+            return false;
+        }
+        if (warningCounts.Count >= TrackedWarnings) return true;
+        warningCounts[warning] = 1;
+        warningOrder.Add(warning);
+        return true;
+    }
+
+    /// <summary>How many times a warning has been given (shown or not); 0 for one never given.</summary>
+    public int CountOf(string warning)
+    {
+        lock (gate) return warningCounts.GetValueOrDefault(warning);
+    }
+
+    /// <summary>Closes the console's share of the log: a line for each warning given more than once.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (closed) return;
+            closed = true;
+            foreach (var warning in warningOrder)
+            {
+                int n = warningCounts[warning];
+                if (n > 1) Err.WriteLine($"[warning] (given {n} times in all, shown once) {warning}");
+            }
+        }
     }
 
     public override string ToString() => "the console";

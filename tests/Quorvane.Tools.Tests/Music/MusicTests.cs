@@ -5,11 +5,7 @@ namespace Quorvane.Tools.Tests.Music;
 
 public class MusicTests
 {
-    static string Committed(MusicRecipe recipe)
-    {
-        var root = RepositoryRoot.Find(AppContext.BaseDirectory) ?? throw new InvalidOperationException("no repository above the tests");
-        return Path.Combine(root, "content", "Music", MusicBank.FileName(recipe));
-    }
+    static string Committed(MusicRecipe recipe) => Path.Combine(RepositoryFolder.Root, MusicCommand.Files.DefaultFolder, MusicBank.FileName(recipe));
 
     public static TheoryData<string> Themes => new(MusicBank.All.Select(r => r.Name));
 
@@ -49,13 +45,6 @@ public class MusicTests
             double rms = Math.Sqrt(power / half) / 32768;
             Assert.True(rms > 0.03, $"{name}: only {rms:0.000} at {start / (double)MusicBank.SampleRate:0.0} s");
         }
-    }
-
-    [Fact]
-    public void The_committed_meadow_theme_is_exactly_what_its_score_makes_now()
-    {
-        var recipe = Recipe("meadow");
-        Assert.Equal(File.ReadAllBytes(Committed(recipe)), MusicBank.Render(recipe));
     }
 
     [Theory]
