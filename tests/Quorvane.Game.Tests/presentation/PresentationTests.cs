@@ -70,6 +70,43 @@ public class PresentationTests
         Assert.True(hits > 10);
     }
 
+    /// <summary>In how many frames one enemy's bar covered a quarter or more of another's on screen, as the
+    /// interface laid them out.</summary>
+    static int FramesWithBarsOverlapping(int level, bool spread)
+    {
+        using var run = new PresentationRun(level, beforeFirstFrame: spread ? null : Disable<BarSpread>);
+        var bars = new List<Quorvane.UI.HealthBar>();
+        var rects = new List<Platform.Inputs.Rect>();
+        int frames = 0;
+        run.Play(() =>
+        {
+            bars.Clear();
+            run.Engine.Scene.FindAll(bars);
+            rects.Clear();
+            foreach (var b in bars)
+                if (b is not Quorvane.UI.PlayerHealthBar && b.GetComponentInChildren<Canvas>()?.GetComponent<RectTransform>() is { IsShown: true } r)
+                    rects.Add(r.ScreenRect);
+            bool overlap = false;
+            for (int i = 0; i < rects.Count && !overlap; i++)
+                for (int j = i + 1; j < rects.Count && !overlap; j++)
+                {
+                    var (a, b) = (rects[i], rects[j]);
+                    float w = MathF.Min(a.X + a.Width, b.X + b.Width) - MathF.Max(a.X, b.X);
+                    float h = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
+                    overlap = w > 0 && h > 0 && w * h >= 0.25f * MathF.Min(a.Width * a.Height, b.Width * b.Height);
+                }
+            if (overlap) frames++;
+        });
+        return frames;
+    }
+
+    [Fact]
+    public void Bunched_enemies_bars_rise_apart_instead_of_covering_each_other()
+    {
+        int apart = FramesWithBarsOverlapping(Desert, spread: true), left = FramesWithBarsOverlapping(Desert, spread: false);
+        Assert.True(left >= 10 && apart <= left / 4, $"bars overlapped in {apart} frames with the spread, {left} without");
+    }
+
     [Fact]
     public void A_played_level_shows_each_cue_when_its_moment_comes()
     {
