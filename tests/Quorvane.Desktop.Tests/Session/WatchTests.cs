@@ -26,21 +26,24 @@ public sealed class WatchTests : IDisposable
     public void A_good_edit_restarts_the_level_on_it_and_a_broken_one_is_reported_while_the_game_plays_on()
     {
         var trace = Path.Combine(content.Outer, "watch.jsonl");
-        // The run ends on its own after 12,000 frames (200 s of play): on a quiet machine that is a few seconds,
-        // time enough for both edits; on a loaded one the edits land at earlier frames, and the bot still has
-        // the play it needs to reach the brute on the new content.
-        using var game = RunningProgram.Start(["--headless", "--watch", "--autoplay", "--level", "Levels/Level1", "--frames", "12000", "--content", content.Root,
+        // The level events are logged (the debug setting), so each step can wait for what the game has played
+        // rather than for a time a loaded machine may not match.
+        var settings = content.PathOf("Settings/GeneralSettings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"debugMode\": false", "\"debugMode\": true"));
+        using var game = RunningProgram.Start(["--headless", "--watch", "--autoplay", "--level", "Levels/Level1", "--content", content.Root,
             "--data-dir", Path.Combine(content.Outer, "data"), "--trace", trace]);
         game.WaitFor(l => l.StartsWith("Watching ", StringComparison.Ordinal));
 
-        // Well: the first brute made much stronger.
+        // Well: the first brute made much stronger, and the level played to its end on it.
         content.Edit(Level, "Platform 1/Encounter/Brute 1", o => o["override"]!["Enemy"]!["hp"] = 300);
         game.WaitFor(l => l == "Reloaded Levels/Level1.json: the level starts again.");
-        // Broken: the file cut short.
+        game.WaitFor(l => l.Contains("level_finish", StringComparison.Ordinal));
+        // Broken: the file cut short; then a round begun since is played.
         content.Write(Level, File.ReadAllText(content.PathOf(Level))[..2000]);
         var problem = game.WaitFor(l => l.StartsWith("[error] Levels/Level1.json:", StringComparison.Ordinal));
         game.WaitFor(l => l.Contains("The game plays on with the content as it was last good"));
-        game.WaitForExit();
+        game.WaitFor(l => l.Contains("level_start", StringComparison.Ordinal));
+        game.Stop();
 
         Assert.Matches(@"^\[error\] Levels/Level1\.json:\d+: \$: malformed JSON at line \d+", problem);
         var lines = Trace(trace);

@@ -94,16 +94,20 @@ public sealed class WindowTests : IDisposable
     {
         var data = Path.Combine(temp, "data");
         var shot = Path.Combine(temp, "full.png");
-        // The devices are driven once the game is drawing (its probe has said the screen size), and presses
-        // are held for several frames: a press and release inside one frame can be lost on the way, and a
-        // loaded machine draws slowly.
+        // The devices are driven once the game is under way (its probe has said the screen size), and presses
+        // are held for several frames. A mouse press and release inside one frame is lost on the way (keys are
+        // queued, buttons are not), and a loaded machine can draw a frame slower than any hold: the press is
+        // given again until the game has seen it.
         var output = Path.Combine(temp, "out.txt");
         var script = $$"""
-            "$1" "$2" --scene builtin:showcase --frames 200 --data-dir '{{data}}' --sound off --screenshot 195:'{{shot}}' > '{{output}}' 2>&1 &
+            "$1" "$2" --scene builtin:showcase --frames 600 --data-dir '{{data}}' --sound off --screenshot 595:'{{shot}}' > '{{output}}' 2>&1 &
             pid=$!
             w=$(xdotool search --sync --name Quorvane | head -1)
             for i in $(seq 200); do grep -q 'Screen is' '{{output}}' && break; sleep 0.1; done
-            xdotool mousemove --window $w 100 200 mousedown 1; sleep 0.4; xdotool mouseup 1
+            for i in $(seq 10); do
+              xdotool mousemove --window $w 100 200 mousedown 1; sleep 0.4; xdotool mouseup 1; sleep 0.2
+              grep -q 'Pointer pressed at 100,200' '{{output}}' && break
+            done
             xdotool keydown a; sleep 0.4; xdotool keyup a
             xdotool keydown Escape; sleep 0.4; xdotool keyup Escape
             xdotool keydown F11; sleep 0.4; xdotool keyup F11
@@ -116,11 +120,11 @@ public sealed class WindowTests : IDisposable
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Error}");
         Assert.Contains("Pointer pressed at 100,200.", r.Output);
         Assert.Contains("Key A pressed.", r.Output);
-        Assert.Contains("Key Escape pressed.", r.Output); // and the window stayed open for all 200 frames
+        Assert.Contains("Key Escape pressed.", r.Output); // and the window stayed open for all 600 frames
         Assert.Contains("Screen is 1280x1024.", r.Output);
         var picture = new Picture(shot);
         Assert.Equal((1280, 1024), (picture.Width, picture.Height));
-        // The scene asks for 60 frames a second: 200 frames take over three seconds, not a blink.
-        Assert.True(took.TotalSeconds > 3, $"200 frames took only {took.TotalSeconds:0.0} s");
+        // The scene asks for 60 frames a second: 600 frames take ten seconds, not a blink.
+        Assert.True(took.TotalSeconds > 9, $"600 frames took only {took.TotalSeconds:0.0} s");
     }
 }
