@@ -40,6 +40,7 @@ public class PresentationTests
         Assert.Equal(shipped, TraceOf(level, beforeFirstFrame: PresentationRun.WithoutPresentation));
         Assert.Equal(shipped, TraceOf(level, beforeFirstFrame: Disable<MusicPlayer>));
         Assert.Equal(shipped, TraceOf(level, beforeLoad: e => e.Prefs.SetInt(HitCue.ShakeKey, 0)));
+        Assert.Equal(shipped, TraceOf(level, beforeLoad: e => e.Prefs.SetInt(HitCue.ShakeKey, 0), beforeFirstFrame: Disable<MusicPlayer>));
         // With every sound (the music too) switched off, only the stored setting itself reads otherwise.
         static List<string> ButTheSetting(List<string> trace) => trace.Where(l => !l.Contains("\"key\":\"Settings_Sound\"")).ToList();
         Assert.Equal(ButTheSetting(shipped), ButTheSetting(TraceOf(level, beforeLoad: e => e.Prefs.SetInt("Settings_Sound", 0))));
