@@ -29,6 +29,8 @@ internal sealed class PartTracker
         /// <summary>Its base colour is opaque (see-through parts are drawn after the solids, far to near).</summary>
         public bool Solid;
         public bool Casts;
+        /// <summary>The change of the drawn shape only the picture sees (a squash), as it was placed with.</summary>
+        public Matrix4x4 DrawTransform;
         /// <summary>Frames in a row in which nothing about it changed.</summary>
         public int Still;
         /// <summary>The unit shape's placement in the world, with the stretch its mesh asks for.</summary>
@@ -194,9 +196,10 @@ internal sealed class PartTracker
         part.Casts = r.castShadows;
 
         bool shapeSame = placementKnown && r.primitive == part.Shape && r.size == part.Size && r.center == part.Offset;
-        if (!shapeSame || !ChainUnchanged(p, r.Object))
+        bool chainSame = shapeSame && ChainUnchanged(p, r.Object);
+        if (!chainSame || r.DrawTransform != part.DrawTransform)
         {
-            RecordChain(ref part, p, r.Object);
+            if (!chainSame) RecordChain(ref part, p, r.Object);
             var before = part.World;
             Place(ref part, p, r);
             if (!shapeSame || before != part.World) changed = true;
@@ -255,6 +258,9 @@ internal sealed class PartTracker
         // The stretch and the bounds are the same at every level of detail.
         var mesh = meshes.For(r.primitive, s, 0, out var scale);
         part.World = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(r.center) * objectToWorld;
+        // Drawn with its squash (the girth, and so the detail, keep to the steady shape).
+        part.DrawTransform = r.DrawTransform;
+        if (!r.DrawTransform.IsIdentity) part.World *= r.DrawTransform;
         part.Centre = part.World.Translation;
         part.Radius = mesh.BoundingRadius * MaxScale(part.World);
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quorvane.Desktop.Drawing;
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
@@ -14,7 +15,7 @@ public class PartTrackerTests
 
     public static TheoryData<string> Changes() => new()
     {
-        "its own position", "a parent's rotation", "its colour", "its tint", "its size", "whether it casts", "switched off",
+        "its own position", "a parent's rotation", "its colour", "its tint", "its size", "whether it casts", "switched off", "a squash only the picture sees",
     };
 
     static void Change(DrawnScene scene, string what)
@@ -29,6 +30,7 @@ public class PartTrackerTests
             case "its size": child.size = new Vec3(2); break;
             case "whether it casts": child.castShadows = false; break;
             case "switched off": child.Enabled = false; break;
+            case "a squash only the picture sees": child.DrawTransform = Matrix4x4.CreateScale(1.2f, 0.8f, 1.2f); break;
         }
     }
 
