@@ -93,7 +93,8 @@ internal sealed class PartTracker
         int n = renderers.Count;
         if (listed.Length < n)
         {
-            listed = new int[Math.Max(n, listed.Length * 2)];
+            // With room to spare, so a count that hovers about the size does not grow it again.
+            listed = new int[Math.Max(2 * n, listed.Length * 2)];
             known = new bool[listed.Length];
         }
         for (int i = 0; i < n; i++)
