@@ -20,11 +20,16 @@ internal struct BatchView
     public float HazeEnd;
     /// <summary>True when there is a shadow map to draw casters into this frame.</summary>
     public bool Shadows;
+    /// <summary>The box the shadow maps hold (wider than the view needs, so it can stay put a while).</summary>
     public Frustum Light;
+    /// <summary>The part of it moving casters can throw a shadow into the view from.</summary>
+    public Frustum Casting;
     /// <summary>The width of one shadow-map texel in metres.</summary>
     public float ShadowTexel;
     /// <summary>The depth along <see cref="Forward"/> at which shadows have faded out.</summary>
     public float ShadowReach;
+    /// <summary>The way the light shines (unit length).</summary>
+    public Vec3 LightDirection;
     /// <summary>True when the light shines away from the eye (its direction has no part towards it), so a
     /// shadow always falls at least as deep as what throws it.</summary>
     public bool ShadowsFallAway;
@@ -42,17 +47,35 @@ internal struct BatchView
         HazeEnd = float.PositiveInfinity,
     };
 
-    /// <summary>The same view with the shadow map of a light looking along <paramref name="lightDirection"/>.</summary>
-    public readonly BatchView WithShadows(in Matrix4x4 lightViewProjection, float texel, float reach, Vec3 lightDirection)
+    /// <summary>The same view with the shadow map of a light looking along <paramref name="lightDirection"/>:
+    /// the box the map holds, and the smaller one casters must be in to throw a shadow into the view.</summary>
+    public readonly BatchView WithShadows(in Matrix4x4 lightViewProjection, float texel, float reach, Vec3 lightDirection, in Matrix4x4 castingViewProjection)
     {
         var v = this;
         v.Shadows = true;
         v.Light = new Frustum(lightViewProjection);
+        v.Casting = new Frustum(castingViewProjection);
         v.ShadowTexel = texel;
         v.ShadowReach = reach;
+        v.LightDirection = lightDirection;
         v.ShadowsFallAway = Vector3.Dot(lightDirection, Forward) >= 0;
         return v;
     }
+
+    /// <summary>The same view with a shadow map whose whole box moving casters may cast from.</summary>
+    public readonly BatchView WithShadows(in Matrix4x4 lightViewProjection, float texel, float reach, Vec3 lightDirection) =>
+        WithShadows(lightViewProjection, texel, reach, lightDirection, lightViewProjection);
+
+    /// <summary>True when a shadow can fall on a part whose nearest point lies <paramref name="nearDepth"/> ahead of the eye.</summary>
+    public readonly bool Receives(float nearDepth) => Shadows && nearDepth < ShadowReach;
+
+    /// <summary>True for an orthographic lens: every line of sight runs along <see cref="Forward"/>.</summary>
+    public readonly bool Orthographic => MathF.Abs(WPerDepth) < 1e-6f;
+
+    /// <summary>True when a triangle whose edges' cross product is <paramref name="normal"/> (see
+    /// <see cref="ShapeMesh"/> for the winding) and one of whose corners is <paramref name="corner"/> faces the eye.</summary>
+    public readonly bool Faces(Vector3 normal, Vector3 corner) =>
+        Orthographic ? Vector3.Dot(normal, Forward) > 0 : Vector3.Dot(normal, Eye - corner) < 0;
 
     /// <summary>How many pixels across something <paramref name="metres"/> wide shows whose nearest point lies <paramref name="depth"/> ahead of the eye.</summary>
     public readonly float Pixels(float metres, float depth)

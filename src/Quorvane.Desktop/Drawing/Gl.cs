@@ -6,6 +6,10 @@ namespace Quorvane.Desktop.Drawing;
 internal static unsafe class Gl
 {
     public const int Float = 0x1406;
+    public const int Triangles = 0x0004;
+    public const int UnsignedInt = 0x1405;
+    public const int Framebuffer = 0x8D40;
+    public const int DepthBufferBit = 0x00000100;
     public const int UnsignedByte = 0x1401;
     public const int ReadFramebuffer = 0x8CA8;
     public const int DrawFramebuffer = 0x8CA9;
@@ -23,6 +27,8 @@ internal static unsafe class Gl
     public const int TextureCompareFunc = 0x884D;
     public const int CompareRefToTexture = 0x884E;
     public const int Lequal = 0x0203;
+    public const int Always = 0x0207;
+    public const int None = 0;
     public const int PolygonOffsetFill = 0x8037;
 
     [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
@@ -33,6 +39,12 @@ internal static unsafe class Gl
 
     [DllImport("libGL.so.1", EntryPoint = "glDisable")]
     public static extern void Disable(int capability);
+
+    [DllImport("libGL.so.1", EntryPoint = "glDrawElements")]
+    public static extern void DrawElements(int mode, int count, int type, void* offset);
+
+    [DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    public static extern void DepthFunc(int function);
 
     [DllImport("libGL.so.1", EntryPoint = "glFlush")]
     public static extern void Flush();

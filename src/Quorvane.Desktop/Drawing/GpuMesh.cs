@@ -2,93 +2,125 @@ using Raylib_cs;
 
 namespace Quorvane.Desktop.Drawing;
 
-/// <summary>
-/// A vertex array with one vertex buffer and one 16-bit index buffer that grow as needed and are
-/// rewritten each frame. Two sets are kept and used in turn, so a frame never overwrites the buffers
-/// the previous frame's drawing may still read.
-/// </summary>
-internal sealed unsafe class GpuMesh : IDisposable
+/// <summary>How a vertex buffer's corners are laid out: the stride and each attribute's shader location,
+/// component count, GL type, whether bytes map to 0..1, and byte offset.</summary>
+internal sealed class VertexLayout(int stride, params VertexLayout.Attribute[] attributes)
 {
-    /// <summary>One vertex attribute: its shader location, component count, GL type and whether bytes map to 0..1.</summary>
     public readonly record struct Attribute(uint Location, int Components, int Type, bool Normalized, int Offset);
 
-    sealed class Set
-    {
-        public uint Vao, Vbo, Ebo;
-        public int VertexBytes, IndexBytes;
-    }
+    public int Stride { get; } = stride;
+    public Attribute[] Attributes { get; } = attributes;
+}
 
-    readonly Attribute[] attributes;
-    readonly int stride;
-    readonly Set[] sets = [new Set(), new Set()];
-    int current;
+/// <summary>A vertex array with its vertex buffer; the buffer grows as needed (with room to spare).</summary>
+internal sealed unsafe class GpuVertices(VertexLayout layout) : IDisposable
+{
+    uint vao, vbo;
+    int capacity;
 
-    public GpuMesh(int stride, params Attribute[] attributes)
-    {
-        this.stride = stride;
-        this.attributes = attributes;
-    }
+    public uint Array => vao;
 
-    /// <summary>Uploads this frame's vertices and indices into the next buffer set.</summary>
-    public void Upload<TVertex>(ReadOnlySpan<TVertex> vertices, ReadOnlySpan<ushort> indices) where TVertex : unmanaged
+    public void Upload<TVertex>(ReadOnlySpan<TVertex> vertices) where TVertex : unmanaged
     {
-        current = (current + 1) % sets.Length;
-        var s = sets[current];
-        int vBytes = vertices.Length * sizeof(TVertex);
-        int iBytes = indices.Length * sizeof(ushort);
-        if (s.Vao == 0 || vBytes > s.VertexBytes || iBytes > s.IndexBytes) Recreate(s, Math.Max(vBytes, 1), Math.Max(iBytes, 1));
-        Rlgl.EnableVertexArray(s.Vao);
-        if (vBytes > 0) fixed (TVertex* p = vertices) Rlgl.UpdateVertexBuffer(s.Vbo, p, vBytes, 0);
-        if (iBytes > 0) fixed (ushort* p = indices) Rlgl.UpdateVertexBufferElements(s.Ebo, p, iBytes, 0);
+        int bytes = vertices.Length * sizeof(TVertex);
+        if (vao == 0 || bytes > capacity) Recreate(Math.Max(bytes, 1));
+        if (bytes == 0) return;
+        Rlgl.EnableVertexArray(vao);
+        fixed (TVertex* p = vertices) Rlgl.UpdateVertexBuffer(vbo, p, bytes, 0);
         Rlgl.DisableVertexArray();
     }
 
-    /// <summary>Draws <paramref name="indexCount"/> indices from <paramref name="indexStart"/>, whose corners
-    /// start at <paramref name="vertexStart"/> of this frame's buffer (indices count from there).</summary>
-    public void Draw(int vertexStart, int indexStart, int indexCount)
+    void Recreate(int bytes)
     {
-        if (indexCount <= 0) return;
-        var s = sets[current];
-        Rlgl.EnableVertexArray(s.Vao);
-        Rlgl.EnableVertexBuffer(s.Vbo);
-        foreach (var a in attributes)
-            Rlgl.SetVertexAttribute(a.Location, a.Components, a.Type, a.Normalized, stride, vertexStart * stride + a.Offset);
-        Rlgl.EnableVertexBufferElement(s.Ebo);
-        Rlgl.DrawVertexArrayElements(indexStart, indexCount, null);
-        Rlgl.DisableVertexArray();
-    }
-
-    void Recreate(Set s, int vBytes, int iBytes)
-    {
-        Free(s);
+        Free();
         // Room to grow, so a slowly rising count does not rebuild every frame.
-        vBytes = (int)Math.Min(int.MaxValue, (long)vBytes * 3 / 2);
-        iBytes = (int)Math.Min(int.MaxValue, (long)iBytes * 3 / 2);
-        s.Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(s.Vao);
-        s.Vbo = Rlgl.LoadVertexBuffer(null, vBytes, true);
-        foreach (var a in attributes)
+        capacity = (int)Math.Min(int.MaxValue, (long)bytes * 3 / 2);
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        vbo = Rlgl.LoadVertexBuffer(null, capacity, true);
+        foreach (var a in layout.Attributes)
         {
-            Rlgl.SetVertexAttribute(a.Location, a.Components, a.Type, a.Normalized, stride, a.Offset);
+            Rlgl.SetVertexAttribute(a.Location, a.Components, a.Type, a.Normalized, layout.Stride, a.Offset);
             Rlgl.EnableVertexAttribute(a.Location);
         }
-        s.Ebo = Rlgl.LoadVertexBufferElement(null, iBytes, true);
         Rlgl.DisableVertexArray();
-        s.VertexBytes = vBytes;
-        s.IndexBytes = iBytes;
     }
 
-    static void Free(Set s)
+    void Free()
     {
-        if (s.Vao == 0) return;
-        Rlgl.UnloadVertexArray(s.Vao);
-        Rlgl.UnloadVertexBuffer(s.Vbo);
-        Rlgl.UnloadVertexBuffer(s.Ebo);
-        s.Vao = s.Vbo = s.Ebo = 0;
+        if (vao == 0) return;
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        vao = vbo = 0;
+    }
+
+    public void Dispose() => Free();
+}
+
+/// <summary>A buffer of 32-bit indices into a <see cref="GpuVertices"/>; it grows as needed.</summary>
+internal sealed unsafe class GpuIndices : IDisposable
+{
+    uint ebo;
+    int capacity;
+
+    public void Upload(ReadOnlySpan<uint> indices)
+    {
+        int bytes = indices.Length * sizeof(uint);
+        // Made and filled with no vertex array bound, so binding it here ties it to none.
+        Rlgl.DisableVertexArray();
+        if (ebo == 0 || bytes > capacity)
+        {
+            if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
+            capacity = (int)Math.Min(int.MaxValue, (long)Math.Max(bytes, 4) * 3 / 2);
+            ebo = Rlgl.LoadVertexBufferElement(null, capacity, true);
+        }
+        if (bytes > 0) fixed (uint* p = indices) Rlgl.UpdateVertexBufferElements(ebo, p, bytes, 0);
+        Rlgl.DisableVertexBufferElement();
+    }
+
+    /// <summary>Draws <paramref name="count"/> indices from <paramref name="first"/> as triangles of <paramref name="vertices"/>.</summary>
+    public void Draw(GpuVertices vertices, int first, int count)
+    {
+        if (count <= 0 || ebo == 0 || vertices.Array == 0) return;
+        Rlgl.EnableVertexArray(vertices.Array);
+        Rlgl.EnableVertexBufferElement(ebo);
+        Gl.DrawElements(Gl.Triangles, count, Gl.UnsignedInt, (void*)((long)first * sizeof(uint)));
+        Rlgl.DisableVertexArray();
     }
 
     public void Dispose()
     {
-        foreach (var s in sets) Free(s);
+        if (ebo != 0) Rlgl.UnloadVertexBuffer(ebo);
+        ebo = 0;
+    }
+}
+
+/// <summary>
+/// Corners and indices rewritten each frame. Two sets are kept and used in turn, so a frame never
+/// overwrites the buffers the previous frame's drawing may still read.
+/// </summary>
+internal sealed class StreamedMesh(VertexLayout layout) : IDisposable
+{
+    readonly GpuVertices[] vertices = [new(layout), new(layout)];
+    readonly GpuIndices[] indices = [new(), new()];
+    int current;
+
+    public void Upload<TVertex>(ReadOnlySpan<TVertex> corners, ReadOnlySpan<uint> triangles) where TVertex : unmanaged
+    {
+        current = 1 - current;
+        vertices[current].Upload(corners);
+        indices[current].Upload(triangles);
+    }
+
+    public void Draw(int first, int count) => indices[current].Draw(vertices[current], first, count);
+
+    /// <summary>This frame's buffers.</summary>
+    public GpuVertices Vertices => vertices[current];
+    public GpuIndices Indices => indices[current];
+
+    public void Dispose()
+    {
+        foreach (var v in vertices) v.Dispose();
+        foreach (var i in indices) i.Dispose();
     }
 }

@@ -18,8 +18,8 @@ internal static class InterfaceIcons
         var o = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         switch (icon)
         {
-            case "circle": Raylib.DrawCircleV(o, s / 2, c); break;
-            case "ring": Raylib.DrawRing(o, s * 0.4f, s / 2, 0, 360, 64, c); break;
+            case "circle": Circle(o, s / 2, c); break;
+            case "ring": Ring(o, s * 0.4f, s / 2, 0, 360, c); break;
             case "rounded": Rounded(r, c); break;
             case "heart": Heart(o, s, c); break;
             case "gear": Gear(o, s, c); break;
@@ -39,6 +39,25 @@ internal static class InterfaceIcons
             default: Rounded(r, c); break;
         }
     }
+
+    /// <summary>The segments an arc of <paramref name="degrees"/> on a circle of <paramref name="radius"/> pixels
+    /// needs to stray no more than a third of a pixel from the true circle: no more than its size needs,
+    /// since each is two triangles for the renderer.</summary>
+    public static int Segments(float radius, float degrees)
+    {
+        if (!(radius > 0.3f)) return 4;
+        float step = 2 * MathF.Acos(1 - 0.3f / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.Abs(degrees) * MathF.PI / 180f / step), 4, 96);
+    }
+
+    public static void Circle(Vector2 o, float radius, Color c) => Raylib.DrawCircleSector(o, radius, 0, 360, Segments(radius, 360), c);
+
+    public static void Ring(Vector2 o, float inner, float outer, float from, float to, Color c) =>
+        Raylib.DrawRing(o, inner, outer, from, to, Segments(outer, to - from), c);
+
+    /// <summary>A rectangle with rounded corners (<paramref name="roundness"/> of the shorter side's half), each corner in the segments its radius needs.</summary>
+    public static void RoundedRectangle(Rectangle r, float roundness, Color c) =>
+        Raylib.DrawRectangleRounded(r, roundness, Segments(roundness * MathF.Min(r.Width, r.Height) * 0.5f, 90), c);
 
     /// <summary>A filled triangle whichever way its corners run.</summary>
     public static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)
@@ -101,14 +120,14 @@ internal static class InterfaceIcons
     static void Rounded(Rectangle r, Color c)
     {
         float radius = MathF.Min(MathF.Min(r.Width, r.Height) * 0.5f, 28f);
-        Raylib.DrawRectangleRounded(r, radius * 2 / MathF.Max(1, MathF.Min(r.Width, r.Height)), 8, c);
+        RoundedRectangle(r, radius * 2 / MathF.Max(1, MathF.Min(r.Width, r.Height)), c);
     }
 
     static void Heart(Vector2 o, float s, Color c)
     {
         float k = s * 0.23f;
-        Raylib.DrawCircleV(o + new Vector2(-k, -s * 0.12f), k * 1.08f, c);
-        Raylib.DrawCircleV(o + new Vector2(k, -s * 0.12f), k * 1.08f, c);
+        Circle(o + new Vector2(-k, -s * 0.12f), k * 1.08f, c);
+        Circle(o + new Vector2(k, -s * 0.12f), k * 1.08f, c);
         Triangle(o + new Vector2(-k * 2.05f, -s * 0.05f), o + new Vector2(k * 2.05f, -s * 0.05f), o + new Vector2(0, s * 0.42f), c);
     }
 
@@ -119,8 +138,8 @@ internal static class InterfaceIcons
             float a = i * 45f;
             Raylib.DrawRectanglePro(new Rectangle(o.X, o.Y, s * 0.2f, s * 0.96f), new Vector2(s * 0.1f, s * 0.48f), a, c);
         }
-        Raylib.DrawCircleV(o, s * 0.36f, c);
-        Raylib.DrawRing(o, s * 0.0f, s * 0.15f, 0, 360, 32, new Color(20, 24, 40, (int)c.A));
+        Circle(o, s * 0.36f, c);
+        Ring(o, s * 0.0f, s * 0.15f, 0, 360, new Color(20, 24, 40, (int)c.A));
     }
 
     static void Speaker(Vector2 o, float s, Color c)
@@ -134,15 +153,15 @@ internal static class InterfaceIcons
     static void Waves(Vector2 o, float s, Color c)
     {
         var b = o + new Vector2(-s * 0.02f, 0);
-        Raylib.DrawRing(b, s * 0.16f, s * 0.22f, -50, 50, 24, c);
-        Raylib.DrawRing(b, s * 0.3f, s * 0.36f, -50, 50, 24, c);
+        Ring(b, s * 0.16f, s * 0.22f, -50, 50, c);
+        Ring(b, s * 0.3f, s * 0.36f, -50, 50, c);
     }
 
     static void Phone(Vector2 o, float s, Color c)
     {
         var r = new Rectangle(o.X - s * 0.17f, o.Y - s * 0.3f, s * 0.34f, s * 0.6f);
         Raylib.DrawRectangleRoundedLinesEx(r, 0.3f, 6, s * 0.06f, c);
-        Raylib.DrawCircleV(o + new Vector2(0, s * 0.2f), s * 0.04f, c);
+        Circle(o + new Vector2(0, s * 0.2f), s * 0.04f, c);
     }
 
     static void Buzz(Vector2 o, float s, Color c)
@@ -164,7 +183,7 @@ internal static class InterfaceIcons
     static void Cleave(Vector2 o, float s, Color c)
     {
         // A sword across a sweeping arc.
-        Raylib.DrawRing(o, s * 0.4f, s * 0.48f, 150, 400, 40, c);
+        Ring(o, s * 0.4f, s * 0.48f, 150, 400, c);
         float a = 400f * MathF.PI / 180f;
         var head = o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (s * 0.44f);
         Triangle(head + new Vector2(-s * 0.16f, -s * 0.04f), head + new Vector2(s * 0.1f, -s * 0.12f), head + new Vector2(s * 0.02f, s * 0.16f), c);
@@ -179,7 +198,7 @@ internal static class InterfaceIcons
     static void Shield(Vector2 o, float s, Color c)
     {
         float w = s * 0.36f;
-        Raylib.DrawRectangleRounded(new Rectangle(o.X - w, o.Y - s * 0.4f, w * 2, s * 0.42f), 0.35f, 8, c);
+        RoundedRectangle(new Rectangle(o.X - w, o.Y - s * 0.4f, w * 2, s * 0.42f), 0.35f, c);
         Triangle(o + new Vector2(-w, -s * 0.05f), o + new Vector2(w, -s * 0.05f), o + new Vector2(0, s * 0.44f), c);
         Raylib.DrawRectangleV(o + new Vector2(-s * 0.05f, -s * 0.32f), new Vector2(s * 0.1f, s * 0.62f), new Color(20, 24, 40, (int)(c.A * 0.5f)));
     }
@@ -206,7 +225,7 @@ internal static class InterfaceIcons
 
     static void Retry(Vector2 o, float s, Color c)
     {
-        Raylib.DrawRing(o, s * 0.26f, s * 0.38f, 40, 320, 40, c);
+        Ring(o, s * 0.26f, s * 0.38f, 40, 320, c);
         float a = 40f * MathF.PI / 180f;
         var end = o + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (s * 0.32f);
         Triangle(end + new Vector2(-s * 0.2f, 0), end + new Vector2(s * 0.12f, -s * 0.02f), end + new Vector2(-s * 0.02f, -s * 0.24f), c);
@@ -220,7 +239,7 @@ internal static class InterfaceIcons
 
     static void Hand(Vector2 o, float s, Color c)
     {
-        Raylib.DrawRectangleRounded(new Rectangle(o.X - s * 0.08f, o.Y - s * 0.45f, s * 0.16f, s * 0.5f), 1f, 6, c);
-        Raylib.DrawRectangleRounded(new Rectangle(o.X - s * 0.26f, o.Y - s * 0.05f, s * 0.52f, s * 0.45f), 0.5f, 8, c);
+        RoundedRectangle(new Rectangle(o.X - s * 0.08f, o.Y - s * 0.45f, s * 0.16f, s * 0.5f), 1f, c);
+        RoundedRectangle(new Rectangle(o.X - s * 0.26f, o.Y - s * 0.05f, s * 0.52f, s * 0.45f), 0.5f, c);
     }
 }

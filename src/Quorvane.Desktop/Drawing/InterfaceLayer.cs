@@ -75,7 +75,7 @@ internal sealed class InterfaceLayer(TextPainter text) : IOverlayLayer
             float radius = MathF.Min(r.Width, r.Height) * 0.62f;
             float start = image.RadialStartDegrees + image.RadialSweepDegrees;
             float end = image.RadialStartDegrees + (image.fillClockwise ? 360f : -360f);
-            Raylib.DrawCircleSector(centre, radius, MathF.Min(start, end), MathF.Max(start, end), 48, new Color(8, 10, 20, (int)(150 * Math.Clamp(color.A + 0.3f, 0f, 1f))));
+            Raylib.DrawCircleSector(centre, radius, MathF.Min(start, end), MathF.Max(start, end), InterfaceIcons.Segments(radius, end - start), new Color(8, 10, 20, (int)(150 * Math.Clamp(color.A + 0.3f, 0f, 1f))));
         }
     }
 

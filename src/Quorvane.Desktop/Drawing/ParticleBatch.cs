@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
@@ -18,7 +19,7 @@ internal struct ParticleVertex
 
 /// <summary>
 /// Turns the scene's live particles into camera-facing quads each frame: the alpha-blended ones first,
-/// then the additive ones. At most 16384 particles are drawn (the reach of 16-bit indices).
+/// then the additive ones. At most 16384 particles are drawn in a frame.
 /// </summary>
 internal sealed class ParticleBatch
 {
@@ -29,26 +30,27 @@ internal sealed class ParticleBatch
     const int StartQuads = 4096;
 
     ParticleVertex[] vertices = new ParticleVertex[StartQuads * 4];
-    readonly ushort[] indices;
+    readonly uint[] indices;
     int quads;
 
     public ParticleBatch()
     {
-        indices = new ushort[MaxParticles * 6];
+        indices = new uint[MaxParticles * 6];
         for (int i = 0; i < MaxParticles; i++)
         {
             int v = i * 4, k = i * 6;
-            indices[k] = (ushort)v; indices[k + 1] = (ushort)(v + 1); indices[k + 2] = (ushort)(v + 2);
-            indices[k + 3] = (ushort)v; indices[k + 4] = (ushort)(v + 2); indices[k + 5] = (ushort)(v + 3);
+            indices[k] = (uint)v; indices[k + 1] = (uint)(v + 1); indices[k + 2] = (uint)(v + 2);
+            indices[k + 3] = (uint)v; indices[k + 4] = (uint)(v + 2); indices[k + 5] = (uint)(v + 3);
         }
     }
 
     public ReadOnlySpan<ParticleVertex> Vertices => new(vertices, 0, quads * 4);
-    public ReadOnlySpan<ushort> Indices => new(indices, 0, quads * 6);
+    public ReadOnlySpan<uint> Indices => new(indices, 0, quads * 6);
     /// <summary>Quads drawn with alpha blending (the first ones), then additive ones.</summary>
     public int AlphaQuads { get; private set; }
     public int AdditiveQuads => quads - AlphaQuads;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(ListView<ParticleEffect> effects, Vec3 cameraRight, Vec3 cameraUp)
     {
         quads = 0;
@@ -65,6 +67,7 @@ internal sealed class ParticleBatch
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Append(ParticleEffect e, Vec3 right, Vec3 up)
     {
         var list = e.Particles;

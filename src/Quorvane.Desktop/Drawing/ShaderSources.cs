@@ -3,71 +3,85 @@ namespace Quorvane.Desktop.Drawing;
 /// <summary>The GLSL of the world's shaders (OpenGL 3.3 core).</summary>
 internal static class ShaderSources
 {
-    /// <summary>The lit surface: sunlight with soft shadows, sky-to-ground ambient, glow and tint.
-    /// Corners arrive in world space; faces are shaded flat from their own slope.</summary>
+    /// <summary>The lit surface: sunlight with soft shadows, sky-to-ground ambient, glow, tint and haze.
+    /// Corners arrive in world space. Faces are shaded flat: each triangle takes its light from its last
+    /// corner (the renderer's provoking corner), which carries its face's normal, so the light is worked
+    /// out once per face here and the pixels only add what the shadow map leaves of the sunlight.</summary>
     public const string LitVertex = """
         #version 330
         layout(location = 0) in vec3 inPosition;
         layout(location = 1) in vec4 inColor;
         layout(location = 2) in vec4 inTint;
         layout(location = 3) in vec4 inGlow;
+        layout(location = 4) in vec3 inNormal;
         uniform mat4 viewProjection;
         uniform mat4 lightViewProjection;
         uniform vec3 cameraPos;
         uniform vec2 fogRange;
-        uniform vec3 fogColor;
         uniform vec3 cameraForward;
         uniform vec2 shadowFade;
-        out vec3 worldPos;
-        out vec4 litPart;
-        out vec4 flatPart;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        flat out vec3 faceLight;
+        flat out vec3 faceSun;
+        flat out float faceAlpha;
+        out float clearness;
+        out float shadowed;
         out vec3 shadowCoord;
         void main()
         {
-            // The drawn colour is litPart * light + flatPart: tint, glow and haze are folded in here,
-            // once per corner, so each pixel only lights the surface.
+            // The face's colour is faceLight + faceSun * (what the shadow leaves of the sun), seen through
+            // the haze: clearness of it, the rest the haze's colour. Tint and glow are folded in here.
+            vec3 n = normalize(inNormal);
+            float direct = max(dot(n, -lightDir), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 base = inColor.rgb * (1.0 - inTint.a);
+            faceLight = base * ambient + inGlow.rgb * (1.0 - inTint.a) + inTint.rgb * inTint.a;
+            faceSun = base * lightColor * direct;
+            faceAlpha = inColor.a;
             float f = clamp((distance(inPosition, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            float keep = (1.0 - inTint.a) * (1.0 - f * f);
-            litPart = vec4(inColor.rgb * keep, inColor.a);
-            flatPart.rgb = (inGlow.rgb * (1.0 - inTint.a) + inTint.rgb * inTint.a) * (1.0 - f * f) + fogColor * (f * f);
+            clearness = 1.0 - f * f;
             // How much a shadow darkens here: full strength near, fading out towards the shadow distance.
             float depth = dot(inPosition - cameraPos, cameraForward);
-            flatPart.a = clamp((shadowFade.x - depth) * shadowFade.y, 0.0, 1.0);
-            worldPos = inPosition;
+            shadowed = clamp((shadowFade.x - depth) * shadowFade.y, 0.0, 1.0);
             shadowCoord = (lightViewProjection * vec4(inPosition, 1.0)).xyz * 0.5 + 0.5;
             gl_Position = viewProjection * vec4(inPosition, 1.0);
         }
         """;
 
-    /// <summary>The lit surface's pixels: the face's own slope gives its normal (flat shading); with
-    /// SHADOWS defined, a filtered lookup of the shadow map takes sunlight away. (Branches do not
-    /// save work on a software renderer, so shadows are a separate build of the shader.)</summary>
+    /// <summary>The lit surface's pixels: the face's light, with SHADOWS defined less what filtered lookups of
+    /// the shadow map take from its sunlight, then the haze. (Branches do not save work on a software
+    /// renderer, so shadows are a separate build of the shader.)</summary>
     public const string LitFragment = """
-        in vec3 worldPos;
-        in vec4 litPart;
-        in vec4 flatPart;
-        in vec3 shadowCoord;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
+        flat in vec3 faceLight;
+        flat in vec3 faceSun;
+        flat in float faceAlpha;
+        in float clearness;
+        uniform vec3 fogColor;
         #ifdef SHADOWS
+        in float shadowed;
+        in vec3 shadowCoord;
         uniform sampler2DShadow shadowMap;
         uniform float shadowStrength;
+        uniform vec2 shadowSpread;
         #endif
         out vec4 finalColor;
 
         void main()
         {
-            // Only faces turned to the camera are drawn, and for those this cross product points out.
-            vec3 n = normalize(cross(dFdy(worldPos), dFdx(worldPos)));
-            float direct = max(dot(n, -lightDir), 0.0);
+            float sun = 1.0;
         #ifdef SHADOWS
-            // One lookup compares and blends the four nearest texels: smooth shadow edges.
-            direct *= 1.0 - shadowStrength * flatPart.a * (1.0 - texture(shadowMap, shadowCoord));
+            // Four lookups half a texel either way, each comparing and blending the four nearest texels:
+            // a soft edge three texels wide, with no steps where it runs across the texels.
+            float lit = texture(shadowMap, shadowCoord + vec3(-shadowSpread.x, -shadowSpread.y, 0.0))
+                + texture(shadowMap, shadowCoord + vec3(shadowSpread.x, -shadowSpread.y, 0.0))
+                + texture(shadowMap, shadowCoord + vec3(-shadowSpread.x, shadowSpread.y, 0.0))
+                + texture(shadowMap, shadowCoord + vec3(shadowSpread.x, shadowSpread.y, 0.0));
+            sun = 1.0 - shadowStrength * shadowed * (1.0 - 0.25 * lit);
         #endif
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            finalColor = vec4(litPart.rgb * (ambient + lightColor * direct) + flatPart.rgb, litPart.a);
+            finalColor = vec4((faceLight + faceSun * sun) * clearness + fogColor * (1.0 - clearness), faceAlpha);
         }
         """;
 
@@ -84,6 +98,19 @@ internal static class ShaderSources
     public const string DepthFragment = """
         #version 330
         void main() { }
+        """;
+
+    /// <summary>Copies depth texel for texel from a map of the same size: rectangles given in clip space.</summary>
+    public const string DepthCopyVertex = """
+        #version 330
+        layout(location = 0) in vec2 inPosition;
+        void main() { gl_Position = vec4(inPosition, 0.0, 1.0); }
+        """;
+
+    public const string DepthCopyFragment = """
+        #version 330
+        uniform sampler2D source;
+        void main() { gl_FragDepth = texelFetch(source, ivec2(gl_FragCoord.xy), 0).r; }
         """;
 
     /// <summary>Particles: camera-facing quads, a soft dot (or a plain square where the corner is 0).</summary>

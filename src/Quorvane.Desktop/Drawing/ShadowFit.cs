@@ -4,16 +4,25 @@ using Quorvane.Platform;
 namespace Quorvane.Desktop.Drawing;
 
 /// <summary>
-/// Where the shadow map looks: an orthographic box along the light holding the sphere around the
-/// part of the camera's view within the shadow distance. The sphere's size only changes with the
-/// camera's lens, and its centre moves in whole shadow-map texels, so shadow edges do not crawl as
-/// the camera moves.
+/// Where the shadow map looks: an orthographic box along the light holding a sphere around the part
+/// of the camera's view within the shadow distance. The sphere's size only changes with the camera's
+/// lens, and its centre moves in whole shadow-map texels, so shadow edges do not crawl when it moves.
 /// </summary>
 internal static class ShadowFit
 {
-    /// <summary>The light's view-projection for a camera given by its inverse view-projection.</summary>
+    /// <summary>The light's view-projection for a camera given by its inverse view-projection: a box about
+    /// the view within the shadow distance (its radius in whole metres).</summary>
     public static Matrix4x4 Fit(in Matrix4x4 inverseCameraViewProjection, Vec3 cameraPosition, Vec3 cameraForward,
         float shadowDistance, Quat lightRotation, int resolution, out float texelWorld)
+    {
+        var centre = ViewSphere(inverseCameraViewProjection, cameraPosition, cameraForward, shadowDistance, out float radius);
+        return Box(centre, MathF.Max(1f, MathF.Ceiling(radius)), lightRotation, resolution, out texelWorld);
+    }
+
+    /// <summary>The centre and radius of a sphere about the part of the camera's view (given by its inverse
+    /// view-projection) that lies within the shadow distance.</summary>
+    public static Vec3 ViewSphere(in Matrix4x4 inverseCameraViewProjection, Vec3 cameraPosition, Vec3 cameraForward,
+        float shadowDistance, out float radius)
     {
         // Corners of the view: near plane at ndc z -1, and the plane at the shadow distance.
         Span<Vec3> corners = stackalloc Vec3[8];
@@ -38,10 +47,16 @@ internal static class ShadowFit
         var centre = Vec3.Zero;
         for (int i = 0; i < 8; i++) centre += corners[i];
         centre /= 8;
-        float radius = 0;
+        radius = 0;
         for (int i = 0; i < 8; i++) radius = MathF.Max(radius, Vector3.Distance(centre, corners[i]));
-        radius = MathF.Max(1f, MathF.Ceiling(radius));
+        return centre;
+    }
 
+    /// <summary>The light's view-projection of a box along the light holding the sphere of <paramref name="radius"/>
+    /// about <paramref name="centre"/>, drawn into a map <paramref name="resolution"/> texels across; the
+    /// centre is moved to a whole texel.</summary>
+    public static Matrix4x4 Box(Vec3 centre, float radius, Quat lightRotation, int resolution, out float texelWorld)
+    {
         var view = ViewMath.View(Vec3.Zero, lightRotation);
         var c = ViewMath.Project(view, centre);
         texelWorld = 2 * radius / resolution;

@@ -18,7 +18,7 @@ internal sealed class ShapeMeshes
     public const float FullDetailSize = 0.7f, MiddleDetailSize = 0.3f;
     /// <summary>Pixels across the round section on screen for each level: at least the first gets full
     /// detail, the second the middle one, the third the low one; smaller parts get the fewest slices.</summary>
-    public const float FullDetailPixels = 36f, MiddleDetailPixels = 14f, LowDetailPixels = 5f;
+    public const float FullDetailPixels = 36f, MiddleDetailPixels = 14f, LowDetailPixels = 8f;
     const int CapsuleSteps = 10;
     const float MaxCapsuleRatio = 20f;
 
@@ -46,7 +46,9 @@ internal sealed class ShapeMeshes
         }
     }
 
-    static int CapStacksFor(int slices) => Math.Max(2, (slices + 1) / 3);
+    /// <summary>Rings in each half-sphere for a number of slices: a third of the slices, and at least two,
+    /// except at the fewest slices (shapes a few pixels across), where one ring makes an octahedron of a sphere.</summary>
+    internal static int CapStacksFor(int slices) => slices <= SlicesByDetail[^1] ? 1 : Math.Max(2, (slices + 1) / 3);
 
     /// <summary>The finest level of detail for a part whose round section is <paramref name="worldGirth"/> metres across.</summary>
     public static int DetailFor(float worldGirth) => worldGirth >= FullDetailSize ? 0 : worldGirth >= MiddleDetailSize ? 1 : 2;
@@ -57,6 +59,22 @@ internal sealed class ShapeMeshes
     {
         int onScreen = screenGirth >= FullDetailPixels ? 0 : screenGirth >= MiddleDetailPixels ? 1 : screenGirth >= LowDetailPixels ? 2 : 3;
         return Math.Max(DetailFor(worldGirth), onScreen);
+    }
+
+    /// <summary>How far (as a share) a part's size on screen must pass the edge between two levels before its
+    /// level changes, so a part hovering at an edge does not flick between them.</summary>
+    public const float DetailHold = 0.15f;
+
+    /// <summary>The level of detail as <see cref="DetailFor(float, float)"/> chooses it, but held at
+    /// <paramref name="current"/> (the level drawn last frame, or -1) while the size on screen is within
+    /// <see cref="DetailHold"/> of that level's range.</summary>
+    public static int DetailFor(float worldGirth, float screenGirth, int current)
+    {
+        int wanted = DetailFor(worldGirth, screenGirth);
+        if (current < 0 || current == wanted) return wanted;
+        int finest = DetailFor(worldGirth, screenGirth * (1 + DetailHold));
+        int coarsest = DetailFor(worldGirth, screenGirth / (1 + DetailHold));
+        return current >= finest && current <= coarsest ? current : wanted;
     }
 
     /// <summary>The mesh for a shape at a size and level of detail (0 finest), and the scale that stretches it to that size.</summary>
@@ -198,10 +216,11 @@ internal sealed class ShapeMeshes
     }
 
     /// <summary>Turns every triangle to face away from <paramref name="inside"/> (a point inside the
-    /// convex shape; for the plane, a point below it) and packs the indices.</summary>
+    /// convex shape; for the plane, a point below it), gives each face a corner it leads from
+    /// (<see cref="LeadCorners"/>) and packs the indices.</summary>
     static ShapeMesh Finish(Vec3[] p, List<int> t, Vec3 inside)
     {
-        var indices = new ushort[t.Count];
+        var indices = new int[t.Count];
         for (int i = 0; i < t.Count; i += 3)
         {
             int a = t[i], b = t[i + 1], c = t[i + 2];
@@ -209,10 +228,118 @@ internal sealed class ShapeMeshes
             // Seen from outside, the drawing presents a triangle counter-clockwise when the cross
             // product of its edges, taken in the world's own axes, points into the shape.
             if (Vec3.Dot(Vec3.Cross(p[b] - p[a], p[c] - p[a]), outward) > 0) (b, c) = (c, b);
-            indices[i] = (ushort)a;
-            indices[i + 1] = (ushort)b;
-            indices[i + 2] = (ushort)c;
+            indices[i] = a;
+            indices[i + 1] = b;
+            indices[i + 2] = c;
         }
-        return new ShapeMesh(p, indices);
+        var positions = new List<Vec3>(p);
+        LeadCorners(positions, indices);
+        var packed = new ushort[indices.Length];
+        for (int i = 0; i < indices.Length; i++) packed[i] = (ushort)indices[i];
+        return new ShapeMesh(positions.ToArray(), packed);
+    }
+
+    /// <summary>
+    /// Shading is flat: a triangle takes its light from its last corner alone (the renderer's provoking
+    /// corner), so each face (the triangles that lie in one plane and share edges) must lead from a corner
+    /// no other face leads from. Each triangle's corners are turned round (keeping its winding) so its
+    /// face's corner comes last; faces that cannot each have a corner of their own get a copy of one.
+    /// </summary>
+    internal static void LeadCorners(List<Vec3> positions, int[] indices)
+    {
+        int triangles = indices.Length / 3;
+        var normals = new Vec3[triangles];
+        for (int i = 0; i < triangles; i++)
+        {
+            var a = positions[indices[3 * i]];
+            var n = Vec3.Cross(positions[indices[3 * i + 1]] - a, positions[indices[3 * i + 2]] - a);
+            normals[i] = n.LengthSquared() > 0 ? Vec3.Normalize(n) : Vec3.Zero;
+        }
+        // Faces: triangles joined by an edge and lying in one plane.
+        var root = new int[triangles];
+        for (int i = 0; i < triangles; i++) root[i] = i;
+        int Find(int i) { while (root[i] != i) i = root[i] = root[root[i]]; return i; }
+        var byEdge = new Dictionary<(int, int), int>();
+        for (int i = 0; i < triangles; i++)
+            for (int k = 0; k < 3; k++)
+            {
+                int u = indices[3 * i + k], v = indices[3 * i + (k + 1) % 3];
+                var edge = u < v ? (u, v) : (v, u);
+                if (!byEdge.TryGetValue(edge, out int other)) byEdge[edge] = i;
+                else if (Vec3.Dot(normals[i], normals[other]) > 1 - 1e-5f) root[Find(i)] = Find(other);
+            }
+        var faces = new List<List<int>>();
+        var faceOf = new int[triangles];
+        var faceIndex = new Dictionary<int, int>();
+        for (int i = 0; i < triangles; i++)
+        {
+            int r = Find(i);
+            if (!faceIndex.TryGetValue(r, out int f))
+            {
+                faceIndex[r] = f = faces.Count;
+                faces.Add(new List<int>());
+            }
+            faces[f].Add(i);
+            faceOf[i] = f;
+        }
+        // The corners each face may lead from: those all its triangles share. A face whose triangles share
+        // none is taken as a face per triangle.
+        var candidates = new List<List<int>>();
+        for (int f = 0; f < faces.Count; f++)
+        {
+            IEnumerable<int> shared = indices.AsSpan(3 * faces[f][0], 3).ToArray();
+            foreach (int i in faces[f]) shared = shared.Intersect(indices.AsSpan(3 * i, 3).ToArray());
+            candidates.Add(shared.ToList());
+        }
+        for (int f = 0, count = faces.Count; f < count; f++)
+        {
+            if (candidates[f].Count > 0 || faces[f].Count == 1) continue;
+            for (int k = 1; k < faces[f].Count; k++)
+            {
+                int i = faces[f][k];
+                faceOf[i] = faces.Count;
+                faces.Add([i]);
+                candidates.Add(indices.AsSpan(3 * i, 3).ToArray().ToList());
+            }
+            candidates[f] = indices.AsSpan(3 * faces[f][0], 3).ToArray().ToList();
+            faces[f].RemoveRange(1, faces[f].Count - 1);
+        }
+        // A corner for each face, no corner for two (augmenting paths).
+        var owner = new Dictionary<int, int>();
+        var lead = new int[faces.Count];
+        bool Claim(int f, HashSet<int> seen)
+        {
+            foreach (int v in candidates[f])
+            {
+                if (!seen.Add(v)) continue;
+                if (!owner.TryGetValue(v, out int held) || Claim(held, seen))
+                {
+                    owner[v] = f;
+                    lead[f] = v;
+                    return true;
+                }
+            }
+            return false;
+        }
+        for (int f = 0; f < faces.Count; f++)
+        {
+            if (Claim(f, new HashSet<int>())) continue;
+            // No corner of its own to be had: it leads from a copy of one of its corners.
+            int from = candidates[f][0];
+            int copy = positions.Count;
+            positions.Add(positions[from]);
+            foreach (int i in faces[f])
+                for (int k = 0; k < 3; k++)
+                    if (indices[3 * i + k] == from) indices[3 * i + k] = copy;
+            owner[copy] = f;
+            lead[f] = copy;
+        }
+        // Each triangle turned round so its face's corner comes last.
+        for (int i = 0; i < triangles; i++)
+        {
+            int v = lead[faceOf[i]];
+            for (int turn = 0; turn < 3 && indices[3 * i + 2] != v; turn++)
+                (indices[3 * i], indices[3 * i + 1], indices[3 * i + 2]) = (indices[3 * i + 1], indices[3 * i + 2], indices[3 * i]);
+        }
     }
 }

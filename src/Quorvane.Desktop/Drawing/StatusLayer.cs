@@ -17,7 +17,7 @@ internal sealed class StatusLayer(TextPainter text, string title) : IOverlayLaye
         var textSize = text.Measure(title, size);
         float panelWidth = textSize.X + size * 2f;
         var panel = new Rectangle((width - panelWidth) / 2f, size * 0.45f, panelWidth, size * 1.5f);
-        Raylib.DrawRectangleRounded(panel, 0.5f, 8, new Color(20, 30, 60, 150));
+        InterfaceIcons.RoundedRectangle(panel, 0.5f, new Color(20, 30, 60, 150));
         text.DrawCentred(title, new Vector2(width / 2f, panel.Y + panel.Height / 2f), size, Color.White, new Color(10, 15, 40, 200));
     }
 }

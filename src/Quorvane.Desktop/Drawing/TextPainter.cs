@@ -6,10 +6,12 @@ using Raylib_cs;
 namespace Quorvane.Desktop.Drawing;
 
 /// <summary>Draws text in the interface font at any size. Each distinct text is encoded for raylib
-/// once and kept, so redrawing the same words allocates nothing.</summary>
+/// once, straight into memory of its own outside the managed heap, and kept, so redrawing the same words
+/// allocates nothing and a new one (a damage number, a countdown) only the native copy.</summary>
 internal sealed unsafe class TextPainter(FontBook fonts) : IDisposable
 {
-    readonly Dictionary<string, IntPtr> encoded = new(StringComparer.Ordinal);
+    // Room from the start for the texts a run shows, so a new one rarely grows the table.
+    readonly Dictionary<string, IntPtr> encoded = new(512, StringComparer.Ordinal);
 
     public Font Font => fonts.Font;
 
@@ -17,9 +19,11 @@ internal sealed unsafe class TextPainter(FontBook fonts) : IDisposable
     {
         if (!encoded.TryGetValue(text, out var p))
         {
-            var bytes = Encoding.UTF8.GetBytes(text + "\0");
-            p = Marshal.AllocHGlobal(bytes.Length);
-            Marshal.Copy(bytes, 0, p, bytes.Length);
+            int length = Encoding.UTF8.GetByteCount(text);
+            p = Marshal.AllocHGlobal(length + 1);
+            var bytes = new Span<byte>((void*)p, length + 1);
+            Encoding.UTF8.GetBytes(text, bytes);
+            bytes[length] = 0;
             encoded[text] = p;
         }
         return (sbyte*)p;

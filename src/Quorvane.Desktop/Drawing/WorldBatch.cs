@@ -1,84 +1,72 @@
 using System.Numerics;
-using Quorvane.Platform;
-using Quorvane.Platform.Rendering;
+using System.Runtime.CompilerServices;
 
 namespace Quorvane.Desktop.Drawing;
 
 /// <summary>
-/// Merges every mesh renderer the frame needs into few large meshes each frame: corners moved to world
-/// space with their colours, so one draw call covers many renderers. First come the shadow casters only
-/// the light sees (drawn into the shadow map, never on screen), then the casters in sight, then the
-/// other solid renderers in sight, each near to far, then the see-through ones far to near. The shadow
-/// pass draws the first two runs, the camera's pass the last three. Each chunk holds at most 65536
-/// corners, the reach of 16-bit indices. After warm-up a frame allocates nothing.
+/// The frame's geometry of the parts that are not kept still (see <see cref="StillGeometry"/>), rebuilt
+/// each frame: corners moved to world space with their colours, so one draw call covers many parts.
+/// For the camera: the solid parts in sight near to far (first the triangles a shadow can fall on, then
+/// the others), then the see-through ones far to near, each at the level of detail its size on screen
+/// asks for, only the triangles facing the eye. For the shadow
+/// map: the casters' corners alone, at the level of detail the map's texels ask for, only the triangles
+/// facing the light, with a sphere about each caster (where it may darken the map). After warm-up a
+/// frame allocates nothing.
 /// </summary>
 internal sealed class WorldBatch
 {
-    public const int MaxChunkVertices = 65536;
     /// <summary>A part whose bounding sphere shows less than this many pixels across is not drawn on screen.</summary>
     public const float MinScreenPixels = 1f;
     /// <summary>A part whose bounding sphere is less than this many shadow-map texels across casts no shadow.</summary>
     public const float MinShadowTexels = 2f;
 
-    /// <summary>A run of the merged mesh drawn with one call per pass.</summary>
-    public struct Chunk
-    {
-        public int VertexStart, VertexCount;
-        public int IndexStart;
-        /// <summary>Index counts from the chunk's start: where the part in sight begins (casters only the
-        /// light sees come before), then the ends of the shadow casters, of all solids, of everything.</summary>
-        public int SightIndexStart, CasterIndexEnd, SolidIndexEnd, IndexEnd;
-    }
-
-    // The runs of the batch, in order.
-    const int LightOnly = 0, SeenCasters = 1, SeenSolids = 2, SeeThrough = 3, Runs = 4;
-
-    readonly ShapeMeshes meshes;
     // Room for a busy level from the start (about a megabyte), so play rarely meets a frame that must grow it.
     WorldVertex[] vertices = new WorldVertex[32768];
-    ushort[] indices = new ushort[131072];
-    Chunk[] chunks = new Chunk[4];
-    // The renderers kept this frame (index into the scene's list), their placement, mesh and sort key.
-    int[] order = new int[2048];
-    int[] slots = new int[2048];
+    uint[] indices = new uint[65536];
+    // The solids' triangles no shadow can fall on, put after the others when the solids end.
+    uint[] plain = new uint[32768];
+    int plainCount;
+    int vertexCount, indexCount;
+    Vector3[] casterVertices = new Vector3[16384];
+    uint[] casterIndices = new uint[32768];
+    int casterVertexCount, casterIndexCount;
+    Vector4[] casterBounds = new Vector4[1024];
+    int casterCount;
+    // The parts in sight this frame, their sort keys and levels of detail.
+    int[] kept = new int[2048];
     float[] keys = new float[2048];
-    Matrix4x4[] worlds = new Matrix4x4[2048];
-    ShapeMesh[] shapes = new ShapeMesh[2048];
-    int vertexCount, indexCount, chunkCount, run;
-
-    public WorldBatch(ShapeMeshes meshes) { this.meshes = meshes; }
 
     public ReadOnlySpan<WorldVertex> Vertices => new(vertices, 0, vertexCount);
-    public ReadOnlySpan<ushort> Indices => new(indices, 0, indexCount);
-    public ReadOnlySpan<Chunk> Chunks => new(chunks, 0, chunkCount);
-    public int RendererCount { get; private set; }
+    public ReadOnlySpan<uint> Indices => new(indices, 0, indexCount);
+    /// <summary>Where the see-through parts' indices begin (the solid ones come first: those a shadow can
+    /// fall on up to <see cref="ShadowedIndexEnd"/>, then those turned from the sun or beyond the shadows' reach).</summary>
+    public int SolidIndexEnd { get; private set; }
+    public int ShadowedIndexEnd { get; private set; }
+    public ReadOnlySpan<Vector3> CasterVertices => new(casterVertices, 0, casterVertexCount);
+    public ReadOnlySpan<uint> CasterIndices => new(casterIndices, 0, casterIndexCount);
+    /// <summary>A sphere (centre, radius) about each caster drawn into the shadow map.</summary>
+    public ReadOnlySpan<Vector4> CasterBounds => new(casterBounds, 0, casterCount);
+    /// <summary>Parts in sight or casting this frame.</summary>
+    public int PartCount { get; private set; }
     public int TriangleCount => indexCount / 3;
-    /// <summary>Triangles the shadow pass draws.</summary>
-    public int ShadowTriangleCount { get; private set; }
-    /// <summary>Triangles the camera's pass draws.</summary>
-    public int SightTriangleCount { get; private set; }
-    /// <summary>True when some renderer is see-through and needs the blended pass.</summary>
-    public bool HasTransparent { get; private set; }
+    public int CasterTriangleCount => casterIndexCount / 3;
+    /// <summary>True when some part is see-through and needs the blended pass.</summary>
+    public bool HasTransparent => indexCount > SolidIndexEnd;
 
-    /// <summary>Collects the renderers that the camera or (casting) the light can see, each at the level of
-    /// detail its size on screen asks for: solid ones near to far (hidden surfaces are then skipped early),
-    /// see-through ones far to near.</summary>
-    public void Build(ListView<MeshRenderer> renderers, in BatchView view)
+    /// <summary>Collects the moving parts (every visible part not held by the still geometry) that the camera
+    /// or, casting, the light can see.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Build(PartTracker parts, in BatchView view)
     {
-        vertexCount = indexCount = chunkCount = run = 0;
-        RendererCount = 0;
-        HasTransparent = false;
-        StartChunk();
-
-        int n = 0;
-        for (int i = 0; i < renderers.Count; i++)
+        vertexCount = indexCount = casterVertexCount = casterIndexCount = casterCount = 0;
+        var meshes = parts.Meshes;
+        int n = 0, used = 0;
+        for (int p = 0; p < parts.High; p++)
         {
-            var r = renderers[i];
-            if (!r.IsActiveAndEnabled) continue;
-            var m = r.Material;
-            if (m.color.A <= 0.001f && m.TintColor.A <= 0.001f) continue;
-            var world = Placement(r, out float girth, out float radius);
-            var centre = world.Translation;
+            ref var part = ref parts[p];
+            if (part.Renderer == null || !part.Visible || part.Held >= 0) continue;
+            var centre = part.Centre;
+            float radius = part.Radius;
             float depth = Vector3.Dot(centre - view.Eye, view.Forward);
             float nearDepth = depth - radius;
 
@@ -86,160 +74,128 @@ internal sealed class WorldBatch
             bool seen = view.Sight.Intersects(centre, radius)
                 && Vector3.Distance(centre, view.Eye) - radius < view.HazeEnd
                 && view.Pixels(2 * radius, nearDepth) >= MinScreenPixels;
-            bool solid = m.color.A >= 0.999f;
-            // Casting: inside the light's box, large enough to show in the map, and throwing its shadow
-            // where shadows have not faded out.
-            bool caster = solid && r.castShadows && view.Shadows
+            // Casting: where it can throw a shadow into the view, large enough to show in the map, and
+            // throwing it where shadows have not faded out.
+            bool caster = part.Solid && part.Casts && view.Shadows
                 && 2 * radius >= MinShadowTexels * view.ShadowTexel
                 && !(view.ShadowsFallAway && nearDepth > view.ShadowReach)
-                && view.Light.Intersects(centre, radius);
-            if (!seen && !caster) continue;
-
-            // Slices for the size on screen, or in the shadow map for what only the light sees.
-            float across = seen ? view.Pixels(girth, nearDepth) : girth / MathF.Max(view.ShadowTexel, 1e-6f);
-            var mesh = meshes.For(r.primitive, r.size, ShapeMeshes.DetailFor(girth, across), out _);
-
-            if (n == order.Length)
+                && view.Casting.Intersects(centre, radius);
+            if (seen || caster) used++;
+            if (caster)
             {
-                Array.Resize(ref order, n * 2);
+                int detail = ShapeMeshes.DetailFor(part.Girth, part.Girth / MathF.Max(view.ShadowTexel, 1e-6f), part.ShadowDetail);
+                part.ShadowDetail = detail;
+                AppendCaster(ref part, meshes.For(part.Shape, part.Size, detail, out _), view.LightDirection);
+            }
+            if (!seen) continue;
+            part.SightDetail = ShapeMeshes.DetailFor(part.Girth, view.Pixels(part.Girth, nearDepth), part.SightDetail);
+            if (n == kept.Length)
+            {
+                Array.Resize(ref kept, n * 2);
                 Array.Resize(ref keys, n * 2);
-                Array.Resize(ref worlds, n * 2);
-                Array.Resize(ref shapes, n * 2);
-                Array.Resize(ref slots, n * 2);
             }
-            order[n] = i;
-            worlds[n] = world;
-            shapes[n] = mesh;
+            kept[n] = p;
             depth = MathF.Max(0, depth);
-            if (!seen) keys[n] = LightOnly;
-            else if (!solid)
-            {
-                keys[n] = SeeThrough + 1f / (2f + depth); // larger depth, smaller key: drawn first
-                HasTransparent = true;
-            }
-            else keys[n] = (caster ? SeenCasters : SeenSolids) + 0.9f * depth / (depth + 50f);
+            // Solid ones first, near to far; then see-through ones, far to near.
+            keys[n] = part.Solid ? depth / (depth + 50f) : 2f + 1f / (2f + depth);
             n++;
         }
-        for (int i = 0; i < n; i++) slots[i] = i;
-        Array.Sort(keys, slots, 0, n);
-
-        run = 0;
+        Array.Sort(keys, kept, 0, n);
+        plainCount = 0;
+        SolidIndexEnd = -1;
         for (int i = 0; i < n; i++)
         {
-            int kind = (int)keys[i];
-            while (run < kind) CloseRun();
-            int k = slots[i];
-            Append(renderers[order[k]], worlds[k], shapes[k]);
-            shapes[k] = null!;
+            if (SolidIndexEnd < 0 && keys[i] >= 1f) CloseSolids();
+            ref var part = ref parts[kept[i]];
+            bool receives = SolidIndexEnd < 0 && view.Receives(Vector3.Dot(part.Centre - view.Eye, view.Forward) - part.Radius);
+            Append(ref part, meshes.For(part.Shape, part.Size, part.SightDetail, out _), view, receives);
         }
-        while (run < Runs) CloseRun();
-        RendererCount = n;
-        int shadow = 0, sight = 0;
-        for (int c = 0; c < chunkCount; c++)
-        {
-            shadow += chunks[c].CasterIndexEnd;
-            sight += chunks[c].IndexEnd - chunks[c].SightIndexStart;
-        }
-        ShadowTriangleCount = shadow / 3;
-        SightTriangleCount = sight / 3;
+        if (SolidIndexEnd < 0) CloseSolids();
+        PartCount = used;
     }
 
-    /// <summary>The matrix that places a renderer's unit shape in the world, with the shape's girth there
-    /// (how wide its round section is) and the radius of a sphere about its centre that holds it.</summary>
-    Matrix4x4 Placement(MeshRenderer r, out float girth, out float radius)
+    /// <summary>Ends the solids: those no shadow can fall on go after those it can.</summary>
+    void CloseSolids()
     {
-        var objectToWorld = r.Object.LocalToWorld;
-        // Round shapes need slices for their girth, not their length.
-        var s = r.size;
-        girth = (r.primitive is PrimitiveShape.Sphere ? MaxAbs(s) : MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z))) * MaxScale(objectToWorld);
-        // The stretch and the bounds are the same at every level of detail.
-        var mesh = meshes.For(r.primitive, s, 0, out var scale);
-        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(r.center) * objectToWorld;
-        if (!r.DrawTransform.IsIdentity) world *= r.DrawTransform;
-        radius = mesh.BoundingRadius * MaxScale(world);
-        return world;
+        ShadowedIndexEnd = indexCount;
+        if (indexCount + plainCount > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + plainCount));
+        Array.Copy(plain, 0, indices, indexCount, plainCount);
+        indexCount += plainCount;
+        SolidIndexEnd = indexCount;
     }
 
-    /// <summary>The largest stretch a matrix gives along any of its axes.</summary>
-    static float MaxScale(in Matrix4x4 m)
-    {
-        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
-
-    static float MaxAbs(Vec3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
-
-    void Append(MeshRenderer r, in Matrix4x4 world, ShapeMesh mesh)
+    /// <summary>Adds a part's corners, and its triangles that face the eye: into the shadowed list when
+    /// <paramref name="receives"/> and the triangle faces the sun, else into the plain one (solids) or
+    /// straight on (see-through parts, after the solids have been closed).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Append(ref PartTracker.Part part, ShapeMesh mesh, in BatchView view, bool receives)
     {
         int vc = mesh.Positions.Length;
-        if (chunks[chunkCount - 1].VertexCount + vc > MaxChunkVertices) StartChunk();
-        ref var chunk = ref chunks[chunkCount - 1];
-        EnsureRoom(vc, mesh.Indices.Length);
-
-        var m = r.Material;
-        uint color = WorldVertex.Pack(m.color);
-        uint tint = WorldVertex.Pack(m.TintColor);
-        float pulse = m.PulsePower;
-        var e = m.EmissionColor;
-        uint glow = WorldVertex.Pack(e.R * pulse, e.G * pulse, e.B * pulse, 1f);
-
-        int baseIndex = chunk.VertexCount;
+        var idx = mesh.Indices;
+        if (vertexCount + vc > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + vc));
+        if (indexCount + idx.Length > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + idx.Length));
+        if (plainCount + idx.Length > plain.Length) Array.Resize(ref plain, Math.Max(plain.Length * 2, plainCount + idx.Length));
         var src = mesh.Positions;
+        var world = part.World;
         for (int k = 0; k < vc; k++)
         {
             ref var v = ref vertices[vertexCount + k];
             v.Position = Vector3.Transform(src[k], world);
-            v.Color = color;
-            v.Tint = tint;
-            v.Glow = glow;
+            v.Color = part.Color;
+            v.Tint = part.Tint;
+            v.Glow = part.Glow;
+            v.NormalX = v.NormalY = v.NormalZ = 0;
         }
-        var idx = mesh.Indices;
-        for (int k = 0; k < idx.Length; k++) indices[indexCount + k] = (ushort)(baseIndex + idx[k]);
+        bool solid = SolidIndexEnd < 0;
+        var sun = view.LightDirection;
+        // Only the triangles that face the eye: the renderer would drop the others, at a cost.
+        for (int k = 0; k < idx.Length; k += 3)
+        {
+            int a = vertexCount + idx[k], b = vertexCount + idx[k + 1], c = vertexCount + idx[k + 2];
+            var pa = vertices[a].Position;
+            var normal = Vector3.Cross(vertices[b].Position - pa, vertices[c].Position - pa);
+            if (!view.Faces(normal, pa)) continue;
+            // The triangle takes its light from its last corner.
+            vertices[c].SetFaceNormal(normal);
+            if (solid && !(receives && Vector3.Dot(normal, sun) > 0))
+            {
+                plain[plainCount] = (uint)a;
+                plain[plainCount + 1] = (uint)b;
+                plain[plainCount + 2] = (uint)c;
+                plainCount += 3;
+                continue;
+            }
+            indices[indexCount] = (uint)a;
+            indices[indexCount + 1] = (uint)b;
+            indices[indexCount + 2] = (uint)c;
+            indexCount += 3;
+        }
         vertexCount += vc;
-        indexCount += idx.Length;
-        chunk.VertexCount += vc;
-        chunk.IndexEnd += idx.Length;
     }
 
-    /// <summary>Ends the current run in the current chunk.</summary>
-    void CloseRun()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void AppendCaster(ref PartTracker.Part part, ShapeMesh mesh, Vector3 toward)
     {
-        ref var chunk = ref chunks[chunkCount - 1];
-        switch (run)
+        int vc = mesh.Positions.Length;
+        var idx = mesh.Indices;
+        if (casterVertexCount + vc > casterVertices.Length) Array.Resize(ref casterVertices, Math.Max(casterVertices.Length * 2, casterVertexCount + vc));
+        if (casterIndexCount + idx.Length > casterIndices.Length) Array.Resize(ref casterIndices, Math.Max(casterIndices.Length * 2, casterIndexCount + idx.Length));
+        if (casterCount == casterBounds.Length) Array.Resize(ref casterBounds, casterCount * 2);
+        casterBounds[casterCount++] = new Vector4(part.Centre, part.Radius);
+        var src = mesh.Positions;
+        var world = part.World;
+        for (int k = 0; k < vc; k++) casterVertices[casterVertexCount + k] = Vector3.Transform(src[k], world);
+        // Only the triangles that face the light (those the shadow pass draws).
+        for (int k = 0; k < idx.Length; k += 3)
         {
-            case LightOnly: chunk.SightIndexStart = chunk.IndexEnd; break;
-            case SeenCasters: chunk.CasterIndexEnd = chunk.IndexEnd; break;
-            case SeenSolids: chunk.SolidIndexEnd = chunk.IndexEnd; break;
+            int a = casterVertexCount + idx[k], b = casterVertexCount + idx[k + 1], c = casterVertexCount + idx[k + 2];
+            var pa = casterVertices[a];
+            if (Vector3.Dot(Vector3.Cross(casterVertices[b] - pa, casterVertices[c] - pa), toward) <= 0) continue;
+            casterIndices[casterIndexCount] = (uint)a;
+            casterIndices[casterIndexCount + 1] = (uint)b;
+            casterIndices[casterIndexCount + 2] = (uint)c;
+            casterIndexCount += 3;
         }
-        run++;
-    }
-
-    /// <summary>Opens a chunk; runs already over are empty in it, and the one open goes on in it.</summary>
-    void StartChunk()
-    {
-        if (chunkCount > 0)
-        {
-            ref var old = ref chunks[chunkCount - 1];
-            if (old.SightIndexStart < 0) old.SightIndexStart = old.IndexEnd;
-            if (old.CasterIndexEnd < 0) old.CasterIndexEnd = old.IndexEnd;
-            if (old.SolidIndexEnd < 0) old.SolidIndexEnd = old.IndexEnd;
-        }
-        if (chunkCount == chunks.Length) Array.Resize(ref chunks, chunkCount * 2);
-        chunks[chunkCount++] = new Chunk
-        {
-            VertexStart = vertexCount,
-            IndexStart = indexCount,
-            SightIndexStart = run > LightOnly ? 0 : -1,
-            CasterIndexEnd = run > SeenCasters ? 0 : -1,
-            SolidIndexEnd = run > SeenSolids ? 0 : -1,
-        };
-    }
-
-    void EnsureRoom(int moreVertices, int moreIndices)
-    {
-        if (vertexCount + moreVertices > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + moreVertices));
-        if (indexCount + moreIndices > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + moreIndices));
+        casterVertexCount += vc;
     }
 }

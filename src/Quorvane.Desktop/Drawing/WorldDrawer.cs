@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Quorvane.Platform;
 using Quorvane.Platform.Rendering;
@@ -6,10 +7,15 @@ using Raylib_cs;
 namespace Quorvane.Desktop.Drawing;
 
 /// <summary>
-/// Draws the 3D world of a scene each frame: the light's shadow pass, the solid surfaces, the
-/// see-through ones far to near, then the particles. Everything is merged into a few large meshes
-/// (see <see cref="WorldBatch"/>), so the number of draw calls does not grow with the scene.
-/// The camera's own view and projection (or the one the game set) are used as they stand.
+/// Draws the 3D world of a scene each frame. What each mesh renderer looked like is remembered between
+/// frames (<see cref="PartTracker"/>): the parts that keep still are drawn from geometry kept on the
+/// graphics side (<see cref="StillGeometry"/>) and their shadows from a map drawn only when they change
+/// (<see cref="ShadowPass"/>); the moving ones are merged into a few large meshes each frame
+/// (<see cref="WorldBatch"/>) on a thread of its own while the still ones are handed to the renderer.
+/// The frame: the still solids, then the moving ones, each near to far, then the see-through parts far to
+/// near (<see cref="LitPass"/>), each world layer in turn (particles first, <see cref="Add"/> for more);
+/// after the 2D pass, the shadow map the next frame is lit with (<see cref="FinishFrame"/>). The camera's
+/// own view and projection (or the one the game set) are used as they stand.
 /// </summary>
 internal sealed class WorldDrawer : IDisposable
 {
@@ -18,65 +24,73 @@ internal sealed class WorldDrawer : IDisposable
     static readonly DirectionalLight DefaultLight = new();
 
     readonly DrawSettings settings;
-    readonly WorldBatch batch;
-    readonly ParticleBatch particles = new();
-    readonly GpuMesh worldMesh = new(WorldVertex.Stride,
-        new GpuMesh.Attribute(0, 3, Gl.Float, false, 0),
-        new GpuMesh.Attribute(1, 4, Gl.UnsignedByte, true, 12),
-        new GpuMesh.Attribute(2, 4, Gl.UnsignedByte, true, 16),
-        new GpuMesh.Attribute(3, 4, Gl.UnsignedByte, true, 20));
-    readonly GpuMesh particleMesh = new(ParticleVertex.Stride,
-        new GpuMesh.Attribute(0, 3, Gl.Float, false, 0),
-        new GpuMesh.Attribute(1, 4, Gl.UnsignedByte, true, 12),
-        new GpuMesh.Attribute(2, 2, Gl.Float, false, 16));
-    readonly LoadedShader lit, depth, particle;
-    // Two shadow maps used in turn: a frame lights the world with the map drawn at the end of the frame
-    // before, then draws the next one. The software renderer then never waits for a shadow map to be
-    // finished in the middle of a frame; shadows trail moving things by one frame.
-    readonly ShadowMap[] shadowMaps = [];
-    readonly Matrix4x4[] shadowMatrices = new Matrix4x4[2];
-    int shadowRead = -1;
-    Vec3 shadowEye;
-    /// <summary>A camera that jumps further than this in a frame (a cut, a new scene) gets its shadows redrawn at once.</summary>
+    readonly PartTracker parts = new(new ShapeMeshes());
+    readonly StillGeometry still = new();
+    readonly WorldBatch batch = new();
+    readonly StreamedMesh moving = new(WorldVertex.Layout);
+    readonly GpuVertices stillVertices = new(WorldVertex.Layout);
+    readonly GpuIndices[] stillSight = [new(), new()];
+    int stillSightBuffer;
+    readonly LitPass lit;
+    readonly ShadowPass? shadows;
+    int shadowStillVersion = -1;
+    Vec3 lastEye;
+    // The next frame's lighting map, due to be drawn once the 2D pass is in.
+    bool advanceDue;
+    (int Width, int Height) advanceSize;
+    /// <summary>A camera that jumps further than this in a frame gets its shadows drawn at once.</summary>
     const float CutDistance = 2f;
-    /// <summary>Solid triangles (as indices) drawn on screen before they are handed to the renderer's threads.</summary>
-    const int FlushIndices = 3 * 6000;
-    readonly int locViewProjection, locCameraPos, locLightDir, locLightColor, locAmbientSky, locAmbientGround,
-        locLightViewProjection, locShadowMap, locShadowStrength, locShadowFade, locCameraForward,
-        locFogColor, locFogRange, locDepthViewProjection, locParticleViewProjection;
+    readonly List<IWorldLayer> layers = new();
+    readonly ParticlePass particles = new();
+    // The moving parts brought up to date and their batch made, on a thread of its own while the still parts are drawn.
+    readonly BackgroundWork batching;
+    BatchView frameView;
 
     public WorldDrawer(DrawSettings settings)
     {
         this.settings = settings;
-        batch = new WorldBatch(new ShapeMeshes());
-        lit = new LoadedShader("lit surface", ShaderSources.LitVertex, ShaderSources.Fragment(ShaderSources.LitFragment, settings.Shadows));
-        depth = new LoadedShader("shadow depth", ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        particle = new LoadedShader("particle", ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
-        if (settings.Shadows) shadowMaps = [new ShadowMap(settings.ShadowResolution), new ShadowMap(settings.ShadowResolution)];
-        locViewProjection = lit.Location("viewProjection");
-        locCameraPos = lit.Location("cameraPos");
-        locLightDir = lit.Location("lightDir");
-        locLightColor = lit.Location("lightColor");
-        locAmbientSky = lit.Location("ambientSky");
-        locAmbientGround = lit.Location("ambientGround");
-        locLightViewProjection = lit.Location("lightViewProjection");
-        locShadowMap = lit.Location("shadowMap");
-        locShadowStrength = lit.Location("shadowStrength");
-        locShadowFade = lit.Location("shadowFade");
-        locCameraForward = lit.Location("cameraForward");
-        locFogColor = lit.Location("fogColor");
-        locFogRange = lit.Location("fogRange");
-        locDepthViewProjection = depth.Location("viewProjection");
-        locParticleViewProjection = particle.Location("viewProjection");
+        lit = new LitPass(settings.Shadows);
+        if (settings.Shadows) shadows = new ShadowPass(settings.ShadowResolution);
+        layers.Add(particles);
+        batching = new BackgroundWork("world batch", BuildMoving);
     }
 
-    public int RendererCount => batch.RendererCount;
-    public int TriangleCount => batch.TriangleCount;
-    /// <summary>Triangles drawn into the shadow map and on screen in the last frame.</summary>
-    public int ShadowTriangleCount => batch.ShadowTriangleCount;
-    public int SightTriangleCount => batch.SightTriangleCount;
-    public int ParticleCount => particles.AlphaQuads + particles.AdditiveQuads;
+    /// <summary>Brings the moving parts up to date and makes their batch.</summary>
+    void BuildMoving()
+    {
+        parts.FinishUpdate();
+        batch.Build(parts, frameView);
+    }
+
+    /// <summary>Adds a layer drawn into the world after those before it (the particles come first).</summary>
+    public WorldDrawer Add(IWorldLayer layer)
+    {
+        layers.Add(layer);
+        return this;
+    }
+
+    /// <summary>Parts drawn on screen or into the shadow map in the last frame.</summary>
+    public int RendererCount { get; private set; }
+    /// <summary>Triangles drawn on screen and into the shadow map in the last frame.</summary>
+    public int TriangleCount => SightTriangleCount + ShadowTriangleCount;
+    public int ShadowTriangleCount { get; private set; }
+    public int SightTriangleCount { get; private set; }
+    public int ParticleCount => particles.Count;
     public int DrawCalls { get; private set; }
+    /// <summary>Parts drawn from the kept still geometry, and how often it was rebuilt.</summary>
+    public int StillParts => still.MemberCount;
+    public int StillBuilds => still.Builds;
+    /// <summary>How often the still shadow map was drawn, and the texels copied back from it so far.</summary>
+    public int StillShadowDraws => shadows?.StillDraws ?? 0;
+    public long RestoredTexels => shadows?.RestoredTexels ?? 0;
+
+    /// <summary>Where the last frame's drawing went, in milliseconds: working out what to draw (the parts, the
+    /// batches, their upload), handing the shadow maps' casters to the renderer (with <see cref="FinishFrame"/>),
+    /// the lit surfaces, the world layers.</summary>
+    public readonly record struct DrawTimings(double Prepare, double Shadows, double Lit, double Layers);
+    public DrawTimings Timings { get; private set; }
+
+    static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Draws the scene of <paramref name="engine"/> into the bound window framebuffer of the given size.
     /// Call between BeginDrawing and the 2D pass.</summary>
@@ -88,173 +102,141 @@ internal sealed class WorldDrawer : IDisposable
         var forward = Vector3.Transform(Rotations.Forward, eyeRotation);
         var sceneLight = rendering.MainLight;
         var light = sceneLight ?? DefaultLight;
-        DrawCalls = 0;
+        var frame = new WorldFrame
+        {
+            ViewProjection = viewProjection,
+            Eye = eye,
+            Forward = forward,
+            Right = Vector3.Transform(Rotations.Right, eyeRotation),
+            Up = Vector3.Transform(Rotations.Up, eyeRotation),
+            Width = width,
+            Height = height,
+        };
 
-        // Where the shadow map looks, worked out first so the batch can keep what casts into it.
+        // A frame whose caller did not finish the last one draws that frame's shadow map first.
+        FinishFrame();
+        long start = Stopwatch.GetTimestamp();
+        // The still parts are settled first (and the still geometry rebuilt when due); the other parts are
+        // brought up to date on another thread while the still ones are handed to the renderer.
+        if (settings.KeepStill && still.Maintain(parts)) stillVertices.Upload(still.Vertices);
+        parts.BeginUpdate(rendering.Renderers);
+        still.Validate(parts);
+
         var batchView = BatchView.Of(view, projection, eye, forward, height);
         // Past the end of the haze everything has the background's colour: nothing there need be drawn.
         batchView.HazeEnd = MathF.Max(light.fogStart, light.fogEnd);
-        bool shadows = shadowMaps.Length > 0 && light.shadows;
-        var lightViewProjection = Matrix4x4.Identity;
-        if (shadows && Matrix4x4.Invert(viewProjection, out var inverse))
+        var lightRotation = sceneLight?.Object.Rotation ?? DefaultLightRotation;
+        var lightDirection = sceneLight != null ? Vector3.Normalize(sceneLight.Direction) : Vector3.Transform(Rotations.Forward, DefaultLightRotation);
+        float reach = MathF.Max(1f, light.shadowDistance);
+        var inverse = Matrix4x4.Identity;
+        bool shadowed = shadows != null && light.shadows && Matrix4x4.Invert(viewProjection, out inverse);
+        if (shadowed)
         {
-            var lightRotation = sceneLight?.Object.Rotation ?? DefaultLightRotation;
-            float reach = MathF.Max(1f, light.shadowDistance);
-            lightViewProjection = ShadowFit.Fit(inverse, eye, forward, reach, lightRotation, shadowMaps[0].Resolution, out float texel);
-            batchView = batchView.WithShadows(lightViewProjection, texel, reach, Vector3.Transform(Rotations.Forward, lightRotation));
+            var centre = ShadowFit.ViewSphere(inverse, eye, forward, reach, out float radius);
+            shadows!.Place(centre, radius, lightRotation);
+            // Moving casters count only where they can throw a shadow into the view: the box about the view's
+            // own sphere, not the wider one the maps hold.
+            var casting = ShadowFit.Box(centre, radius, lightRotation, shadows.Size, out _);
+            batchView = batchView.WithShadows(shadows.ViewProjection, shadows.Texel, reach, Vector3.Transform(Rotations.Forward, lightRotation), casting);
+            if (still.CasterVersion != shadowStillVersion) shadows.StillChanged();
+            if (shadows.StillDue)
+            {
+                still.BuildShadow(parts, batchView);
+                shadowStillVersion = still.CasterVersion;
+            }
         }
-        else shadows = false;
-        if (!shadows) shadowRead = -1;
+        else shadows?.Forget();
 
-        batch.Build(rendering.Renderers, batchView);
-        worldMesh.Upload(batch.Vertices, batch.Indices);
-        particles.Build(rendering.Effects, Vector3.Transform(Rotations.Right, eyeRotation), Vector3.Transform(Rotations.Up, eyeRotation));
-        particleMesh.Upload(particles.Vertices, particles.Indices);
+        still.BuildSight(parts, batchView);
+        stillSightBuffer = 1 - stillSightBuffer;
+        stillSight[stillSightBuffer].Upload(still.SightIndices);
+        // A camera that jumps further than CutDistance in a frame gets its shadows drawn at once, from this
+        // frame's batch; otherwise the moving parts are worked out on another thread while the still parts
+        // are handed to the renderer.
+        bool cut = Vector3.Distance(eye, lastEye) > CutDistance;
+        lastEye = eye;
+        bool drawNow = shadowed && shadows!.NeedsMapNow(cut);
+        frameView = batchView;
+        if (drawNow) BuildMoving();
+        else batching.Start();
+        long prepared = Stopwatch.GetTimestamp();
 
         // raylib flushes its own batch (and unbinds shaders) when the blend mode changes: settle it first.
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.DisableColorBlend();
-
-        // The first frame with shadows has no map from before, and after a cut the one from before
-        // looks elsewhere: draw one now.
-        if (shadows && (shadowRead < 0 || Vector3.Distance(eye, shadowEye) > CutDistance))
-        {
-            shadowRead = Math.Max(shadowRead, 0);
-            DrawShadowMap(shadowRead, lightViewProjection, width, height);
-        }
-        shadowEye = eye;
+        if (drawNow) shadows!.Ready(stillVertices, still, batch, width, height);
+        long shadowsReady = Stopwatch.GetTimestamp();
 
         // Clear to the camera's background.
         Raylib.ClearBackground(ToColor(background));
         Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableColorBlend();
 
-        lit.Use();
-        lit.Set(locViewProjection, viewProjection);
-        lit.Set(locCameraPos, eye);
-        lit.Set(locCameraForward, forward);
-        lit.Set(locLightDir, sceneLight != null ? Vector3.Normalize(sceneLight.Direction) : Vector3.Transform(Rotations.Forward, DefaultLightRotation));
-        lit.Set(locLightColor, Rgb(light.color) * light.intensity);
-        lit.Set(locAmbientSky, Rgb(light.ambientSky));
-        lit.Set(locAmbientGround, Rgb(light.ambientGround));
-        lit.Set(locFogColor, Rgb(background));
-        lit.Set(locFogRange, new Vector2(light.fogStart, light.fogEnd));
-        if (shadowMaps.Length > 0)
-        {
-            // Without shadows this frame the map is still bound, but takes no light away.
-            lit.Set(locLightViewProjection, shadows ? shadowMatrices[shadowRead] : Matrix4x4.Identity);
-            lit.Set(locShadowStrength, shadows ? Math.Clamp(light.shadowStrength, 0f, 1f) : 0f);
-            float reach = MathF.Max(1f, light.shadowDistance);
-            lit.Set(locShadowFade, new Vector2(reach, 1f / (0.25f * reach)));
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(shadowMaps[shadows ? shadowRead : 0].DepthTexture);
-            lit.Set(locShadowMap, 1);
-        }
-        // The software renderer shades a batch of triangles only once it is handed over: hand the solids
-        // over in pieces, so its threads fill pixels while the next piece's corners are still being worked.
-        int sinceFlush = 0;
-        foreach (ref readonly var c in batch.Chunks) DrawInPieces(c, c.SightIndexStart, c.SolidIndexEnd, ref sinceFlush);
-        if (batch.HasTransparent)
-        {
-            Rlgl.EnableColorBlend();
-            Rlgl.DisableDepthMask();
-            foreach (ref readonly var c in batch.Chunks)
-            {
-                if (c.IndexEnd <= c.SolidIndexEnd) continue;
-                worldMesh.Draw(c.VertexStart, c.IndexStart + c.SolidIndexEnd, c.IndexEnd - c.SolidIndexEnd);
-                DrawCalls++;
-            }
-            Rlgl.EnableDepthMask();
-        }
-        if (shadowMaps.Length > 0)
-        {
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.DisableTexture();
-            Rlgl.ActiveTextureSlot(0);
-        }
+        var lighting = new LitPass.Lighting(lightDirection, Rgb(light.color) * light.intensity, Rgb(light.ambientSky), Rgb(light.ambientGround),
+            Rgb(background), new Vector2(light.fogStart, light.fogEnd));
+        // Without shadows this frame the map is still bound, but takes no light away.
+        var shadow = shadows == null ? default
+            : new LitPass.Shadow(shadowed ? shadows.LightingViewProjection : Matrix4x4.Identity, shadows.LightingTexture, shadows.Size, shadowed ? light.shadowStrength : 0f, reach);
+        lit.Begin(frame, lighting, shadow);
+        // The still parts cover most of the picture and cost the most pixels: they go to the renderer's
+        // threads in pieces (the first half of those a shadow can fall on as early as it can), so the
+        // threads fill them while the rest of the frame is worked out.
+        int half = still.SightShadowedCount / 6 * 3;
+        lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, 0, half, withShadows: true);
+        LitPass.HandOver();
+        lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, half, still.SightShadowedCount - half, withShadows: true);
+        LitPass.HandOver();
+        lit.DrawSolid(stillSight[stillSightBuffer], stillVertices, still.SightShadowedCount, still.SightIndexCount - still.SightShadowedCount, withShadows: false);
+        LitPass.HandOver();
+        batching.Finish();
+        moving.Upload(batch.Vertices, batch.Indices);
+        lit.DrawSolid(moving.Indices, moving.Vertices, 0, batch.ShadowedIndexEnd, withShadows: true);
+        lit.DrawSolid(moving.Indices, moving.Vertices, batch.ShadowedIndexEnd, batch.SolidIndexEnd - batch.ShadowedIndexEnd, withShadows: false);
+        lit.DrawSeeThrough(moving.Indices, moving.Vertices, batch.SolidIndexEnd, batch.Indices.Length - batch.SolidIndexEnd);
+        lit.End();
+        long litDrawn = Stopwatch.GetTimestamp();
+        for (int i = 0; i < layers.Count; i++) layers[i].Draw(engine, frame);
+        long layersDrawn = Stopwatch.GetTimestamp();
 
-        // Particles: lit by nothing, blended over the world, never hiding each other. A change of
-        // blend mode flushes raylib's own batch, which unbinds the shader: bind it after.
-        if (particles.AlphaQuads + particles.AdditiveQuads > 0)
-        {
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.DisableDepthMask();
-            Rlgl.EnableColorBlend();
-            if (particles.AlphaQuads > 0)
-            {
-                Rlgl.SetBlendMode(BlendMode.Alpha);
-                particle.Use();
-                particle.Set(locParticleViewProjection, viewProjection);
-                particleMesh.Draw(0, 0, particles.AlphaQuads * 6);
-                DrawCalls++;
-            }
-            if (particles.AdditiveQuads > 0)
-            {
-                Rlgl.SetBlendMode(BlendMode.Additive);
-                particle.Use();
-                particle.Set(locParticleViewProjection, viewProjection);
-                particleMesh.Draw(0, particles.AlphaQuads * 6, particles.AdditiveQuads * 6);
-                DrawCalls++;
-            }
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-        }
+        // The next frame's lighting map is drawn by FinishFrame, after the 2D pass.
+        advanceDue = shadowed;
+        advanceSize = (width, height);
+        HandBack();
 
-        // The next frame's shadow map, from this frame's casters.
-        if (shadows)
-        {
-            int write = 1 - shadowRead;
-            DrawShadowMap(write, lightViewProjection, width, height);
-            shadowRead = write;
-        }
+        Timings = new DrawTimings(Ms(start, prepared), Ms(prepared, shadowsReady), Ms(shadowsReady, litDrawn), Ms(litDrawn, layersDrawn));
+        DrawCalls = lit.DrawCalls + particles.DrawCalls + (shadowed ? 1 : 0);
+        RendererCount = batch.PartCount + still.SightPartCount;
+        SightTriangleCount = (batch.Indices.Length + still.SightIndexCount) / 3;
+        ShadowTriangleCount = shadowed ? batch.CasterTriangleCount : 0;
+    }
 
-        // Hand the state back as raylib's 2D drawing expects it.
+    /// <summary>Draws the shadow map the next frame is lit with, from this frame's casters. Call once the frame's
+    /// 2D pass is drawn too, before it is shown: a shadow map is drawn into a target of its own, and the
+    /// software renderer can only start on one target once it has taken on the last but one, so drawn last
+    /// it waits on nothing the frame still has to hand over. (When it is not called, the next frame draws
+    /// the map first.)</summary>
+    public void FinishFrame()
+    {
+        if (!advanceDue) return;
+        advanceDue = false;
+        long start = Stopwatch.GetTimestamp();
+        // raylib's 2D batch goes to the screen first.
+        Rlgl.DrawRenderBatchActive();
+        shadows!.Advance(stillVertices, still, batch, advanceSize.Width, advanceSize.Height);
+        HandBack();
+        var t = Timings;
+        Timings = t with { Shadows = t.Shadows + Ms(start, Stopwatch.GetTimestamp()) };
+    }
+
+    /// <summary>Hands the state back as raylib's 2D drawing expects it.</summary>
+    static void HandBack()
+    {
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-    }
-
-    /// <summary>Draws the shadow casters' depth, as the light sees them, into one of the two maps.</summary>
-    void DrawShadowMap(int index, in Matrix4x4 lightViewProjection, int width, int height)
-    {
-        shadowMatrices[index] = lightViewProjection;
-        var map = shadowMaps[index];
-        Rlgl.DisableColorBlend();
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        map.Begin();
-        depth.Use();
-        depth.Set(locDepthViewProjection, lightViewProjection);
-        foreach (ref readonly var c in batch.Chunks)
-        {
-            worldMesh.Draw(c.VertexStart, c.IndexStart, c.CasterIndexEnd);
-            DrawCalls++;
-        }
-        map.End(width, height);
-    }
-
-    /// <summary>Draws the indices from <paramref name="from"/> to <paramref name="to"/> of a chunk, handing
-    /// what is drawn to the renderer's threads every <see cref="FlushIndices"/>.</summary>
-    void DrawInPieces(in WorldBatch.Chunk c, int from, int to, ref int sinceFlush)
-    {
-        while (from < to)
-        {
-            int count = Math.Min(to - from, FlushIndices - sinceFlush);
-            worldMesh.Draw(c.VertexStart, c.IndexStart + from, count);
-            DrawCalls++;
-            from += count;
-            sinceFlush += count;
-            if (sinceFlush >= FlushIndices)
-            {
-                Gl.Flush();
-                sinceFlush = 0;
-            }
-        }
     }
 
     /// <summary>The main camera's view and projection, or a default view of the origin when the scene has no camera.</summary>
@@ -293,11 +275,12 @@ internal sealed class WorldDrawer : IDisposable
 
     public void Dispose()
     {
-        worldMesh.Dispose();
-        particleMesh.Dispose();
-        foreach (var map in shadowMaps) map.Dispose();
+        batching.Dispose();
+        moving.Dispose();
+        stillVertices.Dispose();
+        foreach (var s in stillSight) s.Dispose();
+        shadows?.Dispose();
         lit.Dispose();
-        depth.Dispose();
-        particle.Dispose();
+        foreach (var layer in layers) layer.Dispose();
     }
 }

@@ -234,6 +234,8 @@ internal static class WindowedRun
                     engine.Log.Error($"Screenshot of frame {frame}: {e.Message.TrimEnd('.')}.");
                 }
             }
+            // The next frame's shadow map, drawn last so the renderer fills this frame's pixels meanwhile.
+            world.FinishFrame();
             Raylib.EndDrawing();
             if (frame == 1)
                 engine.Log.Debug($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started.");

@@ -36,6 +36,11 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>The material the renderer draws with now, without making a copy of it: its own copy once it
+    /// has one (for the material given), else the material given (null when none is, which draws in a
+    /// default grey).</summary>
+    public Material? DrawnMaterial => own != null && ownSource == material ? own : material;
+
     /// <summary>The material as given, before this renderer copied it.</summary>
     public Material? SharedMaterial
     {

@@ -15,8 +15,8 @@ public class ShapeMeshTests
         yield return ("plane", ShapeMeshes.Plane(), new Vec3(0, -1, 0), new Vec3(0.5f, 0, 0.5f), false);
         foreach (int slices in ShapeMeshes.SlicesByDetail)
         {
-            yield return ($"sphere/{slices}", ShapeMeshes.Capsule(1f, slices, Math.Max(2, (slices + 1) / 3)), Vec3.Zero, new Vec3(0.5f), true);
-            yield return ($"capsule/{slices}", ShapeMeshes.Capsule(2.5f, slices, Math.Max(2, (slices + 1) / 3)), Vec3.Zero, new Vec3(0.5f, 1.25f, 0.5f), true);
+            yield return ($"sphere/{slices}", ShapeMeshes.Capsule(1f, slices, ShapeMeshes.CapStacksFor(slices)), Vec3.Zero, new Vec3(0.5f), true);
+            yield return ($"capsule/{slices}", ShapeMeshes.Capsule(2.5f, slices, ShapeMeshes.CapStacksFor(slices)), Vec3.Zero, new Vec3(0.5f, 1.25f, 0.5f), true);
             yield return ($"cylinder/{slices}", ShapeMeshes.Cylinder(slices), Vec3.Zero, new Vec3(0.5f), true);
             yield return ($"cone/{slices}", ShapeMeshes.Cone(slices), new Vec3(0, -0.25f, 0), new Vec3(0.5f), true);
         }
@@ -77,17 +77,40 @@ public class ShapeMeshTests
         Assert.True(mesh.Indices.All(i => i < mesh.Positions.Length));
         if (!closed) return;
         // Every edge of a closed surface belongs to exactly two triangles, once each way round.
+        // (Corners copied so that faces can lead from corners of their own count as the corner they copy.)
+        var first = new Dictionary<Vec3, int>();
+        int Weld(int i) => first.TryGetValue(mesh.Positions[i], out int w) ? w : first[mesh.Positions[i]] = i;
         var edges = new Dictionary<(int, int), int>();
         for (int i = 0; i < mesh.Indices.Length; i += 3)
             for (int k = 0; k < 3; k++)
             {
-                var e = ((int)mesh.Indices[i + k], (int)mesh.Indices[i + (k + 1) % 3]);
+                var e = (Weld(mesh.Indices[i + k]), Weld(mesh.Indices[i + (k + 1) % 3]));
                 edges[e] = edges.GetValueOrDefault(e) + 1;
             }
         foreach (var ((from, to), count) in edges)
         {
             Assert.Equal(1, count);
             Assert.True(edges.ContainsKey((to, from)), $"{name}: edge {from}-{to} has no neighbour");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Meshes))]
+    public void Every_face_leads_from_a_corner_no_other_face_leads_from(string name)
+    {
+        // Shading is flat, taken from each triangle's last corner: triangles that lead from one corner must
+        // lie in one plane, so that one light serves them all.
+        var (mesh, _, _, _) = Get(name);
+        var p = mesh.Positions;
+        var normalByLead = new Dictionary<int, Vec3>();
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            Vec3 a = p[mesh.Indices[i]], b = p[mesh.Indices[i + 1]], c = p[mesh.Indices[i + 2]];
+            var normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            int lead = mesh.Indices[i + 2];
+            if (normalByLead.TryGetValue(lead, out var other))
+                Assert.True(Vector3.Dot(normal, other) > 0.9999f, $"{name}: corner {lead} leads triangles that do not lie in one plane");
+            else normalByLead[lead] = normal;
         }
     }
 
@@ -120,7 +143,7 @@ public class ShapeMeshTests
         for (int detail = 0; detail < ShapeMeshes.Levels; detail++)
         {
             int slices = ShapeMeshes.SlicesByDetail[detail];
-            var built = ShapeMeshes.Capsule(ratio, slices, Math.Max(2, (slices + 1) / 3));
+            var built = ShapeMeshes.Capsule(ratio, slices, ShapeMeshes.CapStacksFor(slices));
             var kept = meshes.For(PrimitiveShape.Capsule, new Vec3(1, ratio, 1), detail, out var scale);
             Assert.Equal(new Vec3(1), scale);
             Assert.Equal(built.Indices, kept.Indices);

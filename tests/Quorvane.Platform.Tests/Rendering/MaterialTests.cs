@@ -73,6 +73,26 @@ public class MaterialTests
     }
 
     [Fact]
+    public void What_a_renderer_draws_with_is_read_without_making_it_copy_its_material()
+    {
+        var (run, a, b, shared) = TwoRenderersSharing();
+        using var _ = run;
+        // No copy yet: the shared material is what shows.
+        Assert.Same(shared, a.DrawnMaterial);
+        Assert.Same(shared, a.DrawnMaterial);
+        // Once it has a copy of its own, that is what shows; the other renderer still shows the shared one.
+        a.Material.SetColorAlpha(Material.TintColorName, 0.8f);
+        Assert.Same(a.Material, a.DrawnMaterial);
+        Assert.Same(shared, b.DrawnMaterial);
+        // A material given afresh shows at once, before any copy is made of it.
+        var blue = new Material(new ColorRGBA(0, 0, 1), "Materials/Blue");
+        a.material = blue;
+        Assert.Same(blue, a.DrawnMaterial);
+        a.material = null;
+        Assert.Null(a.DrawnMaterial);
+    }
+
+    [Fact]
     public void Named_colours_and_floats_have_plain_defaults()
     {
         var m = new Material(Red);
