@@ -63,17 +63,16 @@ internal sealed class GameSession : IDisposable
     /// <summary>Makes the engine and loads the first scene at the given screen size; the trace, when asked
     /// for, holds every line of the run, the engine's own start-up included. <paramref name="signals"/>, when
     /// given, guards the session from the moment it exists (a signal while content loads still saves its record).
+    /// <paramref name="check"/> is the content's check if the caller began it sooner, else it is begun here.
     /// <paramref name="alongsideContent"/>, when given, starts work that runs while the content is checked and may
     /// silence the terminal for a moment (the sound device opening): it is started once the engine's first lines
     /// are out, and has ended before any more are written.</summary>
     public static GameSession Start(LaunchOptions o, string content, string data, IAudioBackend? audio, int screenWidth, int screenHeight, StopSignals? signals = null,
-        Func<Task>? alongsideContent = null)
+        ContentCheck? check = null, Func<Task>? alongsideContent = null)
     {
         var trace = o.TraceFile != null ? TraceFile.Create(o.TraceFile) : null;
-        // What the run will load is checked while the engine is made: the check needs none of the engine, and
-        // leaves the content compiled for the scene's load.
-        var json = ContentSetup.Open(content);
-        var checking = BuiltInScenes.IsBuiltIn(o.Scene) ? null : Task.Run(() => ContentSetup.BeforePlay(json, o.Scene, o.Level));
+        // What the run will load is checked while the engine is made: the check needs none of it.
+        check ??= ContentCheck.Begin(o, content);
         // A replay starts from the preferences its recording started from, kept in memory: it leaves the data
         // folder alone (no saved progress changed, no folder taken from a game that is running).
         bool replaying = o.Replaying != null;
@@ -106,7 +105,7 @@ internal sealed class GameSession : IDisposable
         if (early != null) options.LogSinks.Add(early);
         var engine = new Engine(options);
         if (replaying) engine.Prefs.Restore(o.Replaying!.Preferences);
-        var session = new GameSession(engine, content, data, trace, held, logFile, json);
+        var session = new GameSession(engine, content, data, trace, held, logFile, check.Content);
         signals?.Guard(session);
         if (early != null)
         {
@@ -121,7 +120,7 @@ internal sealed class GameSession : IDisposable
         var alongside = alongsideContent?.Invoke();
         try
         {
-            var problems = checking?.GetAwaiter().GetResult();
+            var problems = check.Problems;
             // However it ended: its starter reads the outcome.
             if (alongside != null) Task.WhenAny(alongside).Wait();
             if (problems != null) session.Report(problems, o.Level);

@@ -31,7 +31,9 @@ internal static class WindowedRun
         Replay.Prepare(o, script);
         var (content, data) = GameSession.ResolveFolders(o);
         Replay.CheckContent(o, content);
-        // What a recording's header names the content by: every file read and hashed, on a thread of its own.
+        // Begun at once, on threads of their own: the content's check, and what a recording's header names the
+        // content by (every file read and hashed).
+        var check = ContentCheck.Begin(o, content);
         var fingerprint = Task.Run(() => SessionRecording.Fingerprint(content));
         // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
         using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
@@ -51,7 +53,7 @@ internal static class WindowedRun
             GameSession s;
             try
             {
-                s = GameSession.Start(o, content, data, null, shape.width, shape.height, signals,
+                s = GameSession.Start(o, content, data, null, shape.width, shape.height, signals, check,
                     o.Sound ? () => device = Task.Run(RaylibSoundDevice.Open) : null);
             }
             catch (Exception)
