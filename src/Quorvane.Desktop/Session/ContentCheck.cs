@@ -25,7 +25,7 @@ internal sealed class ContentCheck
     public static ContentCheck Begin(LaunchOptions o, string contentDirectory)
     {
         var content = Task.Run(() => ContentSetup.Open(contentDirectory));
-        var problems = BuiltInScenes.IsBuiltIn(o.Scene) ? null : Task.Run(async () => ContentSetup.BeforePlay(await content, o.Scene, o.Level));
+        var problems = BuiltInScenes.IsBuiltIn(o.Scene) ? null : Task.Run(() => ContentSetup.BeforePlay(content.GetAwaiter().GetResult(), o.Scene, o.Level));
         return new ContentCheck(content, problems);
     }
 
