@@ -1,4 +1,5 @@
 using Quorvane.Tools.Icons;
+using Quorvane.Tools.Music;
 using Quorvane.Tools.Sounds;
 
 namespace Quorvane.Tools.Tests;
@@ -6,9 +7,14 @@ namespace Quorvane.Tools.Tests;
 /// <summary>The generated files in the content are exactly what the tools make now, and --check notices a changed one.</summary>
 public class GeneratedContentTests
 {
-    public static TheoryData<string> Commands => new() { "sounds", "icons" };
+    public static TheoryData<string> Commands => new() { "sounds", "icons", "music" };
 
-    static GeneratedFiles FilesOf(string command) => command == "sounds" ? SoundsCommand.Files : IconsCommand.Files;
+    static GeneratedFiles FilesOf(string command) => command switch
+    {
+        "sounds" => SoundsCommand.Files,
+        "music" => MusicCommand.Files,
+        _ => IconsCommand.Files,
+    };
 
     [Theory]
     [MemberData(nameof(Commands))]

@@ -1,4 +1,5 @@
 using Quorvane.Tools.Icons;
+using Quorvane.Tools.Music;
 using Quorvane.Tools.Packaging;
 using Quorvane.Tools.Sounds;
 
@@ -19,6 +20,7 @@ public static class Program
             return args[0] switch
             {
                 "sounds" => SoundsCommand.Run(args[1..], Console.Out, Console.Error),
+                "music" => MusicCommand.Run(args[1..], Console.Out, Console.Error),
                 "icons" => IconsCommand.Run(args[1..], Console.Out, Console.Error),
                 "package" => PackageCommand.Run(args[1..], Console.Out, Console.Error),
                 "check-package" => PackageCommand.RunCheck(args[1..], Console.Out, Console.Error),
@@ -43,6 +45,7 @@ public static class Program
     {
         to.WriteLine("usage: dotnet run --project tools/Quorvane.Tools -- <command>");
         to.WriteLine("  " + SoundsCommand.Usage);
+        to.WriteLine("  " + MusicCommand.Usage);
         to.WriteLine("  " + IconsCommand.Usage);
         to.WriteLine("  " + PackageCommand.Usage);
         to.WriteLine("  " + PackageCommand.CheckUsage);

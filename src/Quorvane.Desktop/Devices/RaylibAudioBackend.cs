@@ -7,7 +7,8 @@ namespace Quorvane.Desktop.Devices;
 /// Plays the engine's one-shots on a sound device. Each clip is loaded once; overlapping plays of it
 /// use further voices of the loaded sound (up to <see cref="VoicesPerClip"/>; beyond that the play
 /// started longest ago gives up its voice). A voice id names one play, so stopping an old id never
-/// silences a newer play. Where no device opens, one warning is logged and every play is silent.
+/// silences a newer play. The music is one stream, fed a little every frame by <see cref="Update"/>. Where
+/// no device opens, one warning is logged and every play is silent.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
@@ -27,6 +28,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     readonly Dictionary<int, (ClipVoices clip, int slot)> playing = new();
     int nextVoice;
     long plays;
+    string? musicFile;
+    int music = -1;
+    float musicVolume = -1f;
 
     public RaylibAudioBackend(ISoundDevice device, LogService log)
     {
@@ -66,6 +70,36 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsPlaying(int voice) => playing.TryGetValue(voice, out var v) && device.IsPlaying(v.clip.Voices[v.slot]);
 
+    public void PlayMusic(AudioClip? track, float volume)
+    {
+        volume = Math.Clamp(volume, 0f, 1f);
+        if (!device.IsReady) return;
+        string? file = track?.FilePath;
+        if (file == musicFile)
+        {
+            if (music >= 0 && volume != musicVolume) device.SetMusicVolume(music, volume);
+            musicVolume = volume;
+            return;
+        }
+        if (music >= 0) device.CloseMusic(music);
+        music = -1;
+        musicFile = file;
+        musicVolume = volume;
+        if (file == null) return;
+        if (device.TryOpenMusic(file, out music)) device.PlayMusic(music, volume);
+        else
+        {
+            music = -1;
+            log.Warning($"The music {track!.AssetPath} ({file}) could not be opened; it stays silent.");
+        }
+    }
+
+    /// <summary>Keeps the music streaming: call once a frame.</summary>
+    public void Update()
+    {
+        if (music >= 0) device.UpdateMusic(music);
+    }
+
     ClipVoices? Load(AudioClip clip)
     {
         var key = clip.FilePath;
@@ -96,6 +130,9 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        if (music >= 0) device.CloseMusic(music);
+        music = -1;
+        musicFile = null;
         clips.Clear();
         playing.Clear();
         device.Close();
@@ -112,5 +149,10 @@ internal sealed class NoSoundDevice : ISoundDevice
     public void Play(int voice, float volume) { }
     public void Stop(int voice) { }
     public bool IsPlaying(int voice) => false;
+    public bool TryOpenMusic(string file, out int music) { music = -1; return false; }
+    public void PlayMusic(int music, float volume) { }
+    public void SetMusicVolume(int music, float volume) { }
+    public void UpdateMusic(int music) { }
+    public void CloseMusic(int music) { }
     public void Close() { }
 }

@@ -2,7 +2,8 @@ using Raylib_cs;
 
 namespace Quorvane.Desktop.Devices;
 
-/// <summary>What the sound backend needs of an audio device: loaded sounds and extra voices of them.</summary>
+/// <summary>What the sound backend needs of an audio device: loaded sounds and extra voices of them, and
+/// music streamed from a file.</summary>
 internal interface ISoundDevice
 {
     bool IsReady { get; }
@@ -13,6 +14,14 @@ internal interface ISoundDevice
     void Play(int voice, float volume);
     void Stop(int voice);
     bool IsPlaying(int voice);
+    /// <summary>Opens a file to stream, set to loop; false when it cannot be.</summary>
+    bool TryOpenMusic(string file, out int music);
+    void PlayMusic(int music, float volume);
+    void SetMusicVolume(int music, float volume);
+    /// <summary>Feeds the stream what it will play next; called once a frame.</summary>
+    void UpdateMusic(int music);
+    /// <summary>Stops a stream and lets go of it.</summary>
+    void CloseMusic(int music);
     void Close();
 }
 
@@ -21,6 +30,8 @@ internal sealed class RaylibSoundDevice : ISoundDevice
 {
     readonly List<Sound> sounds = new();
     readonly List<bool> isAlias = new();
+    readonly Dictionary<int, Music> streams = new();
+    int nextStream;
 
     RaylibSoundDevice(bool ready) { IsReady = ready; }
 
@@ -56,6 +67,42 @@ internal sealed class RaylibSoundDevice : ISoundDevice
     public void Stop(int voice) => Raylib.StopSound(sounds[voice]);
     public bool IsPlaying(int voice) => Raylib.IsSoundPlaying(sounds[voice]);
 
+    public bool TryOpenMusic(string file, out int music)
+    {
+        music = -1;
+        if (!IsReady || !File.Exists(file)) return false;
+        var m = Raylib.LoadMusicStream(file);
+        if (!Raylib.IsMusicValid(m)) return false;
+        m.Looping = true;
+        music = ++nextStream;
+        streams[music] = m;
+        return true;
+    }
+
+    public void PlayMusic(int music, float volume)
+    {
+        if (!streams.TryGetValue(music, out var m)) return;
+        Raylib.SetMusicVolume(m, volume);
+        Raylib.PlayMusicStream(m);
+    }
+
+    public void SetMusicVolume(int music, float volume)
+    {
+        if (streams.TryGetValue(music, out var m)) Raylib.SetMusicVolume(m, volume);
+    }
+
+    public void UpdateMusic(int music)
+    {
+        if (streams.TryGetValue(music, out var m)) Raylib.UpdateMusicStream(m);
+    }
+
+    public void CloseMusic(int music)
+    {
+        if (!streams.Remove(music, out var m)) return;
+        Raylib.StopMusicStream(m);
+        Raylib.UnloadMusicStream(m);
+    }
+
     int Add(Sound s, bool alias)
     {
         sounds.Add(s);
@@ -65,6 +112,12 @@ internal sealed class RaylibSoundDevice : ISoundDevice
 
     public void Close()
     {
+        foreach (var m in streams.Values)
+        {
+            Raylib.StopMusicStream(m);
+            Raylib.UnloadMusicStream(m);
+        }
+        streams.Clear();
         // Aliases first: they borrow their sound's samples.
         for (int i = 0; i < sounds.Count; i++) if (isAlias[i]) Raylib.UnloadSoundAlias(sounds[i]);
         for (int i = 0; i < sounds.Count; i++) if (!isAlias[i]) Raylib.UnloadSound(sounds[i]);

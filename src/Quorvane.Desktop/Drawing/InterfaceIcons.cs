@@ -6,8 +6,8 @@ namespace Quorvane.Desktop.Drawing;
 /// <summary>
 /// The built-in icons an interface image names, drawn as flat vector shapes filling its rectangle in its
 /// colour: "circle", "ring", "rounded", "heart", "gear", "sound_on", "sound_off", "vibration_on",
-/// "vibration_off", "cleave", "shield", "power", "star", "close", "retry", "next", "hand", "vignette" (the colour at the edges, fading to
-/// nothing under a third of the way in). An unknown name
+/// "vibration_off", "cleave", "shield", "power", "star", "close", "retry", "next", "hand", "vignette" (a soft oval shade, the colour at the corners fading
+/// to nothing a little over halfway in). An unknown name
 /// draws a rounded rectangle.
 /// </summary>
 internal static class InterfaceIcons
@@ -48,15 +48,54 @@ internal static class InterfaceIcons
         else Raylib.DrawTriangle(a, c, b, color);
     }
 
+    // The vignette's rings as fractions of the way from the rectangle's centre to its edge (an ellipse through
+    // the edges' midpoints is 1; the corners lie at about 1.41, the last ring past them), and the shade's
+    // strength on each: nothing inside the first, so the middle of the picture is never blended at all.
+    static readonly float[] VignetteRings = [0.6f, 0.82f, 1.02f, 1.5f];
+    static readonly float[] VignetteShade = [0f, 0.28f, 0.66f, 1f];
+    const int VignetteSegments = 48;
+    static readonly Vector2[] VignetteCircle = UnitCircle(VignetteSegments);
+
+    static Vector2[] UnitCircle(int segments)
+    {
+        var points = new Vector2[segments + 1];
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            points[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        }
+        return points;
+    }
+
+    /// <summary>A soft oval shade: the colour at the corners, fading inwards through a few rings of
+    /// triangles whose corners carry the shade, to nothing a little over halfway to the edges. What lies
+    /// past the picture is clipped unblended.</summary>
     static void Vignette(Rectangle r, Color c)
     {
-        float band = MathF.Min(r.Width, r.Height) * 0.3f;
-        var clear = new Color(c.R, c.G, c.B, (byte)0);
-        int x = (int)r.X, y = (int)r.Y, w = (int)r.Width, h = (int)r.Height, b = (int)band;
-        Raylib.DrawRectangleGradientV(x, y, w, b, c, clear);
-        Raylib.DrawRectangleGradientV(x, y + h - b, w, b, clear, c);
-        Raylib.DrawRectangleGradientH(x, y, b, h, c, clear);
-        Raylib.DrawRectangleGradientH(x + w - b, y, b, h, clear, c);
+        var o = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        var half = new Vector2(r.Width / 2, r.Height / 2);
+        Rlgl.CheckRenderBatchLimit(6 * VignetteSegments * (VignetteRings.Length - 1));
+        Rlgl.Begin(DrawMode.Triangles);
+        for (int ring = 0; ring + 1 < VignetteRings.Length; ring++)
+        {
+            float inner = VignetteRings[ring], outer = VignetteRings[ring + 1];
+            byte ia = (byte)(c.A * VignetteShade[ring]), oa = (byte)(c.A * VignetteShade[ring + 1]);
+            for (int i = 0; i < VignetteSegments; i++)
+            {
+                Vector2 u0 = VignetteCircle[i] * half, u1 = VignetteCircle[i + 1] * half;
+                Vector2 a = o + u0 * inner, b = o + u1 * inner, d = o + u0 * outer, e = o + u1 * outer;
+                // Round the circle with the angle growing and y pointing down, this order faces the viewer.
+                ShadedVertex(a, c, ia); ShadedVertex(b, c, ia); ShadedVertex(e, c, oa);
+                ShadedVertex(a, c, ia); ShadedVertex(e, c, oa); ShadedVertex(d, c, oa);
+            }
+        }
+        Rlgl.End();
+    }
+
+    static void ShadedVertex(Vector2 p, Color c, byte alpha)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, alpha);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     static void Rounded(Rectangle r, Color c)

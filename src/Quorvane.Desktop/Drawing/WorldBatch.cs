@@ -155,6 +155,7 @@ internal sealed class WorldBatch
         // The stretch and the bounds are the same at every level of detail.
         var mesh = meshes.For(r.primitive, s, 0, out var scale);
         var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(r.center) * objectToWorld;
+        if (!r.DrawTransform.IsIdentity) world *= r.DrawTransform;
         radius = mesh.BoundingRadius * MaxScale(world);
         return world;
     }

@@ -272,7 +272,8 @@ internal sealed class WorldDrawer : IDisposable
             eye = camera.Object.Position;
             rotation = camera.Object.Rotation;
             background = camera.backgroundColor;
-            return camera.ViewMatrix;
+            // Drawn through the shaken view; the shadows and the detail keep to the steady eye.
+            return camera.DrawViewMatrix;
         }
         eye = new Vec3(0, 12, -14);
         rotation = Rotations.LookRotation(-eye, Rotations.Up);

@@ -224,6 +224,8 @@ internal static class WindowedRun
                 session.Recording?.AfterFrame();
                 frame++;
             }
+            // The music streams on whatever the frame was.
+            (engine.Audio.Backend as RaylibAudioBackend)?.Update();
             if (engine.Time.TargetFrameRate != frameRate)
             {
                 frameRate = engine.Time.TargetFrameRate;

@@ -1,6 +1,6 @@
 namespace Quorvane.Platform.Audio;
 
-/// <summary>A sound file under content/Sounds, loaded by path ("Sounds/hit").</summary>
+/// <summary>A sound file under content (a clip under Sounds, a music track under Music), loaded by path ("Sounds/hit").</summary>
 public sealed class AudioClip : Asset
 {
     /// <summary>The file on disk the program plays.</summary>
@@ -16,6 +16,10 @@ public interface IAudioBackend
     int Play(AudioClip clip, float volume);
     void Stop(int voice);
     bool IsPlaying(int voice);
+    /// <summary>Streams a track over and over at a volume (0..1), apart from the one-shots. The track already
+    /// streaming plays on from where it is at the new volume; another one starts from its beginning; null
+    /// stops the music.</summary>
+    void PlayMusic(AudioClip? track, float volume);
 }
 
 /// <summary>Records what would play, without a device; a voice lasts its clip's length of the engine's real
@@ -47,6 +51,19 @@ internal sealed class RecordingAudioBackend : IAudioBackend
             if (end <= now) endTimes.Remove(voice);
         endTimes[++next] = now + Math.Max(0f, clip.Length);
         return next;
+    }
+
+    /// <summary>The track the music would stream (null: none), at what volume, and how often a track was started.</summary>
+    public string? MusicTrack { get; private set; }
+    public float MusicVolume { get; private set; }
+    public int MusicStarts { get; private set; }
+
+    public void PlayMusic(AudioClip? track, float volume)
+    {
+        string? path = track?.AssetPath;
+        if (path != null && path != MusicTrack) MusicStarts++;
+        MusicTrack = path;
+        MusicVolume = path == null ? 0f : Math.Clamp(volume, 0f, 1f);
     }
 
     public void Stop(int voice) => endTimes.Remove(voice);

@@ -9,7 +9,7 @@ namespace Quorvane.Platform.Content;
 
 /// <summary>
 /// The asset service over a content folder: "Settings/GeneralSettings" is content/Settings/GeneralSettings.json,
-/// "Sounds/hit" is content/Sounds/hit.wav (or .ogg, .mp3). Files are read, checked and compiled once and kept
+/// "Sounds/hit" is content/Sounds/hit.wav (or .ogg, .mp3, .qoa). Files are read, checked and compiled once and kept
 /// by path. A file with problems reports all of them (to the log, and to <see cref="Problems"/>) and gives no
 /// asset; a missing one gives none and is looked for again next time. A file that cannot be used because one
 /// it includes or refers to has problems says so only as a follow-on (<see cref="ContentProblem.IsFollowOn"/>),
@@ -19,7 +19,7 @@ namespace Quorvane.Platform.Content;
 /// </summary>
 public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateSource, IContentProblemSink
 {
-    public static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3"];
+    public static readonly string[] SoundExtensions = [".wav", ".ogg", ".mp3", ".qoa"];
     /// <summary>A content file larger than this is reported rather than read.</summary>
     public const long MaxFileBytes = 64 << 20;
 
@@ -153,7 +153,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     int entryOrder;
 
     static AudioClip LoadSound(string path, string file) =>
-        new() { AssetPath = path, FilePath = file, Length = WavInfo.LengthSeconds(file) };
+        new() { AssetPath = path, FilePath = file, Length = SoundFileInfo.LengthSeconds(file) };
 
     // ---- JSON files ----
 
@@ -447,7 +447,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
 
     static string Looked(string path, Type assetType) =>
         assetType == typeof(AudioClip) || assetType.IsAssignableFrom(typeof(AudioClip))
-            ? $"content/{path}.json, .wav, .ogg or .mp3"
+            ? $"content/{path}.json, .wav, .ogg, .mp3 or .qoa"
             : $"content/{path}.json";
 
     static string Kind(Asset a) => a switch

@@ -64,6 +64,14 @@ public sealed class Camera : Component
     /// Scale on the camera's object is ignored.</summary>
     public Matrix4x4 ViewMatrix => ViewFrom(Object.Position, Object.Rotation);
 
+    /// <summary>A shift of the eye that only the picture sees (a screen shake), in world metres: the program
+    /// draws through <see cref="DrawViewMatrix"/>, while the camera's placement, <see cref="ViewMatrix"/> and
+    /// every conversion between world and screen leave it out, so nothing the game works out from the camera moves.</summary>
+    public Vec3 DrawOffset { get; set; }
+
+    /// <summary>The view the picture is drawn through: <see cref="ViewMatrix"/> with <see cref="DrawOffset"/>.</summary>
+    public Matrix4x4 DrawViewMatrix => ViewFrom(Object.Position + DrawOffset, Object.Rotation);
+
     /// <summary>The view matrix of an eye at <paramref name="position"/> turned by <paramref name="rotation"/>
     /// (the same convention as <see cref="ViewMatrix"/>).</summary>
     public static Matrix4x4 ViewFrom(Vec3 position, Quat rotation)

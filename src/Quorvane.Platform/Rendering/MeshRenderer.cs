@@ -54,6 +54,14 @@ public sealed class MeshRenderer : Component
     /// <see cref="center"/>, then placed by the object (row-vector convention, as System.Numerics).</summary>
     public Matrix4x4 ShapeToWorld => Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center) * Object.LocalToWorld;
 
+    /// <summary>A change of the drawn shape in world space (a squash of a struck body) that only the picture
+    /// sees, applied after <see cref="ShapeToWorld"/>: colliders, placements and everything the game reads
+    /// leave it out. Identity unless presentation sets it.</summary>
+    public Matrix4x4 DrawTransform { get; set; } = Matrix4x4.Identity;
+
+    /// <summary>Where the program draws the shape: <see cref="ShapeToWorld"/> then <see cref="DrawTransform"/>.</summary>
+    public Matrix4x4 DrawToWorld => DrawTransform.IsIdentity ? ShapeToWorld : ShapeToWorld * DrawTransform;
+
     internal override void EngineAttached() => Object.Engine!.Rendering.Add(this);
 
     internal override void EngineRemoved() => Object.Engine!.Rendering.Remove(this);
@@ -62,6 +70,7 @@ public sealed class MeshRenderer : Component
     // takes back its source's values (a material given in the old life is dropped when the field is set again).
     internal override void EngineRecycled()
     {
+        DrawTransform = Matrix4x4.Identity;
         if (own != null && ownSource != null) own.CopyFrom(ownSource);
         else own = ownSource = null;
     }

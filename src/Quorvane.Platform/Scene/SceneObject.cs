@@ -39,6 +39,10 @@ public sealed partial class SceneObject
     /// <summary>True once the object was removed from its scene (destroyed or unloaded).</summary>
     public bool IsDestroyed => Destroyed;
 
+    /// <summary>True once a destroy that removes the object at the end of this frame has been asked for
+    /// (it is still live until then).</summary>
+    public bool IsDestroyPending => DestroyPending && !Destroyed;
+
     public Engine? Engine => InternalEngine;
 
     public bool ActiveSelf => activeSelf;

@@ -25,10 +25,68 @@ public class AudioBackendTests
         public void Stop(int voice) => Sounding.Remove(voice);
         public bool IsPlaying(int voice) => Sounding.Contains(voice);
         public void Finish(int voice) => Sounding.Remove(voice);
+        public readonly List<string> Opened = new();
+        public readonly Dictionary<int, float> Streams = new();
+        public readonly Dictionary<int, int> Fed = new();
+        int streams;
+        public bool TryOpenMusic(string file, out int music)
+        {
+            music = ++streams;
+            Opened.Add(file);
+            return !file.Contains("missing");
+        }
+        public void PlayMusic(int music, float volume) => Streams[music] = volume;
+        public void SetMusicVolume(int music, float volume) => Streams[music] = volume;
+        public void UpdateMusic(int music) => Fed[music] = Fed.GetValueOrDefault(music) + 1;
+        public void CloseMusic(int music) => Streams.Remove(music);
         public void Close() { }
     }
 
     static AudioClip Clip(string name) => new() { AssetPath = name, FilePath = $"/sounds/{name}.wav" };
+    static AudioClip Track(string name) => new() { AssetPath = "Music/" + name, FilePath = $"/music/{name}.qoa" };
+
+    [Fact]
+    public void The_music_is_one_stream_that_plays_on_through_a_change_of_volume_and_is_fed_every_frame()
+    {
+        var device = new FakeDevice();
+        using var backend = new RaylibAudioBackend(device, new LogService());
+        backend.PlayMusic(Track("snow"), 0.5f);
+        backend.PlayMusic(Track("snow"), 0.2f);
+        Assert.Single(device.Opened);                      // the same track is not started again
+        Assert.Equal(0.2f, device.Streams.Values.Single());
+        backend.Update();
+        backend.Update();
+        Assert.Equal(2, device.Fed.Values.Single());
+
+        backend.PlayMusic(Track("desert"), 0.4f);           // another track takes the place of the first
+        Assert.Equal(["/music/snow.qoa", "/music/desert.qoa"], device.Opened);
+        Assert.Equal(0.4f, device.Streams.Values.Single());
+        backend.PlayMusic(null, 1f);                        // none: the stream is closed
+        Assert.Empty(device.Streams);
+        backend.Update();
+        Assert.Equal(2, device.Fed.Values.Sum());
+    }
+
+    [Fact]
+    public void Music_that_cannot_be_opened_is_silent_after_one_warning_and_no_device_opens_none()
+    {
+        var log = new MemoryLogSink();
+        var logService = new LogService();
+        logService.AddSink(log);
+        var device = new FakeDevice();
+        using var backend = new RaylibAudioBackend(device, logService);
+        backend.PlayMusic(Track("missing"), 0.5f);
+        backend.PlayMusic(Track("missing"), 0.3f);
+        backend.Update();
+        Assert.Single(device.Opened);
+        Assert.Empty(device.Fed);
+        Assert.Single(log.At(LogLevel.Warning), w => w.Contains("Music/missing"));
+
+        var silent = new FakeDevice(ready: false);
+        using var none = new RaylibAudioBackend(silent, new LogService());
+        none.PlayMusic(Track("snow"), 0.5f);
+        Assert.Empty(silent.Opened);
+    }
 
     [Fact]
     public void One_shots_of_a_clip_overlap_and_a_voice_is_reused_once_it_is_done()

@@ -180,18 +180,37 @@ public class WorldBatchTests
         var batch = new WorldBatch(new ShapeMeshes());
         batch.Build(run.Engine.Rendering.Renderers, Sight);
 
-        var min = new Vec3(float.MaxValue);
-        var max = new Vec3(float.MinValue);
+        var (min, max) = Bounds(batch);
         foreach (var v in batch.Vertices)
         {
-            min = Vector3.Min(min, v.Position);
-            max = Vector3.Max(max, v.Position);
             Assert.Equal(WorldVertex.Pack(new ColorRGBA(1, 0, 0, 0.6f)), v.Tint);
             Assert.Equal(WorldVertex.Pack(0, 0.5f, 0, 1), v.Glow);
         }
         // Size 2 about a centre 1 up, then the object's scale of 2 in y, then its position.
         Assert.Equal(new Vec3(2, 4, 9), min);
         Assert.Equal(new Vec3(4, 8, 11), max);
+
+        // A squash only the picture sees (half as tall, a fifth wider, about the object's foot) moves the
+        // corners drawn, and nothing of the object.
+        var foot = new Vector3(3, 4, 10);
+        box.DrawTransform = Matrix4x4.CreateScale(new Vector3(1.2f, 0.5f, 1.2f), foot);
+        batch.Build(run.Engine.Rendering.Renderers, Sight);
+        (min, max) = Bounds(batch);
+        Assert.True(Vector3.Distance(new Vector3(1.8f, 4, 8.8f), min) < 1e-4f && Vector3.Distance(new Vector3(4.2f, 6, 11.2f), max) < 1e-4f, $"{min} {max}");
+        Assert.Equal(new Vec3(3, 4, 10), box.Object.Position);
+        Assert.Equal(new Vec3(1, 2, 1), box.Object.LocalScale);
+    }
+
+    static (Vector3 min, Vector3 max) Bounds(WorldBatch batch)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in batch.Vertices)
+        {
+            min = Vector3.Min(min, v.Position);
+            max = Vector3.Max(max, v.Position);
+        }
+        return (min, max);
     }
 
     [Fact]

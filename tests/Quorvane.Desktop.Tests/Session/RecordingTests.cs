@@ -81,7 +81,7 @@ public sealed class RecordingTests : IDisposable
     public void The_settings_write_the_run_from_its_start_to_a_file_and_say_where_it_went()
     {
         string data = At("player"), trace = At("run-trace.jsonl");
-        // A player opens the settings, switches the recording on, plays on a little, and switches it off.
+        // A player opens the settings, switches the recording on (its row, fourth of the panel, at 270, 562), plays on a little, and switches it off.
         var script = $$"""
             "$1" "$2" --frames 500 --window 540x960 --data-dir '{{data}}' --content '{{ProgramProcess.ShippedContent}}' --sound off --seed 5 --trace '{{trace}}' &
             pid=$!
@@ -91,9 +91,9 @@ public sealed class RecordingTests : IDisposable
             sleep 0.5
             xdotool keydown Escape; sleep 0.1; xdotool keyup Escape
             sleep 0.8
-            xdotool mousemove --window $w 270 522 mousedown 1; sleep 0.1; xdotool mouseup 1
+            xdotool mousemove --window $w 270 562 mousedown 1; sleep 0.1; xdotool mouseup 1
             sleep 1.5
-            xdotool mousemove --window $w 270 522 mousedown 1; sleep 0.1; xdotool mouseup 1
+            xdotool mousemove --window $w 270 562 mousedown 1; sleep 0.1; xdotool mouseup 1
             sleep 0.3
             xdotool keydown Escape; sleep 0.1; xdotool keyup Escape
             xdotool keydown w; sleep 0.5; xdotool keyup w

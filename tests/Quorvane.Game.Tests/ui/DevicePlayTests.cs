@@ -162,14 +162,14 @@ public class DevicePlayTests
         var panel = SettingsPanel.Instance!;
         var window = run.Engine.Window;
         var moves = new Moves(pad).At(20).Settings()
-            .Wait(40).Down().Wait(5).Confirm()                        // frames 61 and 67
-            .Wait(5).Settings()                                       // 73: closed
-            .Wait(40).Settings().Wait(40).Down().Wait(2).Down().Wait(2).Down().Wait(2).Confirm().Wait(2); // 114 open again, past Record to Quit
+            .Wait(40).Down().Wait(2).Down().Wait(5).Confirm()         // frames 61, 64 and 70
+            .Wait(5).Settings()                                       // 76: closed
+            .Wait(40).Settings().Wait(40).Down().Wait(2).Down().Wait(2).Down().Wait(2).Down().Wait(2).Confirm().Wait(2); // 117 open again, past Screen shake, Fullscreen and Record to Quit
         run.Runner.Script = moves.Script();
 
         run.Runner.Run(25);
         Assert.True(panel.IsShown);
-        run.Runner.Run(40);   // open and interactable: the first row, Sound, has the focus; down moves it to Fullscreen
+        run.Runner.Run(40);   // open and interactable: the first row, Sound, has the focus; down twice moves it past Screen shake to Fullscreen
         var focused = run.Engine.Scene.FindByName("Interface")!.Find("Settings/Menu")!.GetComponent<FocusGroup>()!.Focused;
         Assert.Equal("Fullscreen", focused?.Object.Name);
         Assert.False(window.IsFullscreen);
@@ -180,7 +180,7 @@ public class DevicePlayTests
         Assert.False(panel.IsShown);
         Assert.Equal(RoundState.OnHold, run.State);
         run.Runner.Run(moves.Frame - run.Runner.Frame);
-        Assert.True(window.QuitRequested, "Quit (three rows down from Sound, past Fullscreen and Record) was not pressed");
+        Assert.True(window.QuitRequested, "Quit (four rows down from Sound, past Screen shake, Fullscreen and Record) was not pressed");
     }
 
     static InputDevice InputDeviceOf(bool pad) => pad ? InputDevice.Gamepad : InputDevice.Keyboard;

@@ -34,6 +34,25 @@ public class CameraTests
         Assert.True(cam.WorldToViewportPoint(new Vec3(0, 0, -10)).Z < 0); // behind
     }
 
+    [Fact]
+    public void A_shake_moves_only_the_view_the_picture_is_drawn_through()
+    {
+        var (run, cam) = CameraAt(new Vec3(2, 8, -6), new Vec3(40, 20, 0));
+        using var _ = run;
+        var point = new Vec3(1, 0, 6);
+        var view = cam.ViewMatrix;
+        var onScreen = cam.WorldToScreenPoint(point);
+        var ray = cam.ScreenPointToRay(new Vector2(100, 200));
+        Assert.Equal(view, cam.DrawViewMatrix);
+
+        cam.DrawOffset = new Vec3(0.05f, -0.03f, 0.02f);
+        Assert.Equal(Camera.ViewFrom(new Vec3(2.05f, 7.97f, -5.98f), cam.Object.Rotation), cam.DrawViewMatrix);
+        Assert.Equal(view, cam.ViewMatrix);
+        Assert.Equal(onScreen, cam.WorldToScreenPoint(point));
+        Assert.Equal(ray.Origin, cam.ScreenPointToRay(new Vector2(100, 200)).Origin);
+        Assert.Equal(new Vec3(2, 8, -6), cam.Object.Position);
+    }
+
     [Theory]
     [InlineData(false, 0, 0, 0)]
     [InlineData(false, 30, 45, 0)]

@@ -43,6 +43,10 @@ public static class LevelRules
     public const float LandingClearance = 2f;
     /// <summary>The longest jump the camera follows well; the shipped levels' longest is 12.4 m.</summary>
     public const float LongestJump = 20f;
+    /// <summary>Real seconds of slow motion after a clear past which the beat drags (a warning).</summary>
+    public const float LongestSlowMotion = 5f;
+    /// <summary>Real seconds of slow motion past which the game looks frozen (an error).</summary>
+    public const float FrozenSlowMotion = 60f;
 
     /// <summary>Every finding, errors first, each rule's in the level's order.</summary>
     public static List<LevelFinding> Check(LevelSurvey s)
@@ -78,6 +82,13 @@ public static class LevelRules
                 Warn(e.Wake.Object, "this wake volume has no trigger box (a BoxCollider with isTrigger on the same object): the hero can never enter it, so its enemies never wake");
             if (e.Encounter.slowTime <= 0)
                 Error(e.Object, $"slowTime is {Num(e.Encounter.slowTime)}: clearing the encounter would stop time for good (1 is normal speed; the shipped levels use 0.3)");
+            else if (e.Encounter.slowDuration / e.Encounter.slowTime is var held && held > LongestSlowMotion)
+            {
+                // The hold is counted in slowed time, so the player waits slowDuration / slowTime real seconds.
+                string says = $"slowDuration {Num(e.Encounter.slowDuration)} at slowTime {Num(e.Encounter.slowTime)} holds time slowed for {RealSeconds(held)} after the clear";
+                if (held > FrozenSlowMotion) Error(e.Object, $"{says}: the game stands still for the player (the shipped levels hold it 1.8 s)");
+                else Warn(e.Object, $"{says}; the shipped levels hold it 1.8 s");
+            }
         }
 
         // Enemies.
@@ -284,7 +295,9 @@ public static class LevelRules
 
     // ---- Words ----
 
-    static string Num(float v) => v.ToString("0.###", global::System.Globalization.CultureInfo.InvariantCulture);
+    static string Num(float v) => v.ToString(v != 0 && MathF.Abs(v) < 0.001f ? "0.##e0" : "0.###", global::System.Globalization.CultureInfo.InvariantCulture);
+
+    static string RealSeconds(float s) => s < 3600 ? $"{s:0} s of real time" : "more than an hour of real time";
 
     static string At(Vec3 p) => $"x {Num(p.X)}, z {Num(p.Z)}";
 
