@@ -12,6 +12,9 @@ namespace Quorvane.Desktop.Session;
 /// </summary>
 internal sealed class ContentCheck
 {
+    /// <summary>Threads that read and parse the content's files ahead of the check's compiling them.</summary>
+    const int PrefetchThreads = 2;
+
     readonly Task<JsonAssetService> content;
     readonly Task<IReadOnlyList<ContentProblem>>? problems;
 
@@ -24,7 +27,12 @@ internal sealed class ContentCheck
     /// <summary>Starts opening and checking the content of the run's scene (a built-in scene has nothing to check).</summary>
     public static ContentCheck Begin(LaunchOptions o, string contentDirectory)
     {
-        var content = Task.Run(() => ContentSetup.Open(contentDirectory));
+        var content = Task.Run(() =>
+        {
+            var json = ContentSetup.Open(contentDirectory);
+            json.Prefetch(PrefetchThreads);
+            return json;
+        });
         var problems = BuiltInScenes.IsBuiltIn(o.Scene) ? null : Task.Run(() => ContentSetup.BeforePlay(content.GetAwaiter().GetResult(), o.Scene, o.Level));
         return new ContentCheck(content, problems);
     }
