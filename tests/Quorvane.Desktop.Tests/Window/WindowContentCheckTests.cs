@@ -24,6 +24,12 @@ public sealed class WindowContentCheckTests : IDisposable
         using var content = new EditedContent().Write(file, "{ \"root\": { \"name\": \"Level\", \"children\": [ }");
         var windowData = Path.Combine(temp, $"window-{sound}");
         var window = ProgramProcess.Run(["--frames", "1", "--content", content.Root, "--data-dir", windowData, "--sound", sound], underXvfb: true);
+        // xvfb-run now and then fails to clean up after a program this quick, and says so with an exit code of its own.
+        if (window.Error.Contains("xvfb-run: error"))
+        {
+            windowData += "-again";
+            window = ProgramProcess.Run(["--frames", "1", "--content", content.Root, "--data-dir", windowData, "--sound", sound], underXvfb: true);
+        }
         var headless = ProgramProcess.Run(["--headless", "--frames", "1", "--content", content.Root, "--data-dir", Path.Combine(temp, "headless")]);
 
         Assert.Equal(1, headless.ExitCode);

@@ -6,16 +6,13 @@ namespace Quorvane.Platform.Tests.Content;
 /// changed after it was read ahead is read afresh.</summary>
 public class ContentPrefetchTests
 {
-    static ContentFolder Game() => new ContentFolder()
-        .Write("Materials/Red.json", "{'type':'Material','color':[1,0,0]}")
-        .Write("Templates/Brute.json", "{'type':'Template','root':{'name':'Brute','components':[{'type':'Mover','speed':2},{'type':'MeshRenderer','material':'Materials/Red'}]}}")
+    /// <summary>The reload tests' small game, with a level holding a file that is malformed and one with a bad value.</summary>
+    static ContentFolder Game() => ContentReloadTests.Game()
         .Write("Templates/Slow.json", "{'type':'Template','root':{'name':'Slow','components':[{'type':'Mover','speed':'slow'}]}}")
         .Write("Templates/Torn.json", "{'type':'Template','root':{'name':'Torn',\n'children':[ }")
-        .Write("Levels/Level1.json", "{'type':'Template','root':{'name':'L1','children':[{'template':'Templates/Brute'}]}}")
-        .Write("Levels/Level2.json", "{'type':'Template','root':{'name':'L2','children':[{'template':'Templates/Slow'},{'template':'Templates/Torn'}]}}")
-        .Write("Settings/Levels.json", "{'type':'TestSettings','levels':['Levels/Level1','Levels/Level2']}");
+        .Write("Levels/Level2.json", "{'type':'Template','root':{'name':'L2','children':[{'template':'Templates/Slow'},{'template':'Templates/Torn'}]}}");
 
-    static float Speed(JsonAssetService s) => s.Load<Template>("Levels/Level1")!.Construct().GetComponentInChildren<Mover>()!.speed;
+    static float Speed(JsonAssetService s) => ContentReloadTests.Speed(s);
 
     [Theory]
     [InlineData(false)]
