@@ -39,9 +39,6 @@ internal sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (!device.IsReady) log.Warning("No sound device could be opened; the game runs without sound.");
     }
 
-    /// <summary>The system's default sound device.</summary>
-    public static RaylibAudioBackend Open(LogService log) => new(RaylibSoundDevice.Open(), log);
-
     /// <summary>A backend that opens no device (no sound wanted) and says nothing about it.</summary>
     public static RaylibAudioBackend Silent() => new(NoSoundDevice.Instance, new LogService());
 

@@ -15,6 +15,10 @@ internal static class ContentSetup
     /// <summary>The asset service for a content folder; its problems are written to <paramref name="log"/>.</summary>
     public static JsonAssetService Open(string contentDirectory, LogService log) => new(contentDirectory, GameTypes, log);
 
+    /// <summary>The asset service for a content folder, made before any engine: its problems are written to the log
+    /// of the engine that is current on the thread that meets them.</summary>
+    public static JsonAssetService Open(string contentDirectory) => new(contentDirectory, GameTypes);
+
     /// <summary>What the engine is handed: the content with the built-in scenes laid over it. Each call makes a
     /// new one, and an engine handed a new one takes what it loads afresh (settings assets, recycled instances).</summary>
     public static IAssetService Serve(JsonAssetService content) => new BuiltInScenes(content);

@@ -62,10 +62,17 @@ internal sealed class GameSession : IDisposable
 
     /// <summary>Makes the engine and loads the first scene at the given screen size; the trace, when asked
     /// for, holds every line of the run, the engine's own start-up included. <paramref name="signals"/>, when
-    /// given, guards the session from the moment it exists (a signal while content loads still saves its record).</summary>
-    public static GameSession Start(LaunchOptions o, string content, string data, IAudioBackend? audio, int screenWidth, int screenHeight, StopSignals? signals = null)
+    /// given, guards the session from the moment it exists (a signal while content loads still saves its record).
+    /// <paramref name="check"/> is the content's check if the caller began it sooner, else it is begun here.
+    /// <paramref name="alongsideContent"/>, when given, starts work that runs while the content is checked and may
+    /// silence the terminal for a moment (the sound device opening): it is started once the engine's first lines
+    /// are out, and has ended before any more are written.</summary>
+    public static GameSession Start(LaunchOptions o, string content, string data, IAudioBackend? audio, int screenWidth, int screenHeight, StopSignals? signals = null,
+        ContentCheck? check = null, Func<Task>? alongsideContent = null)
     {
         var trace = o.TraceFile != null ? TraceFile.Create(o.TraceFile) : null;
+        // What the run will load is checked while the engine is made: the check needs none of it.
+        check ??= ContentCheck.Begin(o, content);
         // A replay starts from the preferences its recording started from, kept in memory: it leaves the data
         // folder alone (no saved progress changed, no folder taken from a game that is running).
         bool replaying = o.Replaying != null;
@@ -98,7 +105,7 @@ internal sealed class GameSession : IDisposable
         if (early != null) options.LogSinks.Add(early);
         var engine = new Engine(options);
         if (replaying) engine.Prefs.Restore(o.Replaying!.Preferences);
-        var session = new GameSession(engine, content, data, trace, held, logFile, ContentSetup.Open(content, engine.Log));
+        var session = new GameSession(engine, content, data, trace, held, logFile, check.Content);
         signals?.Guard(session);
         if (early != null)
         {
@@ -110,9 +117,13 @@ internal sealed class GameSession : IDisposable
         if (inUse)
             engine.Log.Warning($"The data folder {data} is in use by another running game; this one plays on, but its progress and settings will not be kept. Give another folder with --data-dir DIR.");
         if (noLogFile != null) engine.Log.Warning($"The log cannot be written to {logPath} ({noLogFile}); it goes to the console only.");
+        var alongside = alongsideContent?.Invoke();
         try
         {
-            if (!BuiltInScenes.IsBuiltIn(o.Scene)) Check(engine, session.Content, o);
+            var problems = check.Problems;
+            // However it ended: its starter reads the outcome.
+            if (alongside != null) Task.WhenAny(alongside).Wait();
+            if (problems != null) session.Report(problems, o.Level);
             engine.Assets = ContentSetup.Serve(session.Content);
             engine.Input.SetScreen(screenWidth, screenHeight);
             session.StartingPreferences = engine.Prefs.Snapshot();
@@ -134,28 +145,28 @@ internal sealed class GameSession : IDisposable
         return session;
     }
 
-    /// <summary>Checks what the run will load before any of it runs: warnings are logged, errors are logged and
-    /// stop the run.</summary>
-    static void Check(Engine engine, JsonAssetService json, LaunchOptions o)
+    /// <summary>Reports the check of what the run will load, made before any of it runs: warnings are logged,
+    /// errors are logged and stop the run.</summary>
+    void Report(IReadOnlyList<ContentProblem> problems, string? level)
     {
-        var problems = ContentSetup.BeforePlay(json, o.Scene, o.Level);
-        foreach (var p in problems.Where(p => p.IsWarning)) engine.Log.Warning(p.ToString(severity: false));
+        foreach (var p in problems.Where(p => p.IsWarning)) Engine.Log.Warning(p.ToString(severity: false));
         var errors = problems.Where(p => !p.IsWarning).ToList();
         if (errors.Count == 0) return;
-        foreach (var p in errors) engine.Log.Error(p.ToString());
-        var what = o.Level != null ? $"the level '{o.Level}'" : "the content";
+        foreach (var p in errors) Engine.Log.Error(p.ToString());
+        var what = level != null ? $"the level '{level}'" : "the content";
         throw new StartupException($"{what} cannot be played: {errors.Count} problem{(errors.Count == 1 ? "" : "s")}, listed above (file:line: object: what is wrong). 'quorvane check' lists every problem of the content.");
     }
 
     /// <summary>Starts the run's recording before its first frame (see <see cref="SessionRecording.Begin"/>); with
     /// <paramref name="keepAll"/> it is kept in memory too, for the settings to write out into the data folder's
-    /// recordings (a temporary folder's when the data folder cannot be written).</summary>
-    public SessionRecording StartRecording(LaunchOptions o, float? frameTime, bool keepAll)
+    /// recordings (a temporary folder's when the data folder cannot be written). <paramref name="fingerprint"/>, when
+    /// given, is the content's fingerprint being taken elsewhere (<see cref="SessionRecording.Fingerprint"/>).</summary>
+    public SessionRecording StartRecording(LaunchOptions o, float? frameTime, bool keepAll, Task<string?>? fingerprint = null)
     {
         string? folder = null;
         if (keepAll)
             folder = Folders.WhyNotWritable(DataDirectory) == null ? Path.Combine(DataDirectory, RecordingsFolder) : Path.Combine(Path.GetTempPath(), "quorvane-" + RecordingsFolder);
-        return Recording = SessionRecording.Begin(o, Engine, ContentDirectory, StartingPreferences, frameTime, o.RecordFile, folder);
+        return Recording = SessionRecording.Begin(o, Engine, ContentDirectory, StartingPreferences, frameTime, o.RecordFile, folder, fingerprint);
     }
 
     /// <summary>The data folder's folder of recordings started from the settings.</summary>

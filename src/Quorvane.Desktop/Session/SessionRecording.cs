@@ -51,9 +51,10 @@ internal sealed class SessionRecording : IDisposable
     /// are the stored preferences from before it loaded, <paramref name="frameTime"/> the run's fixed frame
     /// time (null on real time). With <paramref name="toFile"/> the recording is written there from the start.
     /// With <paramref name="keptFor"/> it is also kept in memory, and the settings can write it out, from the
-    /// start, to a new file in that folder.</summary>
+    /// start, to a new file in that folder. <paramref name="fingerprint"/>, when given, is the content folder's
+    /// <see cref="Fingerprint"/> already being taken (it reads every file).</summary>
     public static SessionRecording Begin(LaunchOptions o, Engine engine, string contentDirectory,
-        IReadOnlyDictionary<string, object> startingPreferences, float? frameTime, string? toFile, string? keptFor)
+        IReadOnlyDictionary<string, object> startingPreferences, float? frameTime, string? toFile, string? keptFor, Task<string?>? fingerprint = null)
     {
         var header = new RecordingHeader
         {
@@ -64,7 +65,7 @@ internal sealed class SessionRecording : IDisposable
             FrameTime = frameTime,
             Preferences = new Dictionary<string, object>(startingPreferences, StringComparer.Ordinal),
             Launch = new Dictionary<string, string>(engine.Launch, StringComparer.Ordinal),
-            Content = Fingerprint(contentDirectory),
+            Content = fingerprint != null ? fingerprint.GetAwaiter().GetResult() : Fingerprint(contentDirectory),
             Started = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", CultureInfo.InvariantCulture),
         };
         var recording = new SessionRecording(engine, new InputRecorder(engine.Input, header), keptFor);

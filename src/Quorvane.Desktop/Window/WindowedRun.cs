@@ -31,26 +31,41 @@ internal static class WindowedRun
         Replay.Prepare(o, script);
         var (content, data) = GameSession.ResolveFolders(o);
         Replay.CheckContent(o, content);
+        // Begun at once, on threads of their own: the content's check, and what a recording's header names the
+        // content by (every file read and hashed).
+        var check = ContentCheck.Begin(o, content);
+        var fingerprint = Task.Run(() => SessionRecording.Fingerprint(content));
         // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
         using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
         // The window as the player last left it, unless the command line says otherwise for this run.
         using var memory = WindowMemory.Open(Folders.WhyNotWritable(data) == null ? data : null);
         var shape = Shape(o, memory);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // While the window opens, on other threads: the engine is made, the scene loaded, the sound device
-        // opened and the first frame played, so the window's first picture is drawn as soon as it can be
+        // While the window opens, on other threads: the engine is made, the content checked (the sound device
+        // opening meanwhile), the scene loaded and the first frame played, so the window's first picture is drawn as soon as it can be
         // (the engine is handed to this thread after that frame; fullscreen waits for the window, since
         // until it is open the size of the screen is not known); the content's types are looked over for
         // the scene's load; the font is rasterised and the icon read.
         bool playFirstFrame = !shape.fullscreen;
         var starting = Task.Run(() =>
         {
-            var s = GameSession.Start(o, content, data, null, shape.width, shape.height, signals);
+            Task<RaylibSoundDevice>? device = null;
+            GameSession s;
+            try
+            {
+                s = GameSession.Start(o, content, data, null, shape.width, shape.height, signals, check,
+                    o.Sound ? () => device = Task.Run(RaylibSoundDevice.Open) : null);
+            }
+            catch (Exception)
+            {
+                Close(device);
+                throw;
+            }
             try
             {
                 // The devices' play is always recorded, in memory, so that a recording started from the
                 // settings still plays back from the start; a script's only when asked.
-                if (o.RecordFile != null || script == null) s.StartRecording(o, Replay.RecordedFrameTime(script, o.FrameTime), keepAll: true);
+                if (o.RecordFile != null || script == null) s.StartRecording(o, Replay.RecordedFrameTime(script, o.FrameTime), keepAll: true, fingerprint);
             }
             catch (StartupException)
             {
@@ -59,7 +74,7 @@ internal static class WindowedRun
             }
             try
             {
-                s.Engine.Audio.Backend = o.Sound ? RaylibAudioBackend.Open(s.Engine.Log) : RaylibAudioBackend.Silent();
+                s.Engine.Audio.Backend = device != null ? new RaylibAudioBackend(device.GetAwaiter().GetResult(), s.Engine.Log) : RaylibAudioBackend.Silent();
                 if (playFirstFrame) FirstFrame(o, s, script, shape.width, shape.height);
             }
             catch (Exception e)
@@ -115,6 +130,14 @@ internal static class WindowedRun
         if (o.WindowGiven) return (o.WindowWidth, o.WindowHeight, null, o.Fullscreen);
         var (w, h) = memory.Size ?? (o.WindowWidth, o.WindowHeight);
         return (w, h, memory.Position, o.Fullscreen || memory.WasFullscreen);
+    }
+
+    /// <summary>Closes a sound device opened for a session that did not start.</summary>
+    static void Close(Task<RaylibSoundDevice>? device)
+    {
+        if (device == null) return;
+        Task.WhenAny(device).Wait();
+        if (device.IsCompletedSuccessfully) device.Result.Close();
     }
 
     static void Stop(GameSession session)

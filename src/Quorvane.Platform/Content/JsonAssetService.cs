@@ -49,6 +49,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     readonly Dictionary<string, HashSet<string>> referrers = new(StringComparer.Ordinal);
     readonly Dictionary<string, HashSet<string>> includers = new(StringComparer.Ordinal);
     int loadDepth;
+    ContentPrefetch? prefetch;
 
     /// <param name="contentDirectory">The content folder.</param>
     /// <param name="assemblies">Assemblies whose component and asset types content may name (the game's); the engine's own is always included.</param>
@@ -71,6 +72,30 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
 
     /// <summary>When false, problems are only collected, not logged (the validator prints them itself).</summary>
     public bool LogProblems { get; set; } = true;
+
+    /// <summary>Starts reading, parsing and indexing every JSON file of the folder on <paramref name="threads"/> threads,
+    /// ahead of the loads that compile them (see <see cref="ContentPrefetch"/>): for a first load of much of the
+    /// content, such as the check before play. Loads are as they are without it; it only saves them the reading.
+    /// The task is done when every file has been read ahead.</summary>
+    public Task Prefetch(int threads) => (prefetch = new ContentPrefetch(ContentDirectory, threads, ReadAhead)).Done;
+
+    static ContentPrefetch.Parsed? ReadAhead(string file)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            var (written, length) = (info.LastWriteTimeUtc, info.Length);
+            var quiet = new ContentProblemList();
+            var text = Read(file, file, quiet);
+            var doc = text == null ? null : Parse(text, file, quiet);
+            if (doc == null || quiet.Count > 0) return null;
+            return new ContentPrefetch.Parsed(text!, doc, JsonLineIndex.Build(text.AsSpan()), written, length);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null; // the file's own load meets it again and reports it
+        }
+    }
 
     // ---- IAssetService ----
 
@@ -165,9 +190,17 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         loadDepth++;
         try
         {
-            var text = Read(file, rel, list);
-            using var doc = text == null ? null : Parse(text, rel, list);
-            if (doc != null) Compile(path, rel, doc.RootElement, JsonLineIndex.Build(text.AsSpan()), entry, list);
+            if (prefetch?.Take(file) is { } ready)
+            {
+                using var read = ready.Document;
+                Compile(path, rel, read.RootElement, ready.Lines, entry, list);
+            }
+            else
+            {
+                var text = Read(file, rel, list);
+                using var doc = text == null ? null : Parse(text, rel, list);
+                if (doc != null) Compile(path, rel, doc.RootElement, JsonLineIndex.Build(text.AsSpan()), entry, list);
+            }
         }
         catch (Exception e) when (e is not (OutOfMemoryException or ContentException))
         {

@@ -5,14 +5,14 @@ namespace Quorvane.Platform.Tests.Content;
 /// <summary>Dropping changed files and what is built from them, and putting them back when the new ones are broken.</summary>
 public class ContentReloadTests
 {
-    static ContentFolder Game() => new ContentFolder()
+    internal static ContentFolder Game() => new ContentFolder()
         .Write("Materials/Red.json", "{'type':'Material','color':[1,0,0]}")
         .Write("Templates/Brute.json", "{'type':'Template','root':{'name':'Brute','components':[{'type':'Mover','speed':2},{'type':'MeshRenderer','material':'Materials/Red'}]}}")
         .Write("Levels/Level1.json", "{'type':'Template','root':{'name':'L1','children':[{'template':'Templates/Brute'}]}}")
         .Write("Levels/Level2.json", "{'type':'Template','root':{'name':'L2'}}")
         .Write("Settings/Levels.json", "{'type':'TestSettings','levels':['Levels/Level1','Levels/Level2']}");
 
-    static float Speed(JsonAssetService s) => s.Load<Template>("Levels/Level1")!.Construct().GetComponentInChildren<Mover>()!.speed;
+    internal static float Speed(JsonAssetService s) => s.Load<Template>("Levels/Level1")!.Construct().GetComponentInChildren<Mover>()!.speed;
 
     [Fact]
     public void A_changed_file_is_read_afresh_with_everything_built_from_it_and_nothing_else()
