@@ -48,6 +48,7 @@ internal sealed class RaylibSoundDevice : ISoundDevice
     {
         sound = -1;
         if (!IsReady || !File.Exists(file) || Platform.Storage.RegularFile.NotRegular(file) != null) return false;
+        if (Platform.Content.SoundFileInfo.Problem(file) != null) return false;
         var s = Raylib.LoadSound(file);
         if (!Raylib.IsSoundValid(s)) return false;
         sound = Add(s, false);
@@ -70,7 +71,9 @@ internal sealed class RaylibSoundDevice : ISoundDevice
     public bool TryOpenMusic(string file, out int music)
     {
         music = -1;
-        if (!IsReady || !File.Exists(file)) return false;
+        // A file the decoder would read past the end of never reaches it.
+        if (!IsReady || !File.Exists(file) || Platform.Storage.RegularFile.NotRegular(file) != null) return false;
+        if (Platform.Content.SoundFileInfo.Problem(file) != null) return false;
         var m = Raylib.LoadMusicStream(file);
         if (!Raylib.IsMusicValid(m)) return false;
         m.Looping = true;

@@ -144,7 +144,8 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         ProblemReported?.Invoke(problem);
         if (!LogProblems || problem.IsFollowOn) return;
         var target = log ?? (Engine.HasCurrent ? Engine.Current.Log : null);
-        target?.Error(problem.ToString());
+        if (problem.IsWarning) target?.Warning(problem.ToString());
+        else target?.Error(problem.ToString());
     }
 
     // ---- Finding files ----
@@ -177,8 +178,14 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
 
     int entryOrder;
 
-    static AudioClip LoadSound(string path, string file) =>
-        new() { AssetPath = path, FilePath = file, Length = SoundFileInfo.LengthSeconds(file) };
+    AudioClip LoadSound(string path, string file)
+    {
+        // A sound that cannot be played costs only itself: the program leaves it silent.
+        if (SoundFileInfo.Problem(file) is { } problem)
+            Report(new ContentProblem(ContentPath.Relative(ContentDirectory, file), JsonPathText.Root, $"{problem}; it stays silent")
+                { Severity = ContentSeverity.Warning });
+        return new() { AssetPath = path, FilePath = file, Length = SoundFileInfo.LengthSeconds(file) };
+    }
 
     // ---- JSON files ----
 

@@ -89,6 +89,34 @@ public sealed class WindowTests : IDisposable
         Assert.DoesNotContain("sound", r.Error);
     }
 
+    [WindowFact]
+    public void A_music_file_cut_short_stays_silent_with_a_warning_and_the_game_plays_on()
+    {
+        // Handed to the audio library, a QOA file cut short is read past its end and the program dies.
+        var content = Path.Combine(temp, "content");
+        CopyFolder(ProgramProcess.ShippedContent, content);
+        var music = Path.Combine(content, "Music", "meadow.qoa");
+        File.WriteAllBytes(music, File.ReadAllBytes(music)[..100]);
+        var config = Path.Combine(temp, "asound.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\n");
+
+        var r = ProgramProcess.Run(["--content", content, "--autoplay", "--dt", "1/60", "--frames", "300", "--data-dir", Path.Combine(temp, "data")],
+            new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config }, underXvfb: true, timeoutSeconds: 180);
+
+        Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Error}");
+        Assert.Contains("[warning] Music/meadow.qoa: $: this QOA file is cut short", r.Error);
+        Assert.Contains("Ran 300 frames", r.Output);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
     [DeviceFact]
     public void Mouse_and_keys_reach_the_game_Esc_stays_with_it_and_F11_fills_the_screen()
     {
