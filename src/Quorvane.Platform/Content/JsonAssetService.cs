@@ -180,11 +180,12 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
 
     AudioClip LoadSound(string path, string file)
     {
+        float length = SoundFileInfo.LengthSeconds(file, out var problem);
         // A sound that cannot be played costs only itself: the program leaves it silent.
-        if (SoundFileInfo.Problem(file) is { } problem)
+        if (problem != null)
             Report(new ContentProblem(ContentPath.Relative(ContentDirectory, file), JsonPathText.Root, $"{problem}; it stays silent")
                 { Severity = ContentSeverity.Warning });
-        return new() { AssetPath = path, FilePath = file, Length = SoundFileInfo.LengthSeconds(file) };
+        return new() { AssetPath = path, FilePath = file, Length = length };
     }
 
     // ---- JSON files ----

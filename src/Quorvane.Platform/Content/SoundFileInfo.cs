@@ -11,15 +11,36 @@ public static class SoundFileInfo
     /// them, and reads past the end of a file cut short).</summary>
     public static string? Problem(string file)
     {
-        if (!file.EndsWith(".qoa", StringComparison.OrdinalIgnoreCase)) return null;
+        LengthSeconds(file, out var problem);
+        return problem;
+    }
+
+    /// <summary>The length in seconds, read from the header; 0 when the file is not one it understands (a WAV or
+    /// a QOA file). Also tells whether the file can be played safely (see <see cref="Problem"/>).</summary>
+    internal static float LengthSeconds(string file, out string? problem)
+    {
+        // The audio library picks its decoder by the file's name, so that is what decides what is walked.
+        bool qoa = file.EndsWith(".qoa", StringComparison.OrdinalIgnoreCase);
+        problem = null;
         try
         {
             using var f = Storage.RegularFile.OpenRead(file);
-            return QoaProblem(f);
+            using var r = new BinaryReader(f);
+            uint magic = f.Length >= 4 ? r.ReadUInt32() : 0;
+            float seconds = 0;
+            if (magic == 0x46464952 /* RIFF */ && f.Length >= 12) seconds = WavSeconds(f, r);
+            else if (magic == 0x66616F71 /* qoaf */)
+            {
+                var qoaProblem = QoaProblem(f, out seconds);
+                if (qoa) problem = qoaProblem;
+            }
+            else if (qoa) problem = "this is not a QOA file (it does not begin with \"qoaf\")";
+            return seconds;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"the file cannot be read: {e.Message}";
+            if (qoa) problem = $"the file cannot be read: {e.Message}";
+            return 0;
         }
     }
 
@@ -27,13 +48,14 @@ public static class SoundFileInfo
     const int QoaFrameSamples = 256 * 20;
     const int QoaMostChannels = 8;
 
-    static string? QoaProblem(Stream f)
+    /// <summary>Walks a QOA file (big-endian) past its magic: the samples per channel the header promises, then
+    /// frame after frame. The length comes from the promise and the first frame's rate.</summary>
+    static string? QoaProblem(Stream f, out float seconds)
     {
+        seconds = 0;
         Span<byte> header = stackalloc byte[8];
-        if (f.Length < 8 || f.Read(header) < 8 || BinaryPrimitives.ReadUInt32BigEndian(header) != 0x716F6166 /* qoaf */)
-            return "this is not a QOA file (it does not begin with \"qoaf\")";
-        uint promised = BinaryPrimitives.ReadUInt32BigEndian(header[4..]);
-        if (promised == 0) return "this QOA file says it holds no samples";
+        if (f.Read(header[..4]) < 4) return "this QOA file is cut short: it ends inside its header";
+        uint promised = BinaryPrimitives.ReadUInt32BigEndian(header);
         long held = 0, at = 8;
         int channels = 0, rate = 0, frame = 0;
         while (at < f.Length)
@@ -45,7 +67,12 @@ public static class SoundFileInfo
             int r = (header[1] << 16) | (header[2] << 8) | header[3];
             int samples = BinaryPrimitives.ReadUInt16BigEndian(header[4..]);
             int size = BinaryPrimitives.ReadUInt16BigEndian(header[6..]);
-            if (frame == 0) { channels = ch; rate = r; }
+            if (frame == 0)
+            {
+                channels = ch;
+                rate = r;
+                if (rate > 0) seconds = (float)(promised / (double)rate);
+            }
             if (ch == 0 || ch > QoaMostChannels || r == 0 || ch != channels || r != rate)
                 return $"frame {frame} of this QOA file has {ch} channels at {r} Hz where the file has {channels} at {rate} Hz (1 to {QoaMostChannels} channels, the same in every frame)";
             if (samples == 0 || samples > QoaFrameSamples || size != 8 + ch * 16 + (samples + 19) / 20 * ch * 8)
@@ -56,28 +83,10 @@ public static class SoundFileInfo
             at += size;
             frame++;
         }
+        if (promised == 0) return "this QOA file says it holds no samples";
         if (held != promised)
             return $"this QOA file is cut short: its header promises {promised} samples, its frames hold {held}";
         return null;
-    }
-
-    /// <summary>The length in seconds; 0 when the file is not one it understands (a WAV or a QOA file).</summary>
-    internal static float LengthSeconds(string file)
-    {
-        try
-        {
-            using var f = Storage.RegularFile.OpenRead(file);
-            using var r = new BinaryReader(f);
-            if (f.Length < 12) return 0;
-            uint magic = r.ReadUInt32();
-            if (magic == 0x46464952 /* RIFF */) return WavSeconds(f, r);
-            if (magic == 0x66616F71 /* qoaf */) return QoaSeconds(f, r);
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return 0;
-        }
     }
 
     static float WavSeconds(FileStream f, BinaryReader r)
@@ -104,16 +113,4 @@ public static class SoundFileInfo
         }
         return 0;
     }
-
-    /// <summary>QOA (big-endian): the samples per channel after the magic, the rate in the first frame's header.</summary>
-    static float QoaSeconds(FileStream f, BinaryReader r)
-    {
-        uint samples = BigEndian(r.ReadUInt32());
-        if (f.Length < 16) return 0;
-        uint frame = BigEndian(r.ReadUInt32());
-        uint rate = frame & 0xFFFFFF;
-        return rate == 0 ? 0 : (float)(samples / (double)rate);
-    }
-
-    static uint BigEndian(uint v) => BinaryPrimitives.ReverseEndianness(v);
 }

@@ -93,28 +93,18 @@ public sealed class WindowTests : IDisposable
     public void A_music_file_cut_short_stays_silent_with_a_warning_and_the_game_plays_on()
     {
         // Handed to the audio library, a QOA file cut short is read past its end and the program dies.
-        var content = Path.Combine(temp, "content");
-        CopyFolder(ProgramProcess.ShippedContent, content);
-        var music = Path.Combine(content, "Music", "meadow.qoa");
+        using var content = new EditedContent();
+        var music = content.PathOf("Music/meadow.qoa");
         File.WriteAllBytes(music, File.ReadAllBytes(music)[..100]);
         var config = Path.Combine(temp, "asound.conf");
         File.WriteAllText(config, "pcm.!default { type null }\n");
 
-        var r = ProgramProcess.Run(["--content", content, "--autoplay", "--dt", "1/60", "--frames", "300", "--data-dir", Path.Combine(temp, "data")],
+        var r = ProgramProcess.Run(["--content", content.Root, "--autoplay", "--dt", "1/60", "--frames", "300", "--data-dir", Path.Combine(temp, "data")],
             new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = config }, underXvfb: true, timeoutSeconds: 180);
 
         Assert.True(r.ExitCode == 0, $"exit code {r.ExitCode}: {r.Error}");
         Assert.Contains("[warning] Music/meadow.qoa: $: this QOA file is cut short", r.Error);
         Assert.Contains("Ran 300 frames", r.Output);
-    }
-
-    static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
     [DeviceFact]
