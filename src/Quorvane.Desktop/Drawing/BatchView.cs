@@ -69,6 +69,11 @@ internal struct BatchView
     /// <summary>True when a shadow can fall on a part whose nearest point lies <paramref name="nearDepth"/> ahead of the eye.</summary>
     public readonly bool Receives(float nearDepth) => Shadows && nearDepth < ShadowReach;
 
+    /// <summary>True when a shadow can fall somewhere on a triangle with these corners: one of them lies nearer
+    /// along <see cref="Forward"/> than the shadows' reach (beyond it, they have faded out).</summary>
+    public readonly bool Reaches(Vector3 a, Vector3 b, Vector3 c) =>
+        Vector3.Dot(a - Eye, Forward) < ShadowReach || Vector3.Dot(b - Eye, Forward) < ShadowReach || Vector3.Dot(c - Eye, Forward) < ShadowReach;
+
     /// <summary>True for an orthographic lens: every line of sight runs along <see cref="Forward"/>.</summary>
     public readonly bool Orthographic => MathF.Abs(WPerDepth) < 1e-6f;
 

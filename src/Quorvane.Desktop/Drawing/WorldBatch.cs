@@ -157,7 +157,8 @@ internal sealed class WorldBatch
             if (!view.Faces(normal, pa)) continue;
             // The triangle takes its light from its last corner.
             vertices[c].SetFaceNormal(normal);
-            if (solid && !(receives && Vector3.Dot(normal, sun) > 0))
+            // Turned from the sun or wholly beyond the shadows' reach: no shadow shows on it.
+            if (solid && !(receives && Vector3.Dot(normal, sun) > 0 && view.Reaches(pa, vertices[b].Position, vertices[c].Position)))
             {
                 plain[plainCount] = (uint)a;
                 plain[plainCount + 1] = (uint)b;
