@@ -34,6 +34,20 @@ internal struct BatchView
     /// shadow always falls at least as deep as what throws it.</summary>
     public bool ShadowsFallAway;
 
+    /// <summary>Where the screen's pixels and the shadow map's texels are sampled, for leaving out triangles that
+    /// would fill none of them (off unless set with <see cref="WithCoverage"/>).</summary>
+    public Coverage Screen, Map;
+
+    /// <summary>The same view, leaving out triangles that would fill no pixel of a target drawn with
+    /// <paramref name="screen"/> or no texel of the shadow map drawn with <paramref name="map"/>.</summary>
+    public readonly BatchView WithCoverage(in Coverage screen, in Coverage map)
+    {
+        var v = this;
+        v.Screen = screen;
+        v.Map = map;
+        return v;
+    }
+
     /// <summary>The view of a camera given by its view and projection matrices, drawing into a viewport <paramref name="viewportHeight"/> pixels high; no haze, no shadows.</summary>
     public static BatchView Of(in Matrix4x4 view, in Matrix4x4 projection, Vec3 eye, Vec3 forward, int viewportHeight) => new()
     {

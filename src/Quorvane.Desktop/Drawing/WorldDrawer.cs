@@ -146,6 +146,9 @@ internal sealed class WorldDrawer : IDisposable
             }
         }
         else shadows?.Forget();
+        // Triangles that would fill no pixel (or texel) are left out, unless the window is multisampled.
+        batchView = batchView.WithCoverage(new Coverage(viewProjection, settings.AntiAliasing ? 0 : width, height),
+            shadowed ? new Coverage(shadows!.ViewProjection, shadows.Size, shadows.Size) : default);
 
         still.BuildSight(parts, batchView);
         stillSightBuffer = 1 - stillSightBuffer;
