@@ -48,6 +48,12 @@ internal struct BatchView
         return v;
     }
 
+    /// <summary>True when some of a part's triangles may fill no pixel: the screen's coverage is on and the part
+    /// shows small or crosses the edge of the view (large parts wholly in sight fill pixels with every triangle
+    /// but a rare sliver, not worth the test).</summary>
+    public readonly bool MayFillNothing(Vector3 centre, float radius, float nearDepth) =>
+        Screen.On && (Pixels(2 * radius, nearDepth) < Coverage.SmallPixels || !Sight.Holds(centre, radius));
+
     /// <summary>The view of a camera given by its view and projection matrices, drawing into a viewport <paramref name="viewportHeight"/> pixels high; no haze, no shadows.</summary>
     public static BatchView Of(in Matrix4x4 view, in Matrix4x4 projection, Vec3 eye, Vec3 forward, int viewportHeight) => new()
     {

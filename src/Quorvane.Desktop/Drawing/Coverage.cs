@@ -28,16 +28,16 @@ internal readonly struct Coverage
         Height = Math.Max(0, height);
     }
 
+    /// <summary>Parts smaller than this on the target, in pixels across, may have triangles that fill no
+    /// sample; larger ones only where they cross the target's edge.</summary>
+    public const float SmallPixels = 32f;
+
     /// <summary>A world point in clip space.</summary>
-    public Vector4 Of(Vector3 p)
-    {
-        var m = Clip;
-        return new Vector4(
-            m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,
-            m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,
-            m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34,
-            m.M41 * p.X + m.M42 * p.Y + m.M43 * p.Z + m.M44);
-    }
+    public Vector4 Of(Vector3 p) => new(
+        Clip.M11 * p.X + Clip.M12 * p.Y + Clip.M13 * p.Z + Clip.M14,
+        Clip.M21 * p.X + Clip.M22 * p.Y + Clip.M23 * p.Z + Clip.M24,
+        Clip.M31 * p.X + Clip.M32 * p.Y + Clip.M33 * p.Z + Clip.M34,
+        Clip.M41 * p.X + Clip.M42 * p.Y + Clip.M43 * p.Z + Clip.M44);
 
     /// <summary>False when the triangle with these corners (in clip space) surely fills no sample.</summary>
     public bool MayFill(Vector4 a, Vector4 b, Vector4 c)

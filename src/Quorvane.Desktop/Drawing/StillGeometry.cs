@@ -183,7 +183,7 @@ internal sealed class StillGeometry
     }
 
     /// <summary>The indices of the members in sight, each at the level of detail its size on screen asks
-    /// for, only the triangles facing the eye (and filling some pixel, see <see cref="Coverage"/>), near to far: first those a shadow can fall on (facing the
+    /// for, only the triangles facing the eye, near to far: first those a shadow can fall on (facing the
     /// sun, within the shadows' reach), then the others (<see cref="SightShadowedCount"/> tells where).</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void BuildSight(PartTracker parts, in BatchView view)
@@ -214,7 +214,6 @@ internal sealed class StillGeometry
         var eye = view.Eye;
         var forward = view.Forward;
         var sun = view.LightDirection;
-        var screen = view.Screen;
         for (int i = 0; i < n; i++)
         {
             bool receives = kept[i] > 0;
@@ -225,8 +224,6 @@ internal sealed class StillGeometry
                 var pl = planes[t];
                 var normal = new Vector3(pl.X, pl.Y, pl.Z);
                 if (flat ? Vector3.Dot(normal, forward) <= 0 : Vector3.Dot(normal, eye) >= pl.W) continue;
-                if (screen.On && !screen.MayFill(screen.Of(vertices[triangles[3 * t]].Position), screen.Of(vertices[triangles[3 * t + 1]].Position),
-                    screen.Of(vertices[triangles[3 * t + 2]].Position))) continue;
                 // Turned from the sun (unlit by it) or wholly beyond the shadows' reach: no shadow shows on it.
                 var into = receives && Vector3.Dot(normal, sun) > 0
                     && view.Reaches(vertices[triangles[3 * t]].Position, vertices[triangles[3 * t + 1]].Position, vertices[triangles[3 * t + 2]].Position) ? sight : plain;

@@ -151,7 +151,8 @@ internal sealed class WorldBatch
         bool solid = SolidIndexEnd < 0;
         var sun = view.LightDirection;
         var screen = view.Screen;
-        if (screen.On) ToClip(screen, vertices.AsSpan(vertexCount, vc));
+        bool sparing = view.MayFillNothing(part.Centre, part.Radius, Vector3.Dot(part.Centre - view.Eye, view.Forward) - part.Radius);
+        if (sparing) ToClip(screen, vertices.AsSpan(vertexCount, vc));
         // Only the triangles that face the eye and fill some pixel: the renderer would drop the others, at a cost.
         for (int k = 0; k < idx.Length; k += 3)
         {
@@ -159,7 +160,7 @@ internal sealed class WorldBatch
             var pa = vertices[a].Position;
             var normal = Vector3.Cross(vertices[b].Position - pa, vertices[c].Position - pa);
             if (!view.Faces(normal, pa)) continue;
-            if (screen.On && !screen.MayFill(clip[idx[k]], clip[idx[k + 1]], clip[idx[k + 2]])) continue;
+            if (sparing && !screen.MayFill(clip[idx[k]], clip[idx[k + 1]], clip[idx[k + 2]])) continue;
             // The triangle takes its light from its last corner.
             vertices[c].SetFaceNormal(normal);
             // Turned from the sun or wholly beyond the shadows' reach: no shadow shows on it.

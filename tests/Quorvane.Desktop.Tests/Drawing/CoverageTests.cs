@@ -65,8 +65,8 @@ public class CoverageTests
     public void The_batch_leaves_out_only_triangles_that_would_fill_no_pixel_or_texel()
     {
         // A row of small far stones (some of their triangles fall between pixel centres), a crate across the
-        // left edge of the view and a bush: with the coverage on, every triangle left out fills no pixel
-        // of the screen, or no texel of the shadow map.
+        // left edge of the view and a bush, all moving: with the coverage on, every triangle left out fills
+        // no pixel of the screen, or no texel of the shadow map.
         const int screen = 240, map = 256;
         var parts = new List<Part>();
         for (int i = 0; i < 12; i++) parts.Add(new Part($"stone {i}", PrimitiveShape.Sphere, new Vec3(-6 + i, -2, 60 + 3 * i), new ColorRGBA(0.5f, 0.5f, 0.5f)));
@@ -100,13 +100,6 @@ public class CoverageTests
         foreach (var (a, b, c) in casters.Except(keptCasters))
             Assert.False(FillsACentre(ViewMath4(LightBox, a), ViewMath4(LightBox, b), ViewMath4(LightBox, c), map), $"a caster's triangle at {a} that fills a texel was left out");
 
-        // The kept still geometry leaves out the same ones.
-        scene.Frames(PartTracker.StillAfterFrames + 1);
-        var still = new StillGeometry();
-        Assert.True(still.Maintain(scene.Parts));
-        still.BuildSight(scene.Parts, sparing);
-        var stillPositions = still.Vertices.ToArray().Select(v => v.Position).ToArray();
-        Assert.True(after.SetEquals(Listed(stillPositions, still.SightIndices)), "the kept geometry left out other triangles");
     }
 
     static Vector4 ViewMath4(in Matrix4x4 m, Vector3 p) => new Coverage(m, 1, 1).Of(p);
