@@ -78,7 +78,7 @@ public class RecyclingTests
         """;
 
     const string MoteTemplate = """
-        { 'type': 'Template', 'recycle': true, 'root': { 'name': 'Mote', 'children': [ { 'name': 'Speck' } ] } }
+        { 'type': 'Template', 'recycle': true, 'root': { 'name': 'Mote', 'children': [ { 'name': 'Grain' } ] } }
         """;
 
     sealed class World : IDisposable
