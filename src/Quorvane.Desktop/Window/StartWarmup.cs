@@ -11,6 +11,11 @@ namespace Quorvane.Desktop.Window;
 /// </summary>
 internal static class StartWarmup
 {
+    /// <summary>Gets the thread pool going on a thread of its own (its first task costs the thread that starts it
+    /// several milliseconds), so that the main thread finds it ready once it has read the command line.</summary>
+    public static void StartPool() =>
+        new Thread(static () => Task.Run(static () => { }).Wait()) { IsBackground = true, Name = "pool start" }.Start();
+
     /// <summary>Starts on the thread pool; nothing waits for it (a method still being compiled when it is first
     /// called is waited for by its caller).</summary>
     public static void Begin() => Task.Run(() => CompileOptimised(typeof(StartWarmup).Assembly));
