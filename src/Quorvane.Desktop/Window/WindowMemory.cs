@@ -57,18 +57,16 @@ internal sealed class WindowMemory : IDisposable
 
     /// <summary>Keeps the window as it is at the end of the run: its place is read here (the window's thread), the
     /// file written on another thread while the run closes; <see cref="Dispose"/> waits for it.</summary>
-    public void KeepAtExit(GameWindow window)
-    {
-        var place = window.Windowed;
-        bool fullscreen = window.IsFullscreen;
-        pending = Task.Run(() => Keep(place, fullscreen));
-    }
+    public void KeepAtExit(GameWindow window) => KeepLater(window.Windowed, window.IsFullscreen);
+
+    /// <summary>Keeps the place on a pool thread; <see cref="Dispose"/> waits for it.</summary>
+    internal void KeepLater(GameWindow.Place place, bool fullscreen) => pending = Task.Run(() => Keep(place, fullscreen));
 
     Task? pending;
 
-    /// <summary>Sets every value that changed, in one write of the file: the values but the last are taken as if
-    /// read, and setting the last writes them all, each key where it stood in the file.</summary>
-    void Keep(GameWindow.Place p, bool fullscreen)
+    /// <summary>Sets every value that changed, in one write of the file (one flush to the disk, not one a value):
+    /// the new values are taken as if read, and setting the last of them writes them all.</summary>
+    internal void Keep(GameWindow.Place p, bool fullscreen)
     {
         if (p.Width < GameWindow.MinimumSize || p.Height < GameWindow.MinimumSize) return;
         var values = store.Snapshot();
