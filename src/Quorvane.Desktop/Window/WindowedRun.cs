@@ -36,13 +36,13 @@ internal static class WindowedRun
         // content by (every file read and hashed).
         var check = ContentCheck.Begin(o, content);
         var fingerprint = Task.Run(() => SessionRecording.Fingerprint(content));
-        // The window as the player last left it, read meanwhile (and taken before the session starts, which
-        // proves the data folder writable too).
+        // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
+        using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
+        // The window as the player last left it, read while the signals are set up (and taken before the session
+        // starts, which proves the data folder writable too).
         var remembered = Task.Run(() => WindowMemory.Open(Folders.WhyNotWritable(data) == null ? data : null));
         // After the check is begun (it is the longest way to the first frame), but before the session exists.
         using var signals = StopSignals.Listen();
-        // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
-        using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
         using var memory = remembered.GetAwaiter().GetResult();
         // Its shape as remembered, unless the command line says otherwise for this run.
         var shape = Shape(o, memory);
