@@ -13,7 +13,9 @@ namespace Quorvane.Bench;
 /// bot's look at the scene, every hook, physics, navigation, animation, tweens and the interface pass.
 /// Besides, the bytes of the frames in which nothing was spawned (no object joined the scene in them or
 /// the two frames before, whose new bodies and effects settle in) are told apart from the rest, and the
-/// instantiations that took a recycled template's idle instance are counted.
+/// instantiations that took a recycled template's idle instance are counted; of the frames that spawned
+/// nothing, those that started no routine either (a routine's steps are an object its starter made) are
+/// told apart again.
 /// </summary>
 public static class LevelBench
 {
@@ -39,8 +41,8 @@ public static class LevelBench
         GC.WaitForPendingFinalizers();
         GC.Collect();
 
-        int measured = 0, rounds = 0, frames = 0, quietFrames = 0, lastSpawn = int.MinValue, reused = 0;
-        long bytes = 0, ticks = 0, quietBytes = 0;
+        int measured = 0, rounds = 0, frames = 0, quietFrames = 0, lastSpawn = int.MinValue, reused = 0, stillFrames = 0;
+        long bytes = 0, ticks = 0, quietBytes = 0, stillBytes = 0;
         double roundStart = double.NaN;
         GameState? lastRound = null;
         var sampler = AllocationSampler.Start("the level's frames");
@@ -59,6 +61,7 @@ public static class LevelBench
             if (!playing) roundStart = double.NaN;
             bool counts = playing && engine.Time.ScaledTimeExact - roundStart >= SettleSeconds;
             int created = engine.Scene.ObjectsCreated, reusedBefore = engine.Scene.InstancesReused;
+            long started = engine.Routines.Started;
             if (timed != null) timed.Counting = counts;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -75,6 +78,11 @@ public static class LevelBench
             {
                 quietFrames++;
                 quietBytes += b1 - b0;
+                if (engine.Routines.Started == started)
+                {
+                    stillFrames++;
+                    stillBytes += b1 - b0;
+                }
             }
         }
         sampler?.Dispose();
@@ -86,6 +94,7 @@ public static class LevelBench
         double us = ticks * 1e6 / Stopwatch.Frequency / measured;
         Console.Error.WriteLine($"level {busiest + 1} ({levels[busiest].AssetPath}: {bestEnemies} enemies, {bestObstacles} moving obstacles): {measured} frames of play over {rounds} rounds");
         Console.Error.WriteLine($"  {quietFrames} of them spawned nothing: {(quietFrames > 0 ? (double)quietBytes / quietFrames : 0):0.##} B/frame; the {measured - quietFrames} with spawns: {(measured > quietFrames ? (double)(bytes - quietBytes) / (measured - quietFrames) : 0):0.#} B/frame");
+        Console.Error.WriteLine($"  {stillFrames} of those started no routine either: {(stillFrames > 0 ? (double)stillBytes / stillFrames : 0):0.##} B/frame");
         Console.Error.WriteLine($"  {reused} instantiations in them took a recycled template's idle instance");
         if (timed != null)
         {

@@ -11,11 +11,12 @@ public static class Program
             case "physics": return PhysicsBench.Run();
             case "render": return RenderBench.Run(rest);
             case "level": return LevelBench.Run();
+            case "step": return StepBench.Run(rest);
             case "crowd": return CrowdBench.Run(rest);
             case "stop": return StopBench.Run();
             case "animation" or "interface": return AllocationBench.Run(args[0]);
             default:
-                Console.Error.WriteLine("usage: Quorvane.Bench <engine|physics|render|level|crowd|stop|animation|interface>");
+                Console.Error.WriteLine("usage: Quorvane.Bench <engine|physics|render|level|step|crowd|stop|animation|interface>");
                 return 2;
         }
     }

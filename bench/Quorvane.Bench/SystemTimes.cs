@@ -51,7 +51,7 @@ sealed class SystemTimes : IDisposable
 
     sealed class Timed(Engine engine, EngineSystem inner) : EngineSystem(engine)
     {
-        public static readonly string[] Stages = ["AfterInput", "FixedStep", "Update", "LateUpdate", "ComponentsRemoved"];
+        public static readonly string[] Stages = ["AfterInput", "FixedStep", "Update", "BeforeLateFrame", "LateUpdate", "ComponentsRemoved"];
         public readonly EngineSystem Inner = inner;
         public readonly long[] Ticks = new long[Stages.Length];
         public readonly long[] Bytes = new long[Stages.Length];
@@ -67,8 +67,9 @@ sealed class SystemTimes : IDisposable
         protected internal override void AfterInput() { long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp(); Inner.AfterInput(); Time(0, t, b); }
         protected internal override void FixedStep(float dt) { long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp(); Inner.FixedStep(dt); Time(1, t, b); }
         protected internal override void Update(float dt) { long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp(); Inner.Update(dt); Time(2, t, b); }
-        protected internal override void LateUpdate() { long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp(); Inner.LateUpdate(); Time(3, t, b); }
-        protected internal override void ComponentsRemoved() { long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp(); Inner.ComponentsRemoved(); Time(4, t, b); }
+        protected internal override void BeforeLateFrame() { long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp(); Inner.BeforeLateFrame(); Time(3, t, b); }
+        protected internal override void LateUpdate() { long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp(); Inner.LateUpdate(); Time(4, t, b); }
+        protected internal override void ComponentsRemoved() { long b = GC.GetAllocatedBytesForCurrentThread(), t = Stopwatch.GetTimestamp(); Inner.ComponentsRemoved(); Time(5, t, b); }
         protected internal override void SceneLoading(string sceneName) => Inner.SceneLoading(sceneName);
     }
 }

@@ -10,12 +10,17 @@ public class DeathPrefab : Component
     [Authored] public SceneObject fragments = null!;
     /// <summary>Size of the push each piece gets.</summary>
     [Authored] public float force;
-    internal RigidBody[] rigidbodies = [];
+    // The pieces, found again at every begin into the same list (the debris is recycled).
+    internal readonly List<RigidBody> rigidbodies = new();
 
     protected override void OnBegin()
     {
-        rigidbodies = fragments.GetComponentsInChildren<RigidBody>().ToArray();
-        foreach (var piece in rigidbodies)
+        rigidbodies.Clear();
+        fragments.GetComponentsInChildren(rigidbodies);
+        for (int i = 0; i < rigidbodies.Count; i++)
+        {
+            var piece = rigidbodies[i];
             piece.AddForce(-piece.Object.Forward * force, ForceMode.Force);
+        }
     }
 }

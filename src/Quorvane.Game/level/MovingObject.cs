@@ -25,13 +25,18 @@ public class MovingObject : Component
         StartRoutine(Move());
     }
 
+    /// <summary>There and back, again and again while the round is in progress (one routine for all the
+    /// legs, so a leg starts nothing new).</summary>
     public IEnumerator<Wait> Move()
     {
-        Tweens.Move(Object, secondPoint.Position, moveSpeed).SetEase(Ease.Linear);
-        yield return Wait.Seconds(moveSpeed);
-        Tweens.Move(Object, firstPoint.Position, moveSpeed).SetEase(Ease.Linear);
-        yield return Wait.Seconds(moveSpeed);
-        if (RoundInProgress()) StartRoutine(Move());
+        do
+        {
+            Tweens.Move(Object, secondPoint.Position, moveSpeed).SetEase(Ease.Linear);
+            yield return Wait.Seconds(moveSpeed);
+            Tweens.Move(Object, firstPoint.Position, moveSpeed).SetEase(Ease.Linear);
+            yield return Wait.Seconds(moveSpeed);
+        }
+        while (RoundInProgress());
     }
 
     // One predicate for every obstacle and every wait.

@@ -16,10 +16,8 @@ public static class Framing
 {
     // Scratch lists, one set for each thread: engines may play side by side.
     [global::System.ThreadStatic] static List<MeshRenderer>? rendererScratch;
-    [global::System.ThreadStatic] static List<WalkableSurface>? surfaceScratch;
     [global::System.ThreadStatic] static List<Vec3>? cornerScratch;
     static List<MeshRenderer> renderers => rendererScratch ??= new();
-    static List<WalkableSurface> surfaces => surfaceScratch ??= new();
     static List<Vec3> corners => cornerScratch ??= new(4);
 
     /// <summary>The part of the screen that shows the world: all of it, or its middle when the window is wider
@@ -69,18 +67,18 @@ public static class Framing
     /// <summary>The walkable top under a world point (the highest one not above it by more than a step), or null.</summary>
     public static WalkableSurface? SurfaceUnder(Vec3 point)
     {
-        surfaces.Clear();
-        Engine.Current.Scene.FindAll(surfaces);
+        // The navigation keeps the surfaces that are on: no walk over the whole scene for them.
+        var surfaces = Engine.Current.Navigation.Surfaces;
         WalkableSurface? best = null;
         float bestY = float.MinValue;
-        foreach (var s in surfaces)
+        for (int i = 0; i < surfaces.Count; i++)
         {
+            var s = surfaces[i];
             if (!s.TryGetTop(corners)) continue;
             if (!Inside(corners, point, out float y) || y > point.Y + 1f || y <= bestY) continue;
             best = s;
             bestY = y;
         }
-        surfaces.Clear();
         return best;
     }
 

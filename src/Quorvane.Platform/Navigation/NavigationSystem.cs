@@ -45,6 +45,9 @@ public sealed class NavigationSystem : EngineSystem
         }
     }
 
+    /// <summary>The walkable surfaces on in the scene, in the order they came on (for a level, its scene order).</summary>
+    public ListView<WalkableSurface> Surfaces => new(surfaces);
+
     public int PolygonCount => Mesh?.Polys.Count ?? 0;
     /// <summary>How many separate walkable regions (platforms not joined to one another) there are.</summary>
     public int RegionCount => Mesh?.RegionCount ?? 0;

@@ -12,10 +12,14 @@ public sealed class RoutineRunner
 
     public int Count => running.Count;
 
+    /// <summary>How many routines were started so far (each one's steps are an object its starter made).</summary>
+    public long Started { get; private set; }
+
     internal Routine Start(Component owner, IEnumerator<Wait> steps)
     {
         ArgumentNullException.ThrowIfNull(steps);
         if (!owner.IsLive) return default;
+        Started++;
         var r = free.Count > 0 ? free.Pop() : new RoutineState();
         r.Owner = owner;
         r.Steps = steps;

@@ -9,7 +9,7 @@ namespace Quorvane.Platform;
 /// </summary>
 internal sealed class TemplatePools
 {
-    readonly Dictionary<ContentTemplate, List<RecycledInstance>> pools = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ContentTemplate, Pool> pools = new(ReferenceEqualityComparer.Instance);
     // The roots of recycled instances destroyed since the last compaction.
     readonly List<SceneObject> returning = new();
 
@@ -21,14 +21,16 @@ internal sealed class TemplatePools
 
     /// <summary>Idle instances the template holds now.</summary>
     public int IdleCount(Template template) =>
-        template is ContentTemplate t && pools.TryGetValue(t, out var idle) ? idle.Count : 0;
+        template is ContentTemplate t && pools.TryGetValue(t, out var pool) ? pool.Idle.Count : 0;
 
     /// <summary>A detached tree of the template: an idle instance made as new when a recycled template has
     /// one, otherwise a new one (marked, for a recycled template, so that it comes back when destroyed).</summary>
     public SceneObject Construct(Template template)
     {
         if (template is not ContentTemplate { Recycles: true } recycled) return template.Construct();
-        if (pools.TryGetValue(recycled, out var idle) && idle.Count > 0)
+        if (!pools.TryGetValue(recycled, out var pool)) pools.Add(recycled, pool = new Pool());
+        var idle = pool.Idle;
+        if (idle.Count > 0)
         {
             var instance = idle[^1];
             idle.RemoveAt(idle.Count - 1);
@@ -37,6 +39,8 @@ internal sealed class TemplatePools
             Reused++;
             return instance.Objects[0];
         }
+        // Room in the pool for every instance built, made now: parking one allocates nothing.
+        if (pool.Built < Recycling.PoolLimit && ++pool.Built > idle.Capacity) idle.Capacity = Math.Min(Recycling.PoolLimit, Math.Max(4, idle.Capacity * 2));
         var made = recycled.ConstructRecyclable(out var root);
         root.Recycled = made;
         return root;
@@ -54,7 +58,8 @@ internal sealed class TemplatePools
         {
             var root = returning[r];
             var instance = root.Recycled!;
-            if (!pools.TryGetValue(instance.Template, out var idle)) pools.Add(instance.Template, idle = new List<RecycledInstance>());
+            if (!pools.TryGetValue(instance.Template, out var pool)) pools.Add(instance.Template, pool = new Pool());
+            var idle = pool.Idle;
             if (idle.Count >= Recycling.PoolLimit || !instance.StandsAsBuilt()) continue;
             root.DetachFromParent();
             var objects = instance.Objects;
@@ -69,7 +74,14 @@ internal sealed class TemplatePools
     public void Drop()
     {
         returning.Clear();
-        foreach (var idle in pools.Values) idle.Clear();
+        foreach (var pool in pools.Values) pool.Idle.Clear();
         pools.Clear();
+    }
+
+    /// <summary>A template's idle instances, and how many it has built (up to the limit).</summary>
+    sealed class Pool
+    {
+        public readonly List<RecycledInstance> Idle = new();
+        public int Built;
     }
 }

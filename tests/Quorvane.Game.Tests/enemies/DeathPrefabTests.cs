@@ -49,7 +49,7 @@ public class DeathPrefabTests
         arena.Frames(3);
 
         var d = debris.GetComponent<DeathPrefab>()!;
-        Assert.Equal(layout == "same way" ? 3 : 4, d.rigidbodies.Length);
+        Assert.Equal(layout == "same way" ? 3 : 4, d.rigidbodies.Count);
         foreach (var piece in d.rigidbodies)
         {
             var v = piece.Velocity;
@@ -78,7 +78,7 @@ public class DeathPrefabTests
         arena.Frames(3);
         var d = debris.GetComponent<DeathPrefab>()!;
         var sleeper = debris.Find("Fragments/Piece 1")!;
-        Assert.Equal(2, d.rigidbodies.Length);
+        Assert.Equal(2, d.rigidbodies.Count);
         Assert.DoesNotContain(sleeper.GetComponent<RigidBody>(), d.rigidbodies);
 
         sleeper.SetActive(true);

@@ -77,6 +77,10 @@ public class RecyclingTests
         } }
         """;
 
+    const string MoteTemplate = """
+        { 'type': 'Template', 'recycle': true, 'root': { 'name': 'Mote', 'children': [ { 'name': 'Grain' } ] } }
+        """;
+
     sealed class World : IDisposable
     {
         public readonly ContentFolder Folder;
@@ -88,7 +92,9 @@ public class RecyclingTests
             Folder = new ContentFolder()
                 .Write("Templates/Spark.json", SparkTemplate)
                 .Write("Templates/Burst.json", BurstTemplate)
-                .Write("Templates/Bolt.json", BoltTemplate);
+                .Write("Templates/Bolt.json", BoltTemplate)
+                .Write("Templates/Mote.json", MoteTemplate)
+                .Write("Templates/Mote2.json", MoteTemplate);
             Run = new HeadlessRunner(frameTime: frameTime);
             Run.Engine.Assets = Folder.Service();
             Run.LoadScene(SceneAsset.FromCode("Test", _ => { }));
@@ -259,6 +265,31 @@ public class RecyclingTests
         foreach (var o in many) w.Scene.Destroy(o);
         w.Run.Step();
         Assert.Equal(SceneGraph.PoolLimit, w.Scene.IdleInstances(template));
+    }
+
+    [Fact]
+    public void Parking_instances_allocates_nothing_once_the_engine_has_seen_a_frame_like_it()
+    {
+        using var w = new World();
+        const int Count = 12;
+        var spawned = new List<SceneObject>(Count);
+        long ParkedBytes(Template template)
+        {
+            for (int i = 0; i < Count; i++) spawned.Add(w.Scene.Instantiate(template));
+            w.Run.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var o in spawned) w.Scene.Destroy(o);
+            w.Run.Step();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            spawned.Clear();
+            Assert.Equal(Count, w.Scene.IdleInstances(template));
+            return bytes;
+        }
+
+        // The first template's round grows the engine's own lists to a dozen destroyed objects; a second
+        // template's first park then finds its pool made, with room for every instance it built.
+        ParkedBytes(w.Template("Mote"));
+        Assert.Equal(0, ParkedBytes(w.Template("Mote2")));
     }
 
     [Fact]
