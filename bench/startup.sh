@@ -17,14 +17,12 @@ dotnet publish src/Quorvane.Desktop -c Release -r "$rid" -o "$work/game" >/dev/n
 dotnet publish bench/Quorvane.EmptyWindow -c Release -r "$rid" -o "$work/empty" >/dev/null
 
 if [ -z "${DISPLAY:-}" ]; then
-  for n in $(seq 90 140); do
-    [ -e "/tmp/.X11-unix/X$n" ] && continue
-    Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    export DISPLAY=":$n"
-    sleep 1
-    break
-  done
+  # The server picks a free display itself and names it once it is ready; -noreset keeps it up between runs
+  # (a server left without clients resets, and a program started meanwhile cannot connect).
+  Xvfb -displayfd 3 -screen 0 1920x1080x24 -nolisten tcp -noreset 3>"$work/display" >/dev/null 2>&1 &
+  xvfb_pid=$!
+  for _ in $(seq 100); do [ -s "$work/display" ] && break; sleep 0.05; done
+  export DISPLAY=":$(head -1 "$work/display")"
 fi
 
 # Each run starts from a fresh folder that is not the program's, with a fresh data folder: as a player starts it.

@@ -18,7 +18,8 @@ namespace Quorvane.Bench;
 /// included, with the bot playing it into the fight of its first platforms before and while it is
 /// measured; the whole frame counts (the bot, every hook, physics, drawing). `--scene builtin:arena`
 /// draws the built-in arena instead (four platforms, sixteen moving fighters, obstacles, debris, effects).
-/// Options: --window WxH, --frames N, --shadows on|off, --shadow-map SIZE, --aa on|off, --scene, --hud on|off.
+/// Options: --window WxH, --frames N, --shadows on|off, --shadow-map SIZE, --aa on|off, --scene, --hud on|off,
+/// --rehearse on|off (the measured moment played and drawn once before, default on).
 /// </summary>
 public static class RenderBench
 {
@@ -27,7 +28,7 @@ public static class RenderBench
         int width = 540, height = 960, frames = 300;
         bool shadows = true, aa = false;
         string scene = "shipped";
-        bool hud = true, keepStill = true;
+        bool hud = true, keepStill = true, rehearse = true;
         int shadowResolution = new DrawSettings().ShadowResolution;
         int copies = 1, series = 0;
         for (int i = 0; i + 1 < args.Length; i += 2)
@@ -42,6 +43,7 @@ public static class RenderBench
                 case "--scene": scene = args[i + 1]; break;
                 case "--hud": hud = args[i + 1] == "on"; break;
                 case "--keep-still": keepStill = args[i + 1] == "on"; break;
+                case "--rehearse": rehearse = args[i + 1] == "on"; break;
                 case "--copies": copies = Math.Max(1, int.Parse(args[i + 1])); break;
                 case "--scaling": series = Math.Max(1, int.Parse(args[i + 1])); break;
                 default: Console.Error.WriteLine($"render: unknown option {args[i]}"); return 2;
@@ -58,95 +60,105 @@ public static class RenderBench
         }
         window.SetFrameRate(0);
 
-        using var run = scene == "shipped" ? Shipped(window) : Arena(window, scene);
-        if (run == null) return 2;
-        var engine = run.Engine;
-        var settings = new DrawSettings { Shadows = shadows, AntiAliasing = aa, ShadowResolution = shadowResolution, KeepStill = keepStill };
-        var mirrors = copies > 1 ? new RendererCopies(engine, copies, CopySpacing) : null;
-        using var world = new WorldDrawer(settings);
-        using var fonts = new FontBook((string?)null);
-        using var text = new TextPainter(fonts);
-        var overlay = new OverlayPass();
-        if (hud) overlay.Add(new InterfaceLayer(text)).Add(new StatusLayer(text, "Quorvane"));
-        string what = scene == "shipped" ? $"level {engine.Prefs.GetInt(ShippedGame.ProgressKey) + 1} of the shipped game, bot playing" : scene;
+        // The same moment of play is played and drawn once before it is measured (a fresh run from the same
+        // seed reaches the same moment): by then the code the frame runs is compiled as it stays in play, not as
+        // it is first compiled. `--rehearse off` measures the first pass instead.
+        if (rehearse && Pass(report: false) != 0) return 2;
+        return Pass(report: true);
 
-        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-        double threadBefore = 0;
-        long allocatedBefore = 0, restoredBefore = 0;
-        int buildsBefore = 0, stillDrawsBefore = 0;
-        int frameNo = 0;
-        // Where a measured frame's time goes: the game's step, the world, the HUD, presenting, moving the copies.
-        var phases = new double[5];
-        var drawing = new double[4];
-        long drawingAllocated = 0;
-        var clock = new Stopwatch();
-        double sceneMs = Median(frames, () =>
+        int Pass(bool report)
         {
-            if (++frameNo == WarmUp + 1)
-            {
-                threadBefore = ThreadProcessorMs();
-                allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-                restoredBefore = world.RestoredTexels;
-                (buildsBefore, stillDrawsBefore) = (world.StillBuilds, world.StillShadowDraws);
-            }
-            bool counted = frameNo > WarmUp;
-            clock.Restart();
-            engine.Input.SetScreen(window.Width, window.Height);
-            run.Step();
-            Lap(0);
-            if (mirrors != null)
-            {
-                mirrors.Follow();
-                Lap(4);
-            }
-            long beforeDrawing = GC.GetAllocatedBytesForCurrentThread();
-            Raylib.BeginDrawing();
-            world.Draw(engine, window.Width, window.Height);
-            Lap(1);
+            using var run = scene == "shipped" ? Shipped(window) : Arena(window, scene);
+            if (run == null) return 2;
+            var engine = run.Engine;
+            var settings = new DrawSettings { Shadows = shadows, AntiAliasing = aa, ShadowResolution = shadowResolution, KeepStill = keepStill };
+            var mirrors = copies > 1 ? new RendererCopies(engine, copies, CopySpacing) : null;
+            using var world = new WorldDrawer(settings);
+            using var fonts = new FontBook((string?)null);
+            using var text = new TextPainter(fonts);
+            var overlay = new OverlayPass();
+            if (hud) overlay.Add(new InterfaceLayer(text)).Add(new StatusLayer(text, "Quorvane"));
+            string what = scene == "shipped" ? $"level {engine.Prefs.GetInt(ShippedGame.ProgressKey) + 1} of the shipped game, bot playing" : scene;
 
-            overlay.Draw(engine, window.Width, window.Height);
-            Lap(2);
-            world.FinishFrame();
-            if (counted)
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            double threadBefore = 0;
+            long allocatedBefore = 0, restoredBefore = 0;
+            int buildsBefore = 0, stillDrawsBefore = 0;
+            int frameNo = 0;
+            // Where a measured frame's time goes: the game's step, the world, the HUD, presenting, moving the copies.
+            var phases = new double[5];
+            var drawing = new double[4];
+            long drawingAllocated = 0;
+            var clock = new Stopwatch();
+            double sceneMs = Median(frames, () =>
             {
-                var t = world.Timings;
-                drawing[0] += t.Prepare; drawing[1] += t.Shadows; drawing[2] += t.Lit; drawing[3] += t.Layers;
-            }
-            Raylib.EndDrawing();
-            Lap(3);
-            if (counted) drawingAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDrawing;
-
-            void Lap(int phase)
-            {
-                if (counted) phases[phase] += clock.Elapsed.TotalMilliseconds;
+                if (++frameNo == WarmUp + 1)
+                {
+                    threadBefore = ThreadProcessorMs();
+                    allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                    restoredBefore = world.RestoredTexels;
+                    (buildsBefore, stillDrawsBefore) = (world.StillBuilds, world.StillShadowDraws);
+                }
+                bool counted = frameNo > WarmUp;
                 clock.Restart();
-            }
-        });
-        double allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
-        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / (frames + WarmUp);
-        // What the game's thread itself spent (the frame's serial part), apart from the renderer's threads.
-        double threadMs = (ThreadProcessorMs() - threadBefore) / frames;
-        int renderers = world.RendererCount, triangles = world.TriangleCount, shadowTriangles = world.ShadowTriangleCount, sightTriangles = world.SightTriangleCount, particles = world.ParticleCount, calls = world.DrawCalls;
-        double floorMs = Median(frames, () =>
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
-            Raylib.EndDrawing();
-        });
+                engine.Input.SetScreen(window.Width, window.Height);
+                run.Step();
+                Lap(0);
+                if (mirrors != null)
+                {
+                    mirrors.Follow();
+                    Lap(4);
+                }
+                long beforeDrawing = GC.GetAllocatedBytesForCurrentThread();
+                Raylib.BeginDrawing();
+                world.Draw(engine, window.Width, window.Height);
+                Lap(1);
 
-        Console.WriteLine($"render: {sceneMs:0.00} ms/frame, floor {floorMs:0.00} ms/frame");
-        if (mirrors != null) what += $", with {copies - 1} {(copies == 2 ? "copy" : "copies")} of its renderers beside it ({mirrors.Count} more renderers)";
-        Console.WriteLine($"  {what}, {width}x{height}, shadows {(shadows ? $"on ({shadowResolution}px map)" : "off")}, anti-aliasing {(aa ? "on" : "off")}: " +
-            $"{renderers} renderers in sight or casting, {triangles} triangles ({sightTriangles} on screen, {shadowTriangles} into the shadow map), {particles} particles, {calls} draw calls; {sceneMs / floorMs:0.0}x the floor; " +
-            $"{cpuMs:0.0} ms of processor time a frame over all threads, {threadMs:0.00} ms of it on the game's thread; {allocatedPerFrame:0} bytes allocated a frame (engine frame and drawing), " +
-            $"{drawingAllocated / (double)frames:0} of them in drawing");
-        Console.WriteLine($"  kept still: {world.StillParts} parts at the end, rebuilt {world.StillBuilds - buildsBefore} times in the measured frames; " +
-            $"the still shadow map drawn {world.StillShadowDraws - stillDrawsBefore} times, {(world.RestoredTexels - restoredBefore) / (double)frames:0} texels a frame copied back from it");
-        Console.WriteLine($"  mean per frame: game step {phases[0] / frames:0.00} ms, world {phases[1] / frames:0.00} ms, " +
-            $"HUD {phases[2] / frames:0.00} ms, presenting {phases[3] / frames:0.00} ms" + (mirrors != null ? $", moving the copies {phases[4] / frames:0.00} ms" : ""));
-        Console.WriteLine($"  the world's share: working out what to draw {drawing[0] / frames:0.00} ms, shadow casters {drawing[1] / frames:0.00} ms, " +
-            $"lit surfaces {drawing[2] / frames:0.00} ms, particles {drawing[3] / frames:0.00} ms");
-        return 0;
+                overlay.Draw(engine, window.Width, window.Height);
+                Lap(2);
+                world.FinishFrame();
+                if (counted)
+                {
+                    var t = world.Timings;
+                    drawing[0] += t.Prepare; drawing[1] += t.Shadows; drawing[2] += t.Lit; drawing[3] += t.Layers;
+                }
+                Raylib.EndDrawing();
+                Lap(3);
+                if (counted) drawingAllocated += GC.GetAllocatedBytesForCurrentThread() - beforeDrawing;
+
+                void Lap(int phase)
+                {
+                    if (counted) phases[phase] += clock.Elapsed.TotalMilliseconds;
+                    clock.Restart();
+                }
+            });
+            double allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
+            double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / (frames + WarmUp);
+            // What the game's thread itself spent (the frame's serial part), apart from the renderer's threads.
+            double threadMs = (ThreadProcessorMs() - threadBefore) / frames;
+            int renderers = world.RendererCount, triangles = world.TriangleCount, shadowTriangles = world.ShadowTriangleCount, sightTriangles = world.SightTriangleCount, particles = world.ParticleCount, calls = world.DrawCalls;
+            double floorMs = Median(frames, () =>
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.SkyBlue);
+                Raylib.EndDrawing();
+            });
+
+            if (!report) return 0;
+            Console.WriteLine($"render: {sceneMs:0.00} ms/frame, floor {floorMs:0.00} ms/frame");
+            if (mirrors != null) what += $", with {copies - 1} {(copies == 2 ? "copy" : "copies")} of its renderers beside it ({mirrors.Count} more renderers)";
+            Console.WriteLine($"  {what}, {width}x{height}, shadows {(shadows ? $"on ({shadowResolution}px map)" : "off")}, anti-aliasing {(aa ? "on" : "off")}: " +
+                $"{renderers} renderers in sight or casting, {triangles} triangles ({sightTriangles} on screen, {shadowTriangles} into the shadow map), {particles} particles, {calls} draw calls; {sceneMs / floorMs:0.0}x the floor; " +
+                $"{cpuMs:0.0} ms of processor time a frame over all threads, {threadMs:0.00} ms of it on the game's thread; {allocatedPerFrame:0} bytes allocated a frame (engine frame and drawing), " +
+                $"{drawingAllocated / (double)frames:0} of them in drawing");
+            Console.WriteLine($"  kept still: {world.StillParts} parts at the end, rebuilt {world.StillBuilds - buildsBefore} times in the measured frames; " +
+                $"the still shadow map drawn {world.StillShadowDraws - stillDrawsBefore} times, {(world.RestoredTexels - restoredBefore) / (double)frames:0} texels a frame copied back from it");
+            Console.WriteLine($"  mean per frame: game step {phases[0] / frames:0.00} ms, world {phases[1] / frames:0.00} ms, " +
+                $"HUD {phases[2] / frames:0.00} ms, presenting {phases[3] / frames:0.00} ms" + (mirrors != null ? $", moving the copies {phases[4] / frames:0.00} ms" : ""));
+            Console.WriteLine($"  the world's share: working out what to draw {drawing[0] / frames:0.00} ms, shadow casters {drawing[1] / frames:0.00} ms, " +
+                $"lit surfaces {drawing[2] / frames:0.00} ms, particles {drawing[3] / frames:0.00} ms");
+            return 0;
+        }
     }
 
     const int WarmUp = 60;

@@ -14,6 +14,8 @@ public static class Program
     public static int Main(string[] args)
     {
         ParentConsole.Attach();
+        // The thread pool, which every run starts its work on, gets going while the command line is read.
+        StartWarmup.StartPool();
         try
         {
             var o = CommandLine.Parse(args);

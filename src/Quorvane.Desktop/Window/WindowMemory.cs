@@ -53,21 +53,38 @@ internal sealed class WindowMemory : IDisposable
     public bool WasFullscreen => store.GetInt(Fullscreen) == 1;
 
     /// <summary>Keeps the window's windowed place and its fullscreen state; writes only what changed.</summary>
-    public void Keep(GameWindow window)
+    public void Keep(GameWindow window) => Keep(window.Windowed, window.IsFullscreen);
+
+    /// <summary>Keeps the window as it is at the end of the run: its place is read here (the window's thread), the
+    /// file written on another thread while the run closes; <see cref="Dispose"/> waits for it.</summary>
+    public void KeepAtExit(GameWindow window) => KeepLater(window.Windowed, window.IsFullscreen);
+
+    /// <summary>Keeps the place on a pool thread; <see cref="Dispose"/> waits for it.</summary>
+    internal void KeepLater(GameWindow.Place place, bool fullscreen) => pending = Task.Run(() => Keep(place, fullscreen));
+
+    Task? pending;
+
+    /// <summary>Sets every value that changed, in one write of the file (one flush to the disk, not one a value):
+    /// the new values are taken as if read, and setting the last of them writes them all.</summary>
+    internal void Keep(GameWindow.Place p, bool fullscreen)
     {
-        var p = window.Windowed;
         if (p.Width < GameWindow.MinimumSize || p.Height < GameWindow.MinimumSize) return;
-        Set(Width, p.Width);
-        Set(Height, p.Height);
-        Set(X, p.X);
-        Set(Y, p.Y);
-        Set(Fullscreen, window.IsFullscreen ? 1 : 0);
+        var values = store.Snapshot();
+        string? last = null;
+        foreach (var (key, value) in new[] { (Width, p.Width), (Height, p.Height), (X, p.X), (Y, p.Y), (Fullscreen, fullscreen ? 1 : 0) })
+        {
+            if (store.HasKey(key) && store.GetInt(key) == value) continue;
+            values[key] = value;
+            last = key;
+        }
+        if (last == null) return;
+        store.Restore(values);
+        store.SetInt(last, (int)values[last]);
     }
 
-    void Set(string key, int value)
+    public void Dispose()
     {
-        if (!store.HasKey(key) || store.GetInt(key) != value) store.SetInt(key, value);
+        pending?.GetAwaiter().GetResult();
+        store.Dispose();
     }
-
-    public void Dispose() => store.Dispose();
 }

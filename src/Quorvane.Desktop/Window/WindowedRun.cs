@@ -25,7 +25,8 @@ internal static class WindowedRun
 
     public static int Run(LaunchOptions o)
     {
-        using var signals = StopSignals.Listen();
+        // The drawing's hot loops compile on a pool thread while the window opens.
+        StartWarmup.Begin();
         // With --autoplay or --input the bot or the script has the controls; the window only shows the play.
         var script = HeadlessRun.ScriptFor(o, o.FrameTime ?? 1f / 60f);
         Replay.Prepare(o, script);
@@ -37,8 +38,13 @@ internal static class WindowedRun
         var fingerprint = Task.Run(() => SessionRecording.Fingerprint(content));
         // Held for the whole run: the display stays up while the window opens (see DisplayProbe).
         using var display = DisplayProbe.Hold() ?? throw new StartupException(NoDisplay);
-        // The window as the player last left it, unless the command line says otherwise for this run.
-        using var memory = WindowMemory.Open(Folders.WhyNotWritable(data) == null ? data : null);
+        // The window as the player last left it, read while the signals are set up (and taken before the session
+        // starts, which proves the data folder writable too).
+        var remembered = Task.Run(() => WindowMemory.Open(Folders.WhyNotWritable(data) == null ? data : null));
+        // After the check is begun (it is the longest way to the first frame), but before the session exists.
+        using var signals = StopSignals.Listen();
+        using var memory = remembered.GetAwaiter().GetResult();
+        // Its shape as remembered, unless the command line says otherwise for this run.
         var shape = Shape(o, memory);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // While the window opens, on other threads: the engine is made, the content checked (the sound device
@@ -86,6 +92,8 @@ internal static class WindowedRun
             return s;
         });
         ContentWarmup.Start(GameAssembly.Assembly);
+        // When the process started, for the log line after the first frame (the system is asked only once).
+        var started = Task.Run(() => Process.GetCurrentProcess().StartTime);
         var font = FontBook.Prepare(content);
         var icon = Task.Run(() => GameWindow.ReadIcon(Path.Combine(content, WindowIconFile)));
         var settings = new DrawSettings { Shadows = o.Shadows, AntiAliasing = o.AntiAliasing ?? false };
@@ -107,7 +115,7 @@ internal static class WindowedRun
         int code;
         try
         {
-            code = Play(o, window, session, world, fonts, settings, script, signals, keep, playFirstFrame ? 1 : 0);
+            code = Play(o, window, session, world, fonts, settings, script, signals, keep, playFirstFrame ? 1 : 0, started);
         }
         catch (Exception e)
         {
@@ -116,7 +124,8 @@ internal static class WindowedRun
         }
         finally
         {
-            keep?.Keep(window);
+            // Written while the session stops and the window closes.
+            keep?.KeepAtExit(window);
             signals.Stopping(() => Stop(session));
         }
         if (session.Trace?.Failure is { } failure) throw new StartupException(failure);
@@ -163,9 +172,9 @@ internal static class WindowedRun
     }
 
     /// <summary>Plays in the window until it closes or the run's last frame; <paramref name="playedFrames"/>
-    /// frames were played before the window opened and are only drawn.</summary>
+    /// frames were played before the window opened and are only drawn. <paramref name="started"/> is when the process started.</summary>
     static int Play(LaunchOptions o, GameWindow window, GameSession session, WorldDrawer world, FontBook fonts, DrawSettings settings, IInputScript? script,
-        StopSignals signals, WindowMemory? memory, int playedFrames)
+        StopSignals signals, WindowMemory? memory, int playedFrames, Task<DateTime> started)
     {
         var engine = session.Engine;
         engine.MakeCurrent();
@@ -261,7 +270,7 @@ internal static class WindowedRun
             world.FinishFrame();
             Raylib.EndDrawing();
             if (frame == 1)
-                engine.Log.Debug($"First frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started.");
+                engine.Log.Debug($"First frame shown {(DateTime.Now - started.GetAwaiter().GetResult()).TotalSeconds:0.000} s after the program started.");
             if (lastFrame is { } last && frame >= last) break;
             if (engine.Window.QuitRequested)
             {
