@@ -34,6 +34,26 @@ internal struct BatchView
     /// shadow always falls at least as deep as what throws it.</summary>
     public bool ShadowsFallAway;
 
+    /// <summary>Where the screen's pixels and the shadow map's texels are sampled, for leaving out triangles that
+    /// would fill none of them (off unless set with <see cref="WithCoverage"/>).</summary>
+    public Coverage Screen, Map;
+
+    /// <summary>The same view, leaving out triangles that would fill no pixel of a target drawn with
+    /// <paramref name="screen"/> or no texel of the shadow map drawn with <paramref name="map"/>.</summary>
+    public readonly BatchView WithCoverage(in Coverage screen, in Coverage map)
+    {
+        var v = this;
+        v.Screen = screen;
+        v.Map = map;
+        return v;
+    }
+
+    /// <summary>True when some of a part's triangles may fill no pixel: the screen's coverage is on and the part
+    /// shows small or crosses the edge of the view (large parts wholly in sight fill pixels with every triangle
+    /// but a rare sliver, not worth the test).</summary>
+    public readonly bool MayFillNothing(Vector3 centre, float radius, float nearDepth) =>
+        Screen.On && (Pixels(2 * radius, nearDepth) < Coverage.SmallPixels || !Sight.Holds(centre, radius));
+
     /// <summary>The view of a camera given by its view and projection matrices, drawing into a viewport <paramref name="viewportHeight"/> pixels high; no haze, no shadows.</summary>
     public static BatchView Of(in Matrix4x4 view, in Matrix4x4 projection, Vec3 eye, Vec3 forward, int viewportHeight) => new()
     {
@@ -68,6 +88,11 @@ internal struct BatchView
 
     /// <summary>True when a shadow can fall on a part whose nearest point lies <paramref name="nearDepth"/> ahead of the eye.</summary>
     public readonly bool Receives(float nearDepth) => Shadows && nearDepth < ShadowReach;
+
+    /// <summary>True when a shadow can fall somewhere on a triangle with these corners: one of them lies nearer
+    /// along <see cref="Forward"/> than the shadows' reach (beyond it, they have faded out).</summary>
+    public readonly bool Reaches(Vector3 a, Vector3 b, Vector3 c) =>
+        Vector3.Dot(a - Eye, Forward) < ShadowReach || Vector3.Dot(b - Eye, Forward) < ShadowReach || Vector3.Dot(c - Eye, Forward) < ShadowReach;
 
     /// <summary>True for an orthographic lens: every line of sight runs along <see cref="Forward"/>.</summary>
     public readonly bool Orthographic => MathF.Abs(WPerDepth) < 1e-6f;

@@ -30,6 +30,15 @@ internal readonly struct Frustum
             && Vector4.Dot(near, p) >= -radius && Vector4.Dot(far, p) >= -radius;
     }
 
+    /// <summary>True when the sphere lies wholly inside every plane.</summary>
+    public bool Holds(Vector3 centre, float radius)
+    {
+        var p = new Vector4(centre, 1);
+        return Vector4.Dot(left, p) >= radius && Vector4.Dot(right, p) >= radius
+            && Vector4.Dot(bottom, p) >= radius && Vector4.Dot(top, p) >= radius
+            && Vector4.Dot(near, p) >= radius && Vector4.Dot(far, p) >= radius;
+    }
+
     static Vector4 Normalize(Vector4 plane)
     {
         float l = new Vector3(plane.X, plane.Y, plane.Z).Length();

@@ -20,11 +20,11 @@ internal sealed class LitPass : IDisposable
     {
         public readonly LoadedShader Shader;
         public readonly int ViewProjection, CameraPos, LightDir, LightColor, AmbientSky, AmbientGround,
-            LightViewProjection, ShadowMap, ShadowStrength, ShadowFade, ShadowSpread, CameraForward, FogColor, FogRange;
+            LightViewProjection, ShadowMap, ShadowStrength, ShadowFade, ShadowSpread, FogColor, FogRange;
 
         public Program(string name, bool shadows)
         {
-            Shader = new LoadedShader(name, ShaderSources.LitVertex, ShaderSources.Fragment(ShaderSources.LitFragment, shadows));
+            Shader = new LoadedShader(name, ShaderSources.Build(ShaderSources.LitVertex, shadows), ShaderSources.Build(ShaderSources.LitFragment, shadows));
             ViewProjection = Shader.Location("viewProjection");
             CameraPos = Shader.Location("cameraPos");
             LightDir = Shader.Location("lightDir");
@@ -36,7 +36,6 @@ internal sealed class LitPass : IDisposable
             ShadowStrength = Shader.Location("shadowStrength");
             ShadowFade = Shader.Location("shadowFade");
             ShadowSpread = Shader.Location("shadowSpread");
-            CameraForward = Shader.Location("cameraForward");
             FogColor = Shader.Location("fogColor");
             FogRange = Shader.Location("fogRange");
         }
@@ -77,7 +76,7 @@ internal sealed class LitPass : IDisposable
         Set(s, frame, light);
         s.Shader.Set(s.LightViewProjection, shadow.ViewProjection);
         s.Shader.Set(s.ShadowStrength, Math.Clamp(shadow.Strength, 0f, 1f));
-        s.Shader.Set(s.ShadowFade, new Vector2(shadow.Reach, 1f / (0.25f * shadow.Reach)));
+        s.Shader.Set(s.ShadowFade, FadePlane(shadow.ViewProjection, frame.Eye, frame.Forward, shadow.Reach));
         s.Shader.Set(s.ShadowSpread, new Vector2(ShadowSpread / Math.Max(1, shadow.Size)));
         s.Shader.Set(s.ShadowMap, 1);
         Rlgl.ActiveTextureSlot(1);
@@ -90,13 +89,29 @@ internal sealed class LitPass : IDisposable
         var sh = p.Shader;
         sh.Set(p.ViewProjection, frame.ViewProjection);
         sh.Set(p.CameraPos, frame.Eye);
-        sh.Set(p.CameraForward, frame.Forward);
         sh.Set(p.LightDir, light.Direction);
         sh.Set(p.LightColor, light.Color);
         sh.Set(p.AmbientSky, light.AmbientSky);
         sh.Set(p.AmbientGround, light.AmbientGround);
         sh.Set(p.FogColor, light.Fog);
         sh.Set(p.FogRange, light.FogRange);
+    }
+
+    /// <summary>How strongly a shadow darkens, as a plane over the shadow map's coordinates (0..1 each way):
+    /// full strength up to three quarters of <paramref name="reach"/> ahead of the eye, fading out to none at
+    /// the reach. The map is orthographic, so its coordinates are a linear function of the world's and the
+    /// depth ahead of the eye is a linear function of them.</summary>
+    public static Vector4 FadePlane(in Matrix4x4 lightViewProjection, Vector3 eye, Vector3 forward, float reach)
+    {
+        if (!Matrix4x4.Invert(lightViewProjection, out var inverse)) return new Vector4(0, 0, 0, 1);
+        float scale = 1f / (0.25f * reach);
+        float At(float x, float y, float z)
+        {
+            var p = ViewMath.Project(inverse, new Vector3(2 * x - 1, 2 * y - 1, 2 * z - 1));
+            return (reach - Vector3.Dot(p - eye, forward)) * scale;
+        }
+        float origin = At(0, 0, 0);
+        return new Vector4(At(1, 0, 0) - origin, At(0, 1, 0) - origin, At(0, 0, 1) - origin, origin);
     }
 
     /// <summary>True when this frame has shadows (surfaces that can receive them are drawn with <c>shadowed</c> true).</summary>

@@ -30,6 +30,7 @@ internal sealed class LoadedShader : IDisposable
     public void Set(int loc, int v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Int);
     public void Set(int loc, Vector2 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec2);
     public void Set(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
+    public void Set(int loc, Vector4 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec4);
     public void Set(int loc, Matrix4x4 m) => Raylib.SetShaderValueMatrix(shader, loc, m);
 
     public void Dispose() => Raylib.UnloadShader(shader);

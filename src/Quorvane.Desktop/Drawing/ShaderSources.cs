@@ -6,30 +6,33 @@ internal static class ShaderSources
     /// <summary>The lit surface: sunlight with soft shadows, sky-to-ground ambient, glow, tint and haze.
     /// Corners arrive in world space. Faces are shaded flat: each triangle takes its light from its last
     /// corner (the renderer's provoking corner), which carries its face's normal, so the light is worked
-    /// out once per face here and the pixels only add what the shadow map leaves of the sunlight.</summary>
+    /// out once per face here and the pixels only add what the shadow map leaves of the sunlight. What
+    /// varies across a face is kept to one vector (the software renderer sets up every such vector of
+    /// every triangle on the drawing thread): where the pixel lies in the shadow map, and how clear the
+    /// haze leaves it. How strongly a shadow darkens follows from the first, as a plane across the map.</summary>
     public const string LitVertex = """
-        #version 330
         layout(location = 0) in vec3 inPosition;
         layout(location = 1) in vec4 inColor;
         layout(location = 2) in vec4 inTint;
         layout(location = 3) in vec4 inGlow;
         layout(location = 4) in vec3 inNormal;
         uniform mat4 viewProjection;
-        uniform mat4 lightViewProjection;
         uniform vec3 cameraPos;
         uniform vec2 fogRange;
-        uniform vec3 cameraForward;
-        uniform vec2 shadowFade;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        flat out vec3 faceLight;
+        // The face's light besides the sun (with the sun when there are no shadows), and its alpha.
+        flat out vec4 faceLight;
+        #ifdef SHADOWS
+        uniform mat4 lightViewProjection;
         flat out vec3 faceSun;
-        flat out float faceAlpha;
+        // xyz: the place in the shadow map; w: how clear of the haze.
+        out vec4 shade;
+        #else
         out float clearness;
-        out float shadowed;
-        out vec3 shadowCoord;
+        #endif
         void main()
         {
             // The face's colour is faceLight + faceSun * (what the shadow leaves of the sun), seen through
@@ -38,15 +41,17 @@ internal static class ShaderSources
             float direct = max(dot(n, -lightDir), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 base = inColor.rgb * (1.0 - inTint.a);
-            faceLight = base * ambient + inGlow.rgb * (1.0 - inTint.a) + inTint.rgb * inTint.a;
-            faceSun = base * lightColor * direct;
-            faceAlpha = inColor.a;
+            vec3 light = base * ambient + inGlow.rgb * (1.0 - inTint.a) + inTint.rgb * inTint.a;
+            vec3 sun = base * lightColor * direct;
             float f = clamp((distance(inPosition, cameraPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        #ifdef SHADOWS
+            faceLight = vec4(light, inColor.a);
+            faceSun = sun;
+            shade = vec4((lightViewProjection * vec4(inPosition, 1.0)).xyz * 0.5 + 0.5, 1.0 - f * f);
+        #else
+            faceLight = vec4(light + sun, inColor.a);
             clearness = 1.0 - f * f;
-            // How much a shadow darkens here: full strength near, fading out towards the shadow distance.
-            float depth = dot(inPosition - cameraPos, cameraForward);
-            shadowed = clamp((shadowFade.x - depth) * shadowFade.y, 0.0, 1.0);
-            shadowCoord = (lightViewProjection * vec4(inPosition, 1.0)).xyz * 0.5 + 0.5;
+        #endif
             gl_Position = viewProjection * vec4(inPosition, 1.0);
         }
         """;
@@ -55,37 +60,45 @@ internal static class ShaderSources
     /// the shadow map take from its sunlight, then the haze. (Branches do not save work on a software
     /// renderer, so shadows are a separate build of the shader.)</summary>
     public const string LitFragment = """
-        flat in vec3 faceLight;
-        flat in vec3 faceSun;
-        flat in float faceAlpha;
-        in float clearness;
+        flat in vec4 faceLight;
         uniform vec3 fogColor;
         #ifdef SHADOWS
-        in float shadowed;
-        in vec3 shadowCoord;
+        flat in vec3 faceSun;
+        in vec4 shade;
         uniform sampler2DShadow shadowMap;
         uniform float shadowStrength;
         uniform vec2 shadowSpread;
+        // How strongly a shadow darkens at a place in the map (full near the eye, fading out towards the
+        // shadow distance), as a plane: the map's place is a linear function of the world's.
+        uniform vec4 shadowFade;
+        #else
+        in float clearness;
         #endif
         out vec4 finalColor;
 
         void main()
         {
-            float sun = 1.0;
         #ifdef SHADOWS
+            vec3 shadowCoord = shade.xyz;
+            float clearness = shade.w;
+            float shadowed = clamp(dot(vec4(shadowCoord, 1.0), shadowFade), 0.0, 1.0);
             // Four lookups half a texel either way, each comparing and blending the four nearest texels:
             // a soft edge three texels wide, with no steps where it runs across the texels.
             float lit = texture(shadowMap, shadowCoord + vec3(-shadowSpread.x, -shadowSpread.y, 0.0))
                 + texture(shadowMap, shadowCoord + vec3(shadowSpread.x, -shadowSpread.y, 0.0))
                 + texture(shadowMap, shadowCoord + vec3(-shadowSpread.x, shadowSpread.y, 0.0))
                 + texture(shadowMap, shadowCoord + vec3(shadowSpread.x, shadowSpread.y, 0.0));
-            sun = 1.0 - shadowStrength * shadowed * (1.0 - 0.25 * lit);
+            float sun = 1.0 - shadowStrength * shadowed * (1.0 - 0.25 * lit);
+            vec3 lit3 = faceLight.rgb + faceSun * sun;
+        #else
+            vec3 lit3 = faceLight.rgb;
         #endif
-            finalColor = vec4((faceLight + faceSun * sun) * clearness + fogColor * (1.0 - clearness), faceAlpha);
+            finalColor = vec4(lit3 * clearness + fogColor * (1.0 - clearness), faceLight.a);
         }
         """;
 
-    public static string Fragment(string body, bool shadows) => "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + body;
+    /// <summary>A shader stage's source for this graphics library, with or without the shadows' part.</summary>
+    public static string Build(string body, bool shadows) => "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + body;
 
     /// <summary>Depth only, from the light.</summary>
     public const string DepthVertex = """

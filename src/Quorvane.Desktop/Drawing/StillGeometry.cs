@@ -224,8 +224,9 @@ internal sealed class StillGeometry
                 var pl = planes[t];
                 var normal = new Vector3(pl.X, pl.Y, pl.Z);
                 if (flat ? Vector3.Dot(normal, forward) <= 0 : Vector3.Dot(normal, eye) >= pl.W) continue;
-                // Turned from the sun: unlit by it, so no shadow shows on it.
-                var into = receives && Vector3.Dot(normal, sun) > 0 ? sight : plain;
+                // Turned from the sun (unlit by it) or wholly beyond the shadows' reach: no shadow shows on it.
+                var into = receives && Vector3.Dot(normal, sun) > 0
+                    && view.Reaches(vertices[triangles[3 * t]].Position, vertices[triangles[3 * t + 1]].Position, vertices[triangles[3 * t + 2]].Position) ? sight : plain;
                 int o = into == sight ? shadowedCount : plainCount;
                 into[o] = triangles[3 * t];
                 into[o + 1] = triangles[3 * t + 1];

@@ -32,6 +32,8 @@ internal sealed class WorldBatch
     int casterVertexCount, casterIndexCount;
     Vector4[] casterBounds = new Vector4[1024];
     int casterCount;
+    // A part's corners in clip space, while its triangles are chosen.
+    Vector4[] clip = new Vector4[1024];
     // The parts in sight this frame, their sort keys and levels of detail.
     int[] kept = new int[2048];
     float[] keys = new float[2048];
@@ -85,7 +87,7 @@ internal sealed class WorldBatch
             {
                 int detail = ShapeMeshes.DetailFor(part.Girth, part.Girth / MathF.Max(view.ShadowTexel, 1e-6f), part.ShadowDetail);
                 part.ShadowDetail = detail;
-                AppendCaster(ref part, meshes.For(part.Shape, part.Size, detail, out _), view.LightDirection);
+                AppendCaster(ref part, meshes.For(part.Shape, part.Size, detail, out _), view.LightDirection, view.Map);
             }
             if (!seen) continue;
             part.SightDetail = ShapeMeshes.DetailFor(part.Girth, view.Pixels(part.Girth, nearDepth), part.SightDetail);
@@ -148,16 +150,21 @@ internal sealed class WorldBatch
         }
         bool solid = SolidIndexEnd < 0;
         var sun = view.LightDirection;
-        // Only the triangles that face the eye: the renderer would drop the others, at a cost.
+        var screen = view.Screen;
+        bool sparing = view.MayFillNothing(part.Centre, part.Radius, Vector3.Dot(part.Centre - view.Eye, view.Forward) - part.Radius);
+        if (sparing) ToClip(screen, vertices.AsSpan(vertexCount, vc));
+        // Only the triangles that face the eye and fill some pixel: the renderer would drop the others, at a cost.
         for (int k = 0; k < idx.Length; k += 3)
         {
             int a = vertexCount + idx[k], b = vertexCount + idx[k + 1], c = vertexCount + idx[k + 2];
             var pa = vertices[a].Position;
             var normal = Vector3.Cross(vertices[b].Position - pa, vertices[c].Position - pa);
             if (!view.Faces(normal, pa)) continue;
+            if (sparing && !screen.MayFill(clip[idx[k]], clip[idx[k + 1]], clip[idx[k + 2]])) continue;
             // The triangle takes its light from its last corner.
             vertices[c].SetFaceNormal(normal);
-            if (solid && !(receives && Vector3.Dot(normal, sun) > 0))
+            // Turned from the sun or wholly beyond the shadows' reach: no shadow shows on it.
+            if (solid && !(receives && Vector3.Dot(normal, sun) > 0 && view.Reaches(pa, vertices[b].Position, vertices[c].Position)))
             {
                 plain[plainCount] = (uint)a;
                 plain[plainCount + 1] = (uint)b;
@@ -173,8 +180,15 @@ internal sealed class WorldBatch
         vertexCount += vc;
     }
 
+    /// <summary>The corners of the part being added, in clip space.</summary>
+    void ToClip(in Coverage screen, ReadOnlySpan<WorldVertex> corners)
+    {
+        if (clip.Length < corners.Length) clip = new Vector4[Math.Max(corners.Length, clip.Length * 2)];
+        for (int k = 0; k < corners.Length; k++) clip[k] = screen.Of(corners[k].Position);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void AppendCaster(ref PartTracker.Part part, ShapeMesh mesh, Vector3 toward)
+    void AppendCaster(ref PartTracker.Part part, ShapeMesh mesh, Vector3 toward, in Coverage map)
     {
         int vc = mesh.Positions.Length;
         var idx = mesh.Indices;
@@ -185,12 +199,18 @@ internal sealed class WorldBatch
         var src = mesh.Positions;
         var world = part.World;
         for (int k = 0; k < vc; k++) casterVertices[casterVertexCount + k] = Vector3.Transform(src[k], world);
-        // Only the triangles that face the light (those the shadow pass draws).
+        if (map.On)
+        {
+            if (clip.Length < vc) clip = new Vector4[Math.Max(vc, clip.Length * 2)];
+            for (int k = 0; k < vc; k++) clip[k] = map.Of(casterVertices[casterVertexCount + k]);
+        }
+        // Only the triangles that face the light and fill some texel (those the shadow pass draws).
         for (int k = 0; k < idx.Length; k += 3)
         {
             int a = casterVertexCount + idx[k], b = casterVertexCount + idx[k + 1], c = casterVertexCount + idx[k + 2];
             var pa = casterVertices[a];
             if (Vector3.Dot(Vector3.Cross(casterVertices[b] - pa, casterVertices[c] - pa), toward) <= 0) continue;
+            if (map.On && !map.MayFill(clip[idx[k]], clip[idx[k + 1]], clip[idx[k + 2]])) continue;
             casterIndices[casterIndexCount] = (uint)a;
             casterIndices[casterIndexCount + 1] = (uint)b;
             casterIndices[casterIndexCount + 2] = (uint)c;

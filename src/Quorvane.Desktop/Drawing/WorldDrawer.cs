@@ -146,6 +146,10 @@ internal sealed class WorldDrawer : IDisposable
             }
         }
         else shadows?.Forget();
+        // The moving parts' triangles that would fill no pixel (or texel) are left out, unless the window is
+        // multisampled. (The still parts' list is made on this thread, where the test would cost more than it saves.)
+        batchView = batchView.WithCoverage(new Coverage(viewProjection, settings.AntiAliasing ? 0 : width, height),
+            shadowed ? new Coverage(shadows!.ViewProjection, shadows.Size, shadows.Size) : default);
 
         still.BuildSight(parts, batchView);
         stillSightBuffer = 1 - stillSightBuffer;

@@ -57,4 +57,34 @@ public class ShadowFitTests
             Assert.Equal(MathF.Round(shift.Y), shift.Y, 2);
         }
     }
+
+    [Fact]
+    public void The_fade_worked_out_from_a_place_in_the_map_is_the_fade_at_that_place_in_the_world()
+    {
+        // Full strength up to three quarters of the reach ahead of the eye, none beyond the reach.
+        var eye = new Vec3(3, 12, -10);
+        var look = Rotations.FromEuler(45, 10, 0);
+        var forward = Vector3.Transform(Rotations.Forward, look);
+        // Sideways of the line of sight, so the depth ahead of the eye stays as given.
+        var right = Vector3.Transform(Rotations.Right, look);
+        var up = Vector3.Transform(Rotations.Up, look);
+        const float reach = 40f;
+        var light = Fit(eye, look, reach);
+        var plane = LitPass.FadePlane(light, eye, forward, reach);
+        foreach (var (place, fade) in new[]
+        {
+            (eye + forward * 5f + right * 2f - up, 1f),
+            (eye + forward * 30f, 1f),
+            (eye + forward * 35f - right * 4f + up * 3f, 0.5f),
+            (eye + forward * 38f, 0.2f),
+            (eye + forward * 40f + right + up, 0f),
+            (eye + forward * 44f, 0f),
+        })
+        {
+            // Where the lit shader finds the place in the map: the light's clip space moved to 0..1.
+            var map = ViewMath.Project(light, place) * 0.5f + new Vector3(0.5f);
+            float worked = Math.Clamp(Vector4.Dot(new Vector4(map, 1), plane), 0f, 1f);
+            Assert.Equal(fade, worked, 3);
+        }
+    }
 }

@@ -280,5 +280,36 @@ public class WorldBatchTests
             Assert.True(Vector3.Dot(Normal(k), -Vec3.UnitY) > 0, "a shadowed triangle turned from the sun");
         }
     }
-}
 
+    [Fact]
+    public void A_large_part_across_the_shadows_reach_takes_shadows_only_on_the_triangles_that_reach_into_it()
+    {
+        // A dome below the eye from 30 to 70 metres ahead, the sun straight down, shadows out to 40 metres:
+        // its top's far triangles lie wholly past the reach and go with the triangles no shadow can fall on,
+        // moving or kept still alike.
+        using var scene = new DrawnScene(new Part("dome", PrimitiveShape.Sphere, new Vec3(0, -30, 50), new ColorRGBA(0, 0, 1)));
+        scene["dome"].size = new Vec3(40, 40, 40);
+        var batch = Build(scene, SightAndLight);
+        var v = batch.Vertices.ToArray();
+        var ix = batch.Indices.ToArray();
+        bool Reaches(int k) => Enumerable.Range(0, 3).Any(j => v[(int)ix[k + j]].Position.Z < 40f);
+        bool Sunlit(int k) => Vector3.Dot(Vector3.Cross(v[(int)ix[k + 1]].Position - v[(int)ix[k]].Position, v[(int)ix[k + 2]].Position - v[(int)ix[k]].Position), -Vec3.UnitY) > 0;
+
+        Assert.True(batch.ShadowedIndexEnd > 0);
+        for (int k = 0; k < batch.ShadowedIndexEnd; k += 3) Assert.True(Reaches(k), $"triangle {k / 3} lies past the reach but looks the shadow map up");
+        int pastReach = 0;
+        for (int k = batch.ShadowedIndexEnd; k < batch.SolidIndexEnd; k += 3)
+        {
+            Assert.False(Reaches(k) && Sunlit(k), $"triangle {k / 3} can take a shadow but does not look the shadow map up");
+            if (Sunlit(k)) pastReach++;
+        }
+        Assert.True(pastReach > 0, "no sunlit triangle lies past the reach");
+
+        scene.Frames(PartTracker.StillAfterFrames + 1);
+        var still = new StillGeometry();
+        Assert.True(still.Maintain(scene.Parts));
+        still.BuildSight(scene.Parts, SightAndLight);
+        Assert.Equal(batch.ShadowedIndexEnd, still.SightShadowedCount);
+        Assert.Equal(batch.SolidIndexEnd, still.SightIndexCount);
+    }
+}
