@@ -13,12 +13,20 @@ public static class PlayerPrefsHolder
         { PlayerPrefsType.Level, "Progress_Level" },
     };
 
-    /// <summary>Gives every entry that is absent its first-run default; present entries keep their values.</summary>
+    /// <summary>Gives every entry that is absent its first-run default; present entries keep their values, except
+    /// a stored level below the first, which names no level: the game starts from the first (with a warning), so
+    /// the level shown and the level played agree.</summary>
     public static void InitializeKeys()
     {
         CheckKey(PlayerPrefsType.SoundEnabled, 1);
         CheckKey(PlayerPrefsType.HapticEnabled, 1);
         CheckKey(PlayerPrefsType.Level, 0);
+        int level = GetIntKey(PlayerPrefsType.Level);
+        if (level < 0)
+        {
+            Log.Warning($"The stored level \"{PlayerPrefsDictionary[PlayerPrefsType.Level]}\" is {level}, below the first level; the game starts from the first level.");
+            SetIntKey(PlayerPrefsType.Level, 0);
+        }
     }
 
     static bool HasKey(PlayerPrefsType key) => Prefs.HasKey(PlayerPrefsDictionary[key]);

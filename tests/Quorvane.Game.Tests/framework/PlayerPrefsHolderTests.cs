@@ -69,6 +69,23 @@ public class PlayerPrefsHolderTests
         foreach (var (k, v) in expected) Assert.Equal(v, Prefs.GetInt(k));
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    public void A_stored_level_below_the_first_starts_from_the_first_with_one_warning(int stored)
+    {
+        using var run = new FrameworkRun();
+        Prefs.SetInt("Progress_Level", stored);
+
+        PlayerPrefsHolder.InitializeKeys();
+
+        Assert.Equal(0, Prefs.GetInt("Progress_Level"));
+        var warning = Assert.Single(run.Warnings);
+        Assert.Contains("\"Progress_Level\"", warning);
+        Assert.Contains(stored.ToString(global::System.Globalization.CultureInfo.InvariantCulture), warning);
+    }
+
     [Fact]
     public void After_the_store_is_deleted_every_entry_reads_zero()
     {
