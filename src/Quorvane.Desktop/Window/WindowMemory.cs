@@ -64,22 +64,13 @@ internal sealed class WindowMemory : IDisposable
 
     Task? pending;
 
-    /// <summary>Sets every value that changed, in one write of the file (one flush to the disk, not one a value):
-    /// the new values are taken as if read, and setting the last of them writes them all.</summary>
+    /// <summary>Sets every value that changed, in one write of the file; nothing is written when nothing changed.</summary>
     internal void Keep(GameWindow.Place p, bool fullscreen)
     {
         if (p.Width < GameWindow.MinimumSize || p.Height < GameWindow.MinimumSize) return;
-        var values = store.Snapshot();
-        string? last = null;
-        foreach (var (key, value) in new[] { (Width, p.Width), (Height, p.Height), (X, p.X), (Y, p.Y), (Fullscreen, fullscreen ? 1 : 0) })
-        {
-            if (store.HasKey(key) && store.GetInt(key) == value) continue;
-            values[key] = value;
-            last = key;
-        }
-        if (last == null) return;
-        store.Restore(values);
-        store.SetInt(last, (int)values[last]);
+        (string Key, int Value)[] place = [(Width, p.Width), (Height, p.Height), (X, p.X), (Y, p.Y), (Fullscreen, fullscreen ? 1 : 0)];
+        var changed = Array.FindAll(place, e => !store.HasKey(e.Key) || store.GetInt(e.Key) != e.Value);
+        if (changed.Length > 0) store.SetInts(changed);
     }
 
     public void Dispose()

@@ -222,6 +222,28 @@ public sealed class PreferenceStore : IDisposable
     // ---- Writes ----
 
     public void SetInt(string key, int value) => Set(key, value);
+
+    /// <summary>Sets several ints in one write of the file (one flush to the disk, not one a value); pinned keys
+    /// are left as they are, and <see cref="Changed"/> is raised for each key set.</summary>
+    public void SetInts(ReadOnlySpan<(string Key, int Value)> entries)
+    {
+        int set = 0;
+        lock (gate)
+        {
+            foreach (var (key, value) in entries)
+            {
+                ArgumentNullException.ThrowIfNull(key);
+                if (pinned.ContainsKey(key)) continue;
+                values[key] = value;
+                warnedTypes.Remove(key);
+                set++;
+            }
+            if (set == 0) return;
+            Save();
+        }
+        foreach (var (key, value) in entries)
+            if (!pinned.ContainsKey(key)) Changed?.Invoke(key, value);
+    }
     public void SetFloat(string key, float value) => Set(key, value);
     public void SetString(string key, string value) => Set(key, value ?? "");
 

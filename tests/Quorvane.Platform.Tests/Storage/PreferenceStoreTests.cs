@@ -42,6 +42,31 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void Several_ints_set_together_are_saved_in_one_write_each_change_told_and_a_pinned_key_left_alone()
+    {
+        using var data = new TempFolder();
+        var (log, _) = Log();
+        var store = new PreferenceStore(data.Path, log);
+        store.Pin("Held", 7);
+        var told = new List<string>();
+        store.Changed += (key, value) => told.Add($"{key}={value}");
+        string file = Path.Combine(data.Path, "prefs.json");
+
+        store.SetInts([("A", 1), ("Held", 2), ("B", 3)]);
+        var written = File.GetLastWriteTimeUtc(file);
+        string text = File.ReadAllText(file);
+
+        Assert.Equal(["A=1", "B=3"], told);
+        Assert.Contains("\"A\"", text);
+        Assert.Contains("\"B\"", text);
+        Assert.DoesNotContain("Held", text);
+        var again = new PreferenceStore(data.Path, log);
+        Assert.Equal((1, 3, false), (again.GetInt("A"), again.GetInt("B"), again.HasKey("Held")));
+        store.SetInts([("Held", 5)]);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+    }
+
+    [Fact]
     public void Each_kind_reads_back_only_as_itself_and_a_missing_key_gives_the_fallback()
     {
         var store = new PreferenceStore(null, new LogService());
