@@ -22,21 +22,18 @@ internal readonly struct Frustum
     }
 
     /// <summary>True unless the sphere lies wholly outside one of the planes.</summary>
-    public bool Intersects(Vector3 centre, float radius)
-    {
-        var p = new Vector4(centre, 1);
-        return Vector4.Dot(left, p) >= -radius && Vector4.Dot(right, p) >= -radius
-            && Vector4.Dot(bottom, p) >= -radius && Vector4.Dot(top, p) >= -radius
-            && Vector4.Dot(near, p) >= -radius && Vector4.Dot(far, p) >= -radius;
-    }
+    public bool Intersects(Vector3 centre, float radius) => InsideBy(centre, -radius);
 
     /// <summary>True when the sphere lies wholly inside every plane.</summary>
-    public bool Holds(Vector3 centre, float radius)
+    public bool Holds(Vector3 centre, float radius) => InsideBy(centre, radius);
+
+    /// <summary>True when the point lies at least <paramref name="distance"/> inside every plane.</summary>
+    bool InsideBy(Vector3 point, float distance)
     {
-        var p = new Vector4(centre, 1);
-        return Vector4.Dot(left, p) >= radius && Vector4.Dot(right, p) >= radius
-            && Vector4.Dot(bottom, p) >= radius && Vector4.Dot(top, p) >= radius
-            && Vector4.Dot(near, p) >= radius && Vector4.Dot(far, p) >= radius;
+        var p = new Vector4(point, 1);
+        return Vector4.Dot(left, p) >= distance && Vector4.Dot(right, p) >= distance
+            && Vector4.Dot(bottom, p) >= distance && Vector4.Dot(top, p) >= distance
+            && Vector4.Dot(near, p) >= distance && Vector4.Dot(far, p) >= distance;
     }
 
     static Vector4 Normalize(Vector4 plane)

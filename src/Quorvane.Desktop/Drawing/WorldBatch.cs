@@ -180,11 +180,18 @@ internal sealed class WorldBatch
         vertexCount += vc;
     }
 
+    /// <summary>The clip-space corner list with room for <paramref name="count"/> corners (grown only past its size).</summary>
+    Vector4[] ClipRoom(int count)
+    {
+        if (clip.Length < count) clip = new Vector4[Math.Max(count, clip.Length * 2)];
+        return clip;
+    }
+
     /// <summary>The corners of the part being added, in clip space.</summary>
     void ToClip(in Coverage screen, ReadOnlySpan<WorldVertex> corners)
     {
-        if (clip.Length < corners.Length) clip = new Vector4[Math.Max(corners.Length, clip.Length * 2)];
-        for (int k = 0; k < corners.Length; k++) clip[k] = screen.Of(corners[k].Position);
+        var into = ClipRoom(corners.Length);
+        for (int k = 0; k < corners.Length; k++) into[k] = screen.Of(corners[k].Position);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -201,8 +208,8 @@ internal sealed class WorldBatch
         for (int k = 0; k < vc; k++) casterVertices[casterVertexCount + k] = Vector3.Transform(src[k], world);
         if (map.On)
         {
-            if (clip.Length < vc) clip = new Vector4[Math.Max(vc, clip.Length * 2)];
-            for (int k = 0; k < vc; k++) clip[k] = map.Of(casterVertices[casterVertexCount + k]);
+            var into = ClipRoom(vc);
+            for (int k = 0; k < vc; k++) into[k] = map.Of(casterVertices[casterVertexCount + k]);
         }
         // Only the triangles that face the light and fill some texel (those the shadow pass draws).
         for (int k = 0; k < idx.Length; k += 3)
