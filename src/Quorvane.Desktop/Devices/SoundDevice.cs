@@ -44,11 +44,15 @@ internal sealed class RaylibSoundDevice : ISoundDevice
 
     public bool IsReady { get; }
 
+    /// <summary>True when the device is up and the file a regular one whose samples can be read: a file the
+    /// decoder would read past the end of never reaches it.</summary>
+    bool CanOpen(string file) =>
+        IsReady && File.Exists(file) && Platform.Storage.RegularFile.NotRegular(file) == null && Platform.Content.SoundFileInfo.Problem(file) == null;
+
     public bool TryLoad(string file, out int sound)
     {
         sound = -1;
-        if (!IsReady || !File.Exists(file) || Platform.Storage.RegularFile.NotRegular(file) != null) return false;
-        if (Platform.Content.SoundFileInfo.Problem(file) != null) return false;
+        if (!CanOpen(file)) return false;
         var s = Raylib.LoadSound(file);
         if (!Raylib.IsSoundValid(s)) return false;
         sound = Add(s, false);
@@ -71,9 +75,7 @@ internal sealed class RaylibSoundDevice : ISoundDevice
     public bool TryOpenMusic(string file, out int music)
     {
         music = -1;
-        // A file the decoder would read past the end of never reaches it.
-        if (!IsReady || !File.Exists(file) || Platform.Storage.RegularFile.NotRegular(file) != null) return false;
-        if (Platform.Content.SoundFileInfo.Problem(file) != null) return false;
+        if (!CanOpen(file)) return false;
         var m = Raylib.LoadMusicStream(file);
         if (!Raylib.IsMusicValid(m)) return false;
         m.Looping = true;
@@ -101,7 +103,11 @@ internal sealed class RaylibSoundDevice : ISoundDevice
 
     public void CloseMusic(int music)
     {
-        if (!streams.Remove(music, out var m)) return;
+        if (streams.Remove(music, out var m)) Release(m);
+    }
+
+    static void Release(Music m)
+    {
         Raylib.StopMusicStream(m);
         Raylib.UnloadMusicStream(m);
     }
@@ -115,11 +121,7 @@ internal sealed class RaylibSoundDevice : ISoundDevice
 
     public void Close()
     {
-        foreach (var m in streams.Values)
-        {
-            Raylib.StopMusicStream(m);
-            Raylib.UnloadMusicStream(m);
-        }
+        foreach (var m in streams.Values) Release(m);
         streams.Clear();
         // Aliases first: they borrow their sound's samples.
         for (int i = 0; i < sounds.Count; i++) if (isAlias[i]) Raylib.UnloadSoundAlias(sounds[i]);
