@@ -25,7 +25,7 @@ public static class RenderBench
 {
     public static int Run(string[] args)
     {
-        int width = 540, height = 960, frames = 300;
+        int width = DefaultWidth, height = DefaultHeight, frames = 300;
         bool shadows = true, aa = false;
         string scene = "shipped";
         bool hud = true, keepStill = true, rehearse = true;
@@ -68,7 +68,7 @@ public static class RenderBench
 
         int Pass(bool report)
         {
-            using var run = scene == "shipped" ? Shipped(window) : Arena(window, scene);
+            using var run = scene == "shipped" ? Shipped(window.Width, window.Height) : Arena(window, scene);
             if (run == null) return 2;
             var engine = run.Engine;
             var settings = new DrawSettings { Shadows = shadows, AntiAliasing = aa, ShadowResolution = shadowResolution, KeepStill = keepStill };
@@ -161,7 +161,10 @@ public static class RenderBench
         }
     }
 
-    const int WarmUp = 60;
+    /// <summary>Drawn frames before the measured ones.</summary>
+    internal const int WarmUp = 60;
+    /// <summary>The window measured unless --window says otherwise.</summary>
+    internal const int DefaultWidth = 540, DefaultHeight = 960;
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
     static extern unsafe int ClockGetTime(int clock, long* time);
@@ -218,17 +221,18 @@ public static class RenderBench
     /// <summary>Seconds of play, undrawn, before the drawn warm-up: the bot walks into the first fights.</summary>
     const float PlayInSeconds = 12f;
 
-    /// <summary>The shipped main scene at its busiest level, the bot at the controls, some seconds in.</summary>
-    static HeadlessRunner Shipped(GameWindow window)
+    /// <summary>The shipped main scene at its busiest level, the bot at the controls, some seconds in, on a
+    /// screen of the given size (the step bench plays the same moment undrawn).</summary>
+    internal static HeadlessRunner Shipped(int width, int height)
     {
         var run = ShippedGame.Open(seed: 7);
-        run.Engine.Input.SetScreen(window.Width, window.Height);
+        run.Engine.Input.SetScreen(width, height);
         ShippedGame.Load(run, ShippedGame.Busiest(run.Engine));
         run.Script = new AutoplayBot();
         int frames = (int)(PlayInSeconds * 60);
         for (int i = 0; i < frames; i++)
         {
-            run.Engine.Input.SetScreen(window.Width, window.Height);
+            run.Engine.Input.SetScreen(width, height);
             run.Step();
         }
         return run;

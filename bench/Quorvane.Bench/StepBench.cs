@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Quorvane.Autoplay;
 
 namespace Quorvane.Bench;
 
@@ -21,8 +20,8 @@ namespace Quorvane.Bench;
 /// </summary>
 public static class StepBench
 {
-    // The render benchmark's moment: its window, seed, seconds of undrawn play and drawn warm-up frames.
-    const int Width = 540, Height = 960, Seed = 7, PlayInFrames = 12 * 60, WarmUp = 60;
+    // The render benchmark's window.
+    const int Width = RenderBench.DefaultWidth, Height = RenderBench.DefaultHeight;
     const int SpawnEcho = 2;
 
     public static int Run(string[] args)
@@ -41,17 +40,15 @@ public static class StepBench
         var medians = new double[rounds];
         for (int r = 0; r < rounds; r++)
         {
-            using var run = ShippedGame.Open(seed: Seed);
+            using var run = RenderBench.Shipped(Width, Height);
             var engine = run.Engine;
-            engine.Input.SetScreen(Width, Height);
-            ShippedGame.Load(run, ShippedGame.Busiest(engine));
-            run.Script = new AutoplayBot();
             void Step()
             {
                 engine.Input.SetScreen(Width, Height);
                 run.Step();
             }
-            for (int i = 0; i < PlayInFrames + WarmUp; i++) Step();
+            // The render benchmark draws these; here they are only stepped.
+            for (int i = 0; i < RenderBench.WarmUp; i++) Step();
 
             using var timed = Environment.GetEnvironmentVariable("QUORVANE_BENCH_SYSTEMS") is { Length: > 0 } ? new SystemTimes(engine) : null;
             var times = new double[frames];
