@@ -63,6 +63,20 @@ public class AbilitySystem : Singleton<AbilitySystem>
 
     public float CleaveDamage => cleaveDamage;
     public float DamagePowerUp => damagePowerUp;
+
+    /// <summary>Whether an ability cools down now, and the seconds of it left (its button's image fills evenly
+    /// over the cooldown).</summary>
+    public bool InCooldown(AbilityKind kind, out float secondsLeft)
+    {
+        var (cooling, image, length) = kind switch
+        {
+            AbilityKind.Shield => (isShieldInCooldown, shieldImage, shieldCooldown),
+            AbilityKind.PowerUp => (isPowerUpInCooldown, powerUpImage, powerUpCooldown),
+            _ => (isCleaveInCooldown, cleaveImage, cleaveCooldown),
+        };
+        secondsLeft = cooling ? (1f - image.FillAmount) * length : 0f;
+        return cooling;
+    }
     public float SpeedPowerUp => attackSpeedPowerUp;
     public float PowerUpDurability => powerUpDurability;
     public float ShieldReduction => shieldReduction;

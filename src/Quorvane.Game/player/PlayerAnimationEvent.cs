@@ -18,7 +18,7 @@ public class PlayerAnimationEvent : Component
     {
         var target = player.Closest;
         if (target == null || !target.IsLive) return;
-        if (Vec3.Distance(player.Object.Position, target.Position) > player.AttackDistance) return;
+        if (!player.InReach(target)) return;
         player.Animator.SetInteger("Attack", Rng.Range(0, 4));
         var enemy = target.GetComponent<Enemy>();
         if (enemy != null && !enemy.IsDead)

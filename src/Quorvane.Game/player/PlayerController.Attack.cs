@@ -46,7 +46,7 @@ public partial class PlayerController
         animator.SetBool("Attacking", true);
         isAttacking = false;
         yield return Wait.Seconds(AttackCycle);
-        if (closest != null && closest.IsLive && DistanceTo(closest) > attackDistance)
+        if (closest != null && closest.IsLive && !InReach(closest))
             animator.ResetTrigger("Hitted");
         animator.SetBool("Attacking", false);
         isAttacking = true;

@@ -11,7 +11,7 @@ public partial class PlayerController
     /// <summary>A melee blow; it lands only while the hero's own target is within the hero's reach.</summary>
     public void GetDamage(float damage)
     {
-        if (closest == null || !closest.IsLive || DistanceTo(closest) > attackDistance) return;
+        if (closest == null || !closest.IsLive || !InReach(closest)) return;
         Scene.Instantiate(damageVFX, Object.Position + Object.Up, Quat.Identity);
         float loss = Loss(damage);
         hp -= loss;

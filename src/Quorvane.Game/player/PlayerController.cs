@@ -149,9 +149,9 @@ public partial class PlayerController : Singleton<PlayerController>
 
         FindClosestEnemies();
         if (closest == null || !closest.IsLive) return;
-        if (DistanceTo(closest) <= attackDistance && !isWalking && isAttacking && timer >= attackSpeed)
+        if (InReach(closest) && !isWalking && isAttacking && timer >= attackSpeed)
             Attack();
-        if (closest.IsLive && DistanceTo(closest) > attackDistance)
+        if (closest.IsLive && !InReach(closest))
             animator.SetBool("Attacking", false);
     }
 
@@ -185,5 +185,6 @@ public partial class PlayerController : Singleton<PlayerController>
         animator.SetBool("Attacking", false);
     }
 
-    float DistanceTo(SceneObject target) => Vec3.Distance(Object.Position, target.Position);
+    /// <summary>True when a blow now would reach <paramref name="target"/>.</summary>
+    public bool InReach(SceneObject target) => Vec3.Distance(Object.Position, target.Position) <= attackDistance;
 }

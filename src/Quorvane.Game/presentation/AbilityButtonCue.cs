@@ -3,14 +3,11 @@ using Quorvane.Platform.Interface;
 
 namespace Quorvane.Presentation;
 
-/// <summary>The three abilities, as their buttons name them.</summary>
-public enum AbilityKind { Cleave, Shield, PowerUp }
-
 /// <summary>
 /// Makes an ability button read at a glance on any ground: an opaque disc in the ability's colour while it
 /// is ready; a dark disc, a dimmed ring and the whole seconds still to wait while it cools down; and a white
-/// flash with a swell of the ring the moment it is ready again. It reads the ability system's cooldown (its
-/// flag and the fill of the cooldown image the system drives) and writes only the button's own art.
+/// flash with a swell of the ring the moment it is ready again. It asks the ability system whether the ability
+/// cools down and for how long yet, and writes only the button's own art.
 /// </summary>
 public sealed class AbilityButtonCue : Component
 {
@@ -44,31 +41,15 @@ public sealed class AbilityButtonCue : Component
     {
         var system = AbilitySystem.Instance;
         if (system == null) return;
-        Cooldown(system, out bool cooling, out var image, out float length);
+        bool cooling = system.InCooldown(ability, out float secondsLeft);
         if (wasCooling && !cooling) sinceReady = 0f;
         else sinceReady += Time.UnscaledDeltaTime;
         wasCooling = cooling;
 
         disc.Color = cooling ? coolingColor : readyColor;
         if (ring != null) ring.Color = cooling ? ringCoolingColor : ringReadyColor;
-        ShowSeconds(cooling ? (int)MathF.Ceiling((1f - image.FillAmount) * length - 0.001f) : -1);
+        ShowSeconds(cooling ? (int)MathF.Ceiling(secondsLeft - 0.001f) : -1);
         ShowReadyMoment();
-    }
-
-    void Cooldown(AbilitySystem system, out bool cooling, out Image image, out float length)
-    {
-        switch (ability)
-        {
-            case AbilityKind.Shield:
-                (cooling, image, length) = (system.isShieldInCooldown, system.shieldImage, system.shieldCooldown);
-                break;
-            case AbilityKind.PowerUp:
-                (cooling, image, length) = (system.isPowerUpInCooldown, system.powerUpImage, system.powerUpCooldown);
-                break;
-            default:
-                (cooling, image, length) = (system.isCleaveInCooldown, system.cleaveImage, system.cleaveCooldown);
-                break;
-        }
     }
 
     void ShowSeconds(int seconds)

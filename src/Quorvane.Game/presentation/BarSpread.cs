@@ -25,6 +25,8 @@ public sealed class BarSpread : Component
         public SceneObject obj = null!;
         public Vec3 authored;
         public float halfWidth, height, lift, target, depth;
+        /// <summary>How far its place on screen rises, in pixels, as last placed.</summary>
+        public float rise;
         public Vector2 centre, halfSize;
         public bool shown;
     }
@@ -73,6 +75,7 @@ public sealed class BarSpread : Component
             int steps = 0;
             while (steps < maxSteps && Covers(b, steps, i)) steps++;
             b.target = steps * b.height * (1f + gap);
+            b.rise = Rise(b, steps);
         }
         float dt = Time.UnscaledDeltaTime;
         foreach (var b in bars)
@@ -100,15 +103,17 @@ public sealed class BarSpread : Component
         return true;
     }
 
+    /// <summary>How far the bar's place on screen rises for <paramref name="steps"/> steps, in pixels.</summary>
+    float Rise(Bar b, int steps) => steps * 2f * b.halfSize.Y * (1f + gap);
+
     /// <summary>Whether the bar, risen by <paramref name="steps"/>, would cover one of the first <paramref name="placed"/> bars where they stand.</summary>
     bool Covers(Bar b, int steps, int placed)
     {
-        float rise = steps * 2f * b.halfSize.Y * (1f + gap);
-        var centre = b.centre + new Vector2(0f, rise);
+        var centre = b.centre + new Vector2(0f, Rise(b, steps));
         for (int j = 0; j < placed; j++)
         {
             var o = order[j];
-            var oc = o.centre + new Vector2(0f, o.target / MathF.Max(1e-4f, o.height) * 2f * o.halfSize.Y);
+            var oc = o.centre + new Vector2(0f, o.rise);
             if (MathF.Abs(centre.X - oc.X) < b.halfSize.X + o.halfSize.X && MathF.Abs(centre.Y - oc.Y) < b.halfSize.Y + o.halfSize.Y)
                 return true;
         }

@@ -28,7 +28,7 @@ public sealed class DamageNumbers : Component
     /// <summary>How far above a fighter's feet its numbers start, in metres.</summary>
     [Authored] public float height = 2.1f;
 
-struct Label
+    struct Label
     {
         public Text text;
         public RectTransform rect;

@@ -38,7 +38,7 @@ public sealed class DeathCue : Component
     SceneObject[] pool = [];
     MeshRenderer[] poolRenderers = [];
     Vec3[] starts = [], startScales = [];
-bool[] busy = [];
+    bool[] busy = [];
 
     protected override void OnBegin()
     {

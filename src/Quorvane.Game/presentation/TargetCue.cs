@@ -80,8 +80,7 @@ public sealed class TargetCue : Component
         if (target != lastTarget) Adopt(target);
         if (targetEnemy != null && targetEnemy.IsDead) return null;
         if (targetChest != null && !targetChest.visiblePart.ActiveInHierarchy) return null;
-        bool inReach = Vec3.Distance(hero.Object.Position, target.Position) <= hero.AttackDistance;
-        strikable = inReach && (targetEnemy != null || targetChest is { IsCanBeAttacked: true });
+        strikable = hero.InReach(target) && (targetEnemy != null || targetChest is { IsCanBeAttacked: true });
         return target;
     }
 

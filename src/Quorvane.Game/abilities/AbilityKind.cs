@@ -1,0 +1,2 @@
+/// <summary>The three abilities, as their buttons name them.</summary>
+public enum AbilityKind { Cleave, Shield, PowerUp }
