@@ -12,7 +12,7 @@ namespace Quorvane.Platform.Content;
 /// </summary>
 internal sealed class ContentPrefetch
 {
-    internal sealed record Parsed(byte[] Text, JsonDocument Document, JsonLineIndex Lines, DateTime Written, long Length);
+    internal sealed record Parsed(JsonDocument Document, JsonLineIndex Lines, DateTime Written, long Length);
 
     readonly ConcurrentDictionary<string, Lazy<Parsed?>> files = new(StringComparer.Ordinal);
 

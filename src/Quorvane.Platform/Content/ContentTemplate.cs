@@ -28,8 +28,6 @@ internal sealed class ContentTemplate : Template
     internal RecycledInstance? ConstructRecyclable(out SceneObject root)
     {
         var made = new object?[Plan.Assignments.Length];
-        // What parking the instance checks it against, worked out now rather than in the frame it comes back.
-        _ = Plan.ChildCounts;
         var objects = Plan.Build(sink, made, out bool complete);
         root = objects[0];
         return complete ? new RecycledInstance(this, objects, made, new ConstructionContext(objects, sink)) : null;

@@ -24,6 +24,9 @@ internal sealed class DocumentPlan
         Assignments = assignments;
         Name = name;
         IsTemplate = isTemplate;
+        ChildCounts = new int[nodes.Length];
+        foreach (var node in nodes)
+            if (node.Parent >= 0) ChildCounts[node.Parent]++;
     }
 
     public NodePlan[] Nodes { get; }
@@ -141,18 +144,6 @@ internal sealed class DocumentPlan
         }
     }
 
-    int[]? childCounts;
-
-    /// <summary>How many children each object has as built.</summary>
-    internal int[] ChildCounts
-    {
-        get
-        {
-            if (childCounts != null) return childCounts;
-            var counts = new int[Nodes.Length];
-            for (int i = 0; i < Nodes.Length; i++)
-                if (Nodes[i].Parent >= 0) counts[Nodes[i].Parent]++;
-            return childCounts = counts;
-        }
-    }
+    /// <summary>How many children each object has as built (what parking a recycled instance checks it against).</summary>
+    internal int[] ChildCounts { get; }
 }

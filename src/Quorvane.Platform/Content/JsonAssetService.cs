@@ -85,11 +85,8 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         {
             var info = new FileInfo(file);
             var (written, length) = (info.LastWriteTimeUtc, info.Length);
-            var quiet = new ContentProblemList();
-            var text = Read(file, file, quiet);
-            var doc = text == null ? null : Parse(text, file, quiet);
-            if (doc == null || quiet.Count > 0) return null;
-            return new ContentPrefetch.Parsed(text!, doc, JsonLineIndex.Build(text.AsSpan()), written, length);
+            // What is wrong with it is left to its load to report.
+            return ReadParsed(file, file, new ContentProblemList()) is { } ready ? new ContentPrefetch.Parsed(ready.Document, ready.Lines, written, length) : null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -198,17 +195,9 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         loadDepth++;
         try
         {
-            if (prefetch?.Take(file) is { } ready)
-            {
-                using var read = ready.Document;
-                Compile(path, rel, read.RootElement, ready.Lines, entry, list);
-            }
-            else
-            {
-                var text = Read(file, rel, list);
-                using var doc = text == null ? null : Parse(text, rel, list);
-                if (doc != null) Compile(path, rel, doc.RootElement, JsonLineIndex.Build(text.AsSpan()), entry, list);
-            }
+            var ready = prefetch?.Take(file) is { } read ? (read.Document, read.Lines) : ReadParsed(file, rel, list);
+            if (ready is { } r)
+                using (r.Document) Compile(path, rel, r.Document.RootElement, r.Lines, entry, list);
         }
         catch (Exception e) when (e is not (OutOfMemoryException or ContentException))
         {
@@ -231,6 +220,14 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
     }
 
     /// <summary>The file's bytes as UTF-8 (a byte-order mark dropped), or null after reporting why it cannot be read.</summary>
+    /// <summary>A file read, parsed and indexed by line; null (with the problem reported) when it cannot be read or parsed.</summary>
+    static (JsonDocument Document, JsonLineIndex Lines)? ReadParsed(string file, string rel, ContentProblemList list)
+    {
+        var text = Read(file, rel, list);
+        var doc = text == null ? null : Parse(text, rel, list);
+        return doc == null ? null : (doc, JsonLineIndex.Build(text.AsSpan()));
+    }
+
     static byte[]? Read(string file, string rel, ContentProblemList list)
     {
         byte[] bytes;

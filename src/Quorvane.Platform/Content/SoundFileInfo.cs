@@ -11,37 +11,36 @@ public static class SoundFileInfo
     /// them, and reads past the end of a file cut short).</summary>
     public static string? Problem(string file)
     {
+        if (!IsQoa(file)) return null;
         LengthSeconds(file, out var problem);
         return problem;
     }
+
+    // The audio library picks its decoder by the file's name, so that is what decides what is walked.
+    static bool IsQoa(string file) => file.EndsWith(".qoa", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The length in seconds, read from the header; 0 when the file is not one it understands (a WAV or
     /// a QOA file). Also tells whether the file can be played safely (see <see cref="Problem"/>).</summary>
     internal static float LengthSeconds(string file, out string? problem)
     {
-        // The audio library picks its decoder by the file's name, so that is what decides what is walked.
-        bool qoa = file.EndsWith(".qoa", StringComparison.OrdinalIgnoreCase);
+        float seconds = 0;
         problem = null;
         try
         {
             using var f = Storage.RegularFile.OpenRead(file);
             using var r = new BinaryReader(f);
             uint magic = f.Length >= 4 ? r.ReadUInt32() : 0;
-            float seconds = 0;
             if (magic == 0x46464952 /* RIFF */ && f.Length >= 12) seconds = WavSeconds(f, r);
-            else if (magic == 0x66616F71 /* qoaf */)
-            {
-                var qoaProblem = QoaProblem(f, out seconds);
-                if (qoa) problem = qoaProblem;
-            }
-            else if (qoa) problem = "this is not a QOA file (it does not begin with \"qoaf\")";
-            return seconds;
+            else if (magic == 0x66616F71 /* qoaf */) problem = QoaProblem(f, out seconds);
+            else problem = "this is not a QOA file (it does not begin with \"qoaf\")";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (qoa) problem = $"the file cannot be read: {e.Message}";
-            return 0;
+            problem = $"the file cannot be read: {e.Message}";
         }
+        // Only a file the QOA decoder is handed has problems of this kind.
+        if (!IsQoa(file)) problem = null;
+        return seconds;
     }
 
     /// <summary>The samples a QOA frame holds for each channel, at the most.</summary>

@@ -64,9 +64,6 @@ public sealed class MeshRenderer : Component
     /// leave it out. Identity unless presentation sets it.</summary>
     public Matrix4x4 DrawTransform { get; set; } = Matrix4x4.Identity;
 
-    /// <summary>Where the program draws the shape: <see cref="ShapeToWorld"/> then <see cref="DrawTransform"/>.</summary>
-    public Matrix4x4 DrawToWorld => DrawTransform.IsIdentity ? ShapeToWorld : ShapeToWorld * DrawTransform;
-
     internal override void EngineAttached() => Object.Engine!.Rendering.Add(this);
 
     internal override void EngineRemoved() => Object.Engine!.Rendering.Remove(this);

@@ -28,7 +28,7 @@ internal sealed class TemplatePools
     public SceneObject Construct(Template template)
     {
         if (template is not ContentTemplate { Recycles: true } recycled) return template.Construct();
-        if (!pools.TryGetValue(recycled, out var pool)) pools.Add(recycled, pool = new Pool());
+        var pool = PoolOf(recycled);
         var idle = pool.Idle;
         if (idle.Count > 0)
         {
@@ -40,10 +40,16 @@ internal sealed class TemplatePools
             return instance.Objects[0];
         }
         // Room in the pool for every instance built, made now: parking one allocates nothing.
-        if (pool.Built < Recycling.PoolLimit && ++pool.Built > idle.Capacity) idle.Capacity = Math.Min(Recycling.PoolLimit, Math.Max(4, idle.Capacity * 2));
+        if (pool.Built < Recycling.PoolLimit) idle.EnsureCapacity(++pool.Built);
         var made = recycled.ConstructRecyclable(out var root);
         root.Recycled = made;
         return root;
+    }
+
+    Pool PoolOf(ContentTemplate template)
+    {
+        if (!pools.TryGetValue(template, out var pool)) pools.Add(template, pool = new Pool());
+        return pool;
     }
 
     /// <summary>The root of a recycled instance was destroyed: it is parked at the next compaction.</summary>
@@ -58,8 +64,7 @@ internal sealed class TemplatePools
         {
             var root = returning[r];
             var instance = root.Recycled!;
-            if (!pools.TryGetValue(instance.Template, out var pool)) pools.Add(instance.Template, pool = new Pool());
-            var idle = pool.Idle;
+            var idle = PoolOf(instance.Template).Idle;
             if (idle.Count >= Recycling.PoolLimit || !instance.StandsAsBuilt()) continue;
             root.DetachFromParent();
             var objects = instance.Objects;
