@@ -69,6 +69,7 @@ public class MusicTests
     [InlineData("Bb2", 2, "C3")]
     [InlineData("C4", -1, "B3")]
     [InlineData("F#2", 12, "F#3")]
+    [InlineData("Cb4", 0, "B3")]     // spelt as the frequencies read it: C flat is the B below
     public void Notes_move_by_semitones_across_octaves(string note, int steps, string moved) =>
         Assert.Equal(moved, Melody.Transpose(note, steps));
 }

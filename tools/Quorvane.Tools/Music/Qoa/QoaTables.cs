@@ -10,7 +10,6 @@ public static class QoaTables
     public const int SliceLength = 20;
     public const int SlicesPerFrame = 256;
     public const int FrameLength = SliceLength * SlicesPerFrame;
-    public const int LmsLength = 4;
 
     /// <summary>The size of a residual step at each scale factor: round((sf + 1)^2.75).</summary>
     public static readonly int[] ScaleFactors = [1, 7, 21, 45, 84, 138, 211, 304, 421, 562, 731, 928, 1157, 1419, 1715, 2048];

@@ -5,7 +5,12 @@ public static class Note
 {
     static readonly int[] SemitoneOfLetter = [9, 11, 0, 2, 4, 5, 7]; // A B C D E F G from C
 
-    public static double Hz(string name)
+    static readonly string[] NameOfSemitone = ["C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B"];
+
+    public static double Hz(string name) => 440 * DetMath.Exp2((Midi(name) - 69) / 12.0);
+
+    /// <summary>The note's MIDI number (C4 = 60).</summary>
+    public static int Midi(string name)
     {
         if (name.Length < 2 || name[0] < 'A' || name[0] > 'G') throw new FormatException($"'{name}' is not a note name");
         int semitone = SemitoneOfLetter[name[0] - 'A'];
@@ -13,7 +18,13 @@ public static class Note
         if (name[at] == '#') { semitone++; at++; }
         else if (name[at] == 'b') { semitone--; at++; }
         if (!int.TryParse(name.AsSpan(at), out int octave)) throw new FormatException($"'{name}' has no octave number");
-        int midi = 12 * (octave + 1) + semitone;
-        return 440 * DetMath.Exp2((midi - 69) / 12.0);
+        return 12 * (octave + 1) + semitone;
+    }
+
+    /// <summary>The name of a MIDI number, sharps for the black keys ("C#4").</summary>
+    public static string Name(int midi)
+    {
+        int octave = (midi >= 0 ? midi / 12 : (midi - 11) / 12) - 1;
+        return NameOfSemitone[((midi % 12) + 12) % 12] + octave.ToString(global::System.Globalization.CultureInfo.InvariantCulture);
     }
 }
