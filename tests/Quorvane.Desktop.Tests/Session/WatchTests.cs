@@ -69,7 +69,11 @@ public sealed class WatchTests : IDisposable
     public void A_tuning_change_outside_the_level_plays_from_the_next_round()
     {
         var trace = Path.Combine(content.Outer, "tuning.jsonl");
-        using var game = RunningProgram.Start(["--headless", "--watch", "--autoplay", "--level", "Levels/Level1", "--levels", "3", "--content", content.Root,
+        // The run plays on until stopped, and its level events are logged: a fast machine cannot finish it before
+        // the change is seen, and each step waits for what the game has played.
+        var settings = content.PathOf("Settings/GeneralSettings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"debugMode\": false", "\"debugMode\": true"));
+        using var game = RunningProgram.Start(["--headless", "--watch", "--autoplay", "--level", "Levels/Level1", "--content", content.Root,
             "--data-dir", Path.Combine(content.Outer, "data"), "--trace", trace]);
         game.WaitFor(l => l.StartsWith("Watching ", StringComparison.Ordinal));
 
@@ -77,8 +81,12 @@ public sealed class WatchTests : IDisposable
         var hero = content.PathOf("Templates/Hero.json");
         File.WriteAllText(hero, File.ReadAllText(hero).Replace("\"damage\": 12,", "\"damage\": 13,"));
         game.WaitFor(l => l == "Reloaded Templates/Hero.json: it plays from the next round.");
-        game.WaitFor(l => l.StartsWith("levels: ", StringComparison.Ordinal));
-        game.WaitForExit();
+        // The round under way ends (the change may be seen before its start is logged), and the next one is
+        // played to its end.
+        game.WaitFor(l => l.Contains("level_finish", StringComparison.Ordinal));
+        game.WaitFor(l => l.Contains("level_start", StringComparison.Ordinal));
+        game.WaitFor(l => l.Contains("level_finish", StringComparison.Ordinal));
+        game.Stop();
 
         var lines = Trace(trace);
         int reload = lines.FindIndex(l => Type(l) == "reload");
@@ -156,19 +164,19 @@ public sealed class WatchTests : IDisposable
             {
                 if (!lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)))
                 {
-                    if (process.HasExited && lines.Count == 0) break;
+                    // An ended program's last lines may still be on their way: waiting for its exit without a
+                    // limit also waits for its output to be read to the end.
+                    if (process.HasExited)
+                    {
+                        process.WaitForExit();
+                        if (lines.Count == 0) break;
+                    }
                     continue;
                 }
                 seen.Add(line);
                 if (match(line)) return line;
             }
             throw new TimeoutException("the line never came; the program wrote:\n" + string.Join("\n", seen.TakeLast(40)));
-        }
-
-        public void WaitForExit()
-        {
-            if (!process.WaitForExit(120_000)) throw new TimeoutException("the program did not end");
-            process.WaitForExit();
         }
 
         /// <summary>Ends the run as Ctrl+C or a terminal would (SIGTERM), and waits for it to write its trace and exit.</summary>
