@@ -45,7 +45,9 @@ internal sealed class RunningProgram : IDisposable
         while (DateTime.UtcNow < until)
         {
             if (condition(this)) return true;
-            if (process.HasExited) return condition(this);
+            // An ended program's last lines may still be on their way: an unbounded wait for its exit also
+            // waits for its output to be read to the end.
+            if (process.HasExited) { process.WaitForExit(); return condition(this); }
             Thread.Sleep(50);
         }
         return false;
