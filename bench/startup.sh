@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Start-up: the published game's whole run to its first presented frame (quorvane --frames 1) against an
 # empty raylib-cs window of the same size (bench/Quorvane.EmptyWindow), both published the same way
-# (self-contained, ReadyToRun) and run alternately in one series, so a busy machine slows both alike.
+# (self-contained; the game a native program, the empty window ReadyToRun) and run alternately in one series, so a busy machine slows both alike.
 #   bench/startup.sh [ROUNDS]      (default 15; needs a display, else it starts Xvfb for itself)
 # Prints each one's minimum and median wall time and the ratio of the medians.
 set -euo pipefail

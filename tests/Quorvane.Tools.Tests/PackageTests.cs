@@ -47,8 +47,12 @@ public sealed class PackageTests : IDisposable
         var native = NativeHeader(t.Kind, t.Architecture);
         Put(t.ExecutableName, native, executable: true);
         Put(t.RaylibName, native);
-        Put(t.RuntimeName, native);
-        foreach (var dll in new[] { "quorvane.dll", "Quorvane.Game.dll", "Raylib-cs.dll" }) Put(dll, "MZ"u8.ToArray());
+        if (t.NativeProgram) Put(t.ExecutableName + ".dbg", native);
+        else
+        {
+            Put(t.RuntimeName, native);
+            foreach (var dll in new[] { "quorvane.dll", "Quorvane.Game.dll", "Raylib-cs.dll" }) Put(dll, "MZ"u8.ToArray());
+        }
         Put("content/Scenes/Main.json", "{}"u8.ToArray());
         Put("content/Settings/LevelsSettings.json", "{}"u8.ToArray());
         Put("content/Sounds/hit.wav", "RIFF"u8.ToArray());
@@ -88,6 +92,7 @@ public sealed class PackageTests : IDisposable
                 Assert.True(files[$"{top}/install-desktop-entry.sh"].Mode.HasFlag(UnixFileMode.OtherExecute));
                 Assert.False(files[$"{top}/content/Scenes/Main.json"].Mode.HasFlag(UnixFileMode.UserExecute));
                 Assert.Contains("Exec=quorvane", System.Text.Encoding.UTF8.GetString(files[$"{top}/quorvane.desktop"].Head));
+                Assert.DoesNotContain($"{top}/quorvane.dbg", files.Keys);
                 break;
             case PackageKind.MacOS:
                 Assert.Equal("Quorvane.app", top);
@@ -123,6 +128,8 @@ public sealed class PackageTests : IDisposable
         { "linux-x64", "no content", "content/Scenes/Main.json is missing (the content)" },
         { "osx-x64", "no sounds", "content/Sounds holds no sounds" },
         { "win-x64", "no font", "fonts holds no interface font" },
+        { "win-x64", "no runtime", "coreclr.dll is missing (the .NET runtime)" },
+        { "linux-x64", "a launcher", "quorvane.dll is there: the program should be compiled whole" },
     };
 
     [Theory]
@@ -140,6 +147,8 @@ public sealed class PackageTests : IDisposable
                 case "no content": File.Delete(Path.Combine(dir, "content/Scenes/Main.json")); break;
                 case "no sounds": File.Delete(Path.Combine(dir, "content/Sounds/hit.wav")); break;
                 case "no font": File.Delete(Path.Combine(dir, "fonts/Inter-Bold.ttf")); break;
+                case "no runtime": File.Delete(Path.Combine(dir, t.RuntimeName)); break;
+                case "a launcher": File.WriteAllBytes(Path.Combine(dir, "quorvane.dll"), "MZ"u8.ToArray()); break;
             }
         });
         var (archive, code, errors) = Pack(t, published);

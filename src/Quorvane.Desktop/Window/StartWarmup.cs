@@ -18,7 +18,11 @@ internal static class StartWarmup
 
     /// <summary>Starts on the thread pool; nothing waits for it (a method still being compiled when it is first
     /// called is waited for by its caller).</summary>
-    public static void Begin() => Task.Run(() => CompileOptimised(typeof(StartWarmup).Assembly));
+    public static void Begin()
+    {
+        // A program compiled whole ahead of time has nothing left to compile.
+        if (RuntimeFeature.IsDynamicCodeCompiled) Task.Run(() => CompileOptimised(typeof(StartWarmup).Assembly));
+    }
 
     /// <summary>Compiles every method of <paramref name="assembly"/> marked to be compiled fully optimised at once;
     /// returns how many.</summary>

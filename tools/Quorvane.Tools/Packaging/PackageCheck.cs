@@ -2,7 +2,7 @@ namespace Quorvane.Tools.Packaging;
 
 /// <summary>
 /// What every package must hold to run where it is unpacked: the program (runnable, machine code for its system
-/// and processor), the runtime, raylib's native library for that platform, the content (the first scene, the
+/// and processor), the runtime (compiled into the Linux program, beside the others'), raylib's native library for that platform, the content (the first scene, the
 /// level list, the sounds, the icons) and the interface font with its licence; the Linux package its desktop
 /// entry and icon, the macOS bundle its Info.plist and icon.
 /// </summary>
@@ -30,10 +30,15 @@ public static class PackageCheck
 
         NeedNative(In(target.ProgramFolder, target.ExecutableName), "the program", runnable: true);
         NeedNative(In(target.ProgramFolder, target.RaylibName), "raylib's native library", runnable: false);
-        NeedNative(In(target.ProgramFolder, target.RuntimeName), "the .NET runtime", runnable: false);
-        Need(In(target.ProgramFolder, "quorvane.dll"), "the game's code");
-        Need(In(target.ProgramFolder, "Quorvane.Game.dll"), "the game's code");
-        Need(In(target.ProgramFolder, "Raylib-cs.dll"), "raylib's bindings");
+        if (!target.NativeProgram)
+        {
+            NeedNative(In(target.ProgramFolder, target.RuntimeName), "the .NET runtime", runnable: false);
+            Need(In(target.ProgramFolder, "quorvane.dll"), "the game's code");
+            Need(In(target.ProgramFolder, "Quorvane.Game.dll"), "the game's code");
+            Need(In(target.ProgramFolder, "Raylib-cs.dll"), "raylib's bindings");
+        }
+        else if (byPath.ContainsKey(In(target.ProgramFolder, "quorvane.dll")))
+            problems.Add($"{In(target.ProgramFolder, "quorvane.dll")} is there: the program should be compiled whole, with the runtime, into {target.ExecutableName}");
         foreach (var content in new[] { "Scenes/Main.json", "Settings/LevelsSettings.json", "Icons/quorvane.png" })
             Need(In(target.DataFolder, $"{PackageLayout.ContentFolder}/{content}"), "the content");
         if (!files.Any(f => f.Path.StartsWith(In(target.DataFolder, PackageLayout.ContentFolder + "/Sounds/"), StringComparison.Ordinal) && f.Path.EndsWith(".wav", StringComparison.Ordinal)))

@@ -36,5 +36,9 @@ public sealed record PackageTarget(string Rid, PackageKind Kind, NativeArchitect
 
     public string RaylibName => Kind switch { PackageKind.Windows => "raylib.dll", PackageKind.MacOS => "libraylib.dylib", _ => "libraylib.so" };
 
+    /// <summary>Whether the program is compiled ahead of time together with the runtime into one native program (the
+    /// Linux one, built where it runs), rather than the runtime and the game's assemblies beside a launcher.</summary>
+    public bool NativeProgram => Kind == PackageKind.Linux;
+
     public string RuntimeName => Kind switch { PackageKind.Windows => "coreclr.dll", PackageKind.MacOS => "libcoreclr.dylib", _ => "libcoreclr.so" };
 }

@@ -32,6 +32,9 @@ public static class PackageLayout
         foreach (var file in Directory.EnumerateFiles(publishFolder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var relative = Path.GetRelativePath(publishFolder, file).Replace('\\', '/');
+            // The native program's debugging symbols (larger than the program) are no use to a player, nor are the
+            // assemblies' symbols once it holds their code.
+            if (relative.EndsWith(".dbg", StringComparison.Ordinal) || (target.NativeProgram && relative.EndsWith(".pdb", StringComparison.Ordinal))) continue;
             bool data = relative.StartsWith(ContentFolder + "/", StringComparison.Ordinal) || relative.StartsWith(FontsFolder + "/", StringComparison.Ordinal);
             var at = Join(top, data ? target.DataFolder : target.ProgramFolder, relative);
             entries.Add(new PackageEntry(at, ModeOf(file, relative, target), SourceFile: file));
