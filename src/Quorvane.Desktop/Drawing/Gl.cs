@@ -2,9 +2,13 @@ using System.Runtime.InteropServices;
 
 namespace Quorvane.Desktop.Drawing;
 
-/// <summary>The few OpenGL constants and entry points that raylib's layer does not cover.</summary>
+/// <summary>The few OpenGL constants and entry points that raylib's layer does not cover. They are bound to the
+/// system's OpenGL library, whose name is the Linux one's here and is looked up for the other systems by
+/// <see cref="UseSystemLibrary"/>.</summary>
 internal static unsafe class Gl
 {
+    const string Library = "libGL.so.1";
+
     public const int Float = 0x1406;
     public const int Triangles = 0x0004;
     public const int UnsignedInt = 0x1405;
@@ -30,41 +34,73 @@ internal static unsafe class Gl
     public const int Always = 0x0207;
     public const int None = 0;
     public const int PolygonOffsetFill = 0x8037;
+    public const int TextureSwizzleR = 0x8E42;
+    public const int TextureSwizzleG = 0x8E43;
+    public const int TextureSwizzleB = 0x8E44;
+    public const int TextureSwizzleA = 0x8E45;
+    public const int One = 1;
+    public const int Red = 0x1903;
 
-    [DllImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    [DllImport(Library, EntryPoint = "glTexParameteri")]
     public static extern void TexParameter(int target, int name, int value);
 
-    [DllImport("libGL.so.1", EntryPoint = "glEnable")]
+    [DllImport(Library, EntryPoint = "glEnable")]
     public static extern void Enable(int capability);
 
-    [DllImport("libGL.so.1", EntryPoint = "glDisable")]
+    [DllImport(Library, EntryPoint = "glDisable")]
     public static extern void Disable(int capability);
 
-    [DllImport("libGL.so.1", EntryPoint = "glDrawElements")]
+    [DllImport(Library, EntryPoint = "glDrawElements")]
     public static extern void DrawElements(int mode, int count, int type, void* offset);
 
-    [DllImport("libGL.so.1", EntryPoint = "glDepthFunc")]
+    [DllImport(Library, EntryPoint = "glDepthFunc")]
     public static extern void DepthFunc(int function);
 
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    [DllImport(Library, EntryPoint = "glFlush")]
     public static extern void Flush();
 
-    [DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    [DllImport(Library, EntryPoint = "glFinish")]
     public static extern void Finish();
 
-    [DllImport("libGL.so.1", EntryPoint = "glPolygonOffset")]
+    [DllImport(Library, EntryPoint = "glPolygonOffset")]
     public static extern void PolygonOffset(float factor, float units);
 
-    [DllImport("libGL.so.1", EntryPoint = "glXGetProcAddress")]
-    static extern IntPtr GetProcAddress(byte* name);
+    [DllImport(Library, EntryPoint = "glXGetProcAddress")]
+    static extern IntPtr GetProcAddressGlx(byte* name);
+
+    [DllImport("opengl32.dll", EntryPoint = "wglGetProcAddress")]
+    static extern IntPtr GetProcAddressWgl(byte* name);
+
+    /// <summary>The system's OpenGL library by the name each system gives it: opengl32 on Windows, the OpenGL
+    /// framework on macOS (libGL elsewhere, as the entry points name it). Called before the first entry point.</summary>
+    public static void UseSystemLibrary()
+    {
+        if (systemLibrary != IntPtr.Zero || !(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())) return;
+        systemLibrary = NativeLibrary.Load(SystemLibraryName);
+        NativeLibrary.SetDllImportResolver(typeof(Gl).Assembly, (name, _, _) => name == Library ? systemLibrary : IntPtr.Zero);
+    }
+
+    internal static string SystemLibraryName =>
+        OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : Library;
+
+    static IntPtr systemLibrary;
 
     static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blit;
     static delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
 
+    /// <summary>An entry point of the current context's library: asked of GLX on Linux; on Windows of WGL, which knows
+    /// only what came after OpenGL 1.1, the rest being the library's own exports; on macOS the framework exports all.</summary>
     static IntPtr Proc(string name)
     {
+        if (OperatingSystem.IsMacOS()) return NativeLibrary.GetExport(systemLibrary, name);
         var bytes = global::System.Text.Encoding.ASCII.GetBytes(name + "\0");
-        fixed (byte* p = bytes) return GetProcAddress(p);
+        fixed (byte* p = bytes)
+        {
+            if (!OperatingSystem.IsWindows()) return GetProcAddressGlx(p);
+            var found = GetProcAddressWgl(p);
+            // WGL answers 0 to 3 or -1 for the functions it does not know.
+            return found is 0 or 1 or 2 or 3 or -1 ? NativeLibrary.GetExport(systemLibrary, name) : found;
+        }
     }
 
     /// <summary>Copies a rectangle between the bound read and draw framebuffers (resolves multisampling).</summary>
