@@ -7,7 +7,9 @@ namespace Quorvane.Desktop.Drawing;
 /// else the one that ships with the game (fonts/ beside the program, see <see cref="Session.StandardFolders"/>),
 /// else a clean sans face of the system, else raylib's own. It is rasterised once at a large size with mipmaps, so text
 /// stays smooth from small labels to large titles. Rasterising takes a while, so it starts on another
-/// thread (<see cref="Prepare"/>) while the window opens; only the upload is left for the main thread.
+/// thread (<see cref="Prepare"/>) while the window opens; only the upload is left for the main thread. The atlas
+/// is white throughout, so only its coverage is uploaded, one byte a texel, and read back as white with that
+/// coverage for alpha: the same texels as the two-byte gray-and-alpha image, in half the upload.
 /// </summary>
 internal sealed unsafe class FontBook : IDisposable
 {
@@ -24,12 +26,14 @@ internal sealed unsafe class FontBook : IDisposable
         "C:/Windows/Fonts/arialbd.ttf",
     ];
 
-    /// <summary>Glyphs and their atlas, made off the main thread, waiting to be uploaded.</summary>
+    /// <summary>Glyphs and their atlas's coverage (every mipmap level, one byte a texel), made off the main
+    /// thread, waiting to be uploaded.</summary>
     internal sealed class Rasterised
     {
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
-        public Image Atlas;
+        public byte[] Coverage = [];
+        public int Width, Height, Levels;
         public int Count;
         public string Source = "";
     }
@@ -47,10 +51,18 @@ internal sealed unsafe class FontBook : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { r = null; }
         if (r != null)
         {
-            var texture = Raylib.LoadTextureFromImage(r.Atlas);
-            Raylib.UnloadImage(r.Atlas);
-            if (texture.Id != 0)
+            uint id;
+            fixed (byte* coverage = r.Coverage) id = Rlgl.LoadTexture(coverage, r.Width, r.Height, PixelFormat.UncompressedGrayscale, r.Levels);
+            if (id != 0)
             {
+                // Sampled as white, with the coverage for alpha.
+                Rlgl.EnableTexture(id);
+                Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleR, Gl.One);
+                Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleG, Gl.One);
+                Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleB, Gl.One);
+                Gl.TexParameter(Gl.Texture2D, Gl.TextureSwizzleA, Gl.Red);
+                Rlgl.DisableTexture();
+                var texture = new Texture2D { Id = id, Width = r.Width, Height = r.Height, Mipmaps = r.Levels, Format = PixelFormat.UncompressedGrayscale };
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 Font = new Font { BaseSize = BaseSize, GlyphCount = r.Count, GlyphPadding = Padding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
                 Source = r.Source;
@@ -70,7 +82,7 @@ internal sealed unsafe class FontBook : IDisposable
     /// <summary>Where the font came from, for the log.</summary>
     public string Source { get; }
 
-    static Rasterised? Rasterise(string? file)
+    internal static Rasterised? Rasterise(string? file)
     {
         if (file == null) return null;
         var data = Platform.Storage.RegularFile.ReadAllBytes(file, 64 << 20);
@@ -89,8 +101,36 @@ internal sealed unsafe class FontBook : IDisposable
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
             // Smaller copies for small text, made here rather than by the renderer on the main thread.
             Raylib.ImageMipmaps(&atlas);
-            return new Rasterised { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = cps.Length, Source = file };
+            var r = new Rasterised { Glyphs = glyphs, Recs = recs, Width = atlas.Width, Height = atlas.Height, Levels = atlas.Mipmaps, Count = cps.Length, Source = file };
+            var coverage = CoverageOf(atlas);
+            Raylib.UnloadImage(atlas);
+            if (coverage == null)
+            {
+                Raylib.UnloadFontData(glyphs, cps.Length);
+                Raylib.MemFree(recs);
+                return null;
+            }
+            r.Coverage = coverage;
+            return r;
         }
+    }
+
+    /// <summary>The alpha of a white gray-and-alpha image, every mipmap level after the one before, as the image
+    /// holds them; null if it is not one (then the glyphs would not be white).</summary>
+    internal static byte[]? CoverageOf(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return null;
+        long texels = 0;
+        for (int level = 0, w = atlas.Width, h = atlas.Height; level < atlas.Mipmaps; level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            texels += (long)w * h;
+        var coverage = new byte[texels];
+        var texel = (byte*)atlas.Data;
+        for (long i = 0; i < texels; i++)
+        {
+            if (texel[2 * i] != 255) return null;
+            coverage[i] = texel[2 * i + 1];
+        }
+        return coverage;
     }
 
     /// <summary>The folder of fonts shipped with the program.</summary>
