@@ -33,7 +33,15 @@ internal sealed class ContentCheck
             json.Prefetch(PrefetchThreads);
             return json;
         });
-        var problems = BuiltInScenes.IsBuiltIn(o.Scene) ? null : Task.Run(() => ContentSetup.BeforePlay(content.GetAwaiter().GetResult(), o.Scene, o.Level));
+        var problems = BuiltInScenes.IsBuiltIn(o.Scene) ? null : Task.Run(() =>
+        {
+            var found = ContentSetup.BeforePlay(content.GetAwaiter().GetResult(), o.Scene, o.Level);
+            // The check leaves some 40 MB behind it (the files' parsed text, the levels it built to judge them). It is
+            // collected here, on this thread while the window opens, rather than by the first large allocation that
+            // follows, which was the drawing's, on the main thread: 20-30 ms with every thread stopped.
+            GC.Collect();
+            return found;
+        });
         return new ContentCheck(content, problems);
     }
 

@@ -27,7 +27,7 @@ internal sealed class GameWindow : IDisposable
     {
         using var display = DisplayProbe.Hold();
         if (display == null) return null;
-        NativeHeap.Tune();
+        using var room = NativeHeap.Tune();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HighDpiWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
