@@ -80,7 +80,7 @@ internal static unsafe class Gl
         NativeLibrary.SetDllImportResolver(typeof(Gl).Assembly, (name, _, _) => name == Library ? systemLibrary : IntPtr.Zero);
     }
 
-    internal static string SystemLibraryName =>
+    static string SystemLibraryName =>
         OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : Library;
 
     static IntPtr systemLibrary;

@@ -26,7 +26,7 @@ internal static partial class NativeHeap
     /// thread, whose heap it is) hands the room to the heap.</summary>
     public static IDisposable Tune()
     {
-        if (!OperatingSystem.IsLinux()) return Room.None;
+        if (!OperatingSystem.IsLinux()) return new Room(0);
         try
         {
             Mallopt(TrimThreshold, 256 << 20);
@@ -36,40 +36,38 @@ internal static partial class NativeHeap
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Not glibc: nothing to tune.
-            return Room.None;
+            return new Room(0);
         }
-        return new Room();
+        return new Room(RoomBlocks);
     }
 
     /// <summary>Blocks taken from this thread's heap, faulted in on a pool thread, freed back into the heap (which
     /// keeps them, under the trim threshold) when disposed.</summary>
     sealed unsafe class Room : IDisposable
     {
-        public static readonly IDisposable None = new Room(empty: true);
-
         readonly nint[] blocks;
-        readonly Task? touching;
+        Task? touching;
 
-        Room(bool empty) => blocks = [];
-
-        public Room()
+        public Room(int count)
         {
-            blocks = new nint[RoomBlocks];
+            blocks = new nint[count];
+            if (count == 0) return;
             for (int i = 0; i < blocks.Length; i++) blocks[i] = (nint)NativeMemory.Alloc(RoomBlock);
             var touched = blocks;
+            int page = Environment.SystemPageSize;
             touching = Task.Run(() =>
             {
                 foreach (var b in touched)
-                    for (int at = 0; at < RoomBlock; at += 4096) ((byte*)b)[at] = 0;
+                    for (int at = 0; at < RoomBlock; at += page) ((byte*)b)[at] = 0;
             });
         }
 
         public void Dispose()
         {
-            if (blocks.Length == 0) return;
-            touching!.Wait();
+            if (touching == null) return;
+            touching.Wait();
+            touching = null;
             foreach (var b in blocks) NativeMemory.Free((void*)b);
-            Array.Clear(blocks);
         }
     }
 }
