@@ -101,17 +101,14 @@ internal sealed unsafe class FontBook : IDisposable
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
             // Smaller copies for small text, made here rather than by the renderer on the main thread.
             Raylib.ImageMipmaps(&atlas);
-            var r = new Rasterised { Glyphs = glyphs, Recs = recs, Width = atlas.Width, Height = atlas.Height, Levels = atlas.Mipmaps, Count = cps.Length, Source = file };
             var coverage = CoverageOf(atlas);
+            var (width, height, levels) = (atlas.Width, atlas.Height, atlas.Mipmaps);
             Raylib.UnloadImage(atlas);
-            if (coverage == null)
-            {
-                Raylib.UnloadFontData(glyphs, cps.Length);
-                Raylib.MemFree(recs);
-                return null;
-            }
-            r.Coverage = coverage;
-            return r;
+            if (coverage != null)
+                return new Rasterised { Glyphs = glyphs, Recs = recs, Coverage = coverage, Width = width, Height = height, Levels = levels, Count = cps.Length, Source = file };
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            Raylib.MemFree(recs);
+            return null;
         }
     }
 

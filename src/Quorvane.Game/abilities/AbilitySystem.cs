@@ -63,6 +63,10 @@ public class AbilitySystem : Singleton<AbilitySystem>
 
     public float CleaveDamage => cleaveDamage;
     public float DamagePowerUp => damagePowerUp;
+    public float SpeedPowerUp => attackSpeedPowerUp;
+    public float PowerUpDurability => powerUpDurability;
+    public float ShieldReduction => shieldReduction;
+    public float ShieldDurability => shieldDurability;
 
     /// <summary>Whether an ability cools down now, and the seconds of it left (its button's image fills evenly
     /// over the cooldown).</summary>
@@ -77,10 +81,6 @@ public class AbilitySystem : Singleton<AbilitySystem>
         secondsLeft = cooling ? (1f - image.FillAmount) * length : 0f;
         return cooling;
     }
-    public float SpeedPowerUp => attackSpeedPowerUp;
-    public float PowerUpDurability => powerUpDurability;
-    public float ShieldReduction => shieldReduction;
-    public float ShieldDurability => shieldDurability;
 
     protected override void OnBegin()
     {

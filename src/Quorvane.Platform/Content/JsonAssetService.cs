@@ -219,7 +219,6 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         return entry;
     }
 
-    /// <summary>The file's bytes as UTF-8 (a byte-order mark dropped), or null after reporting why it cannot be read.</summary>
     /// <summary>A file read, parsed and indexed by line; null (with the problem reported) when it cannot be read or parsed.</summary>
     static (JsonDocument Document, JsonLineIndex Lines)? ReadParsed(string file, string rel, ContentProblemList list)
     {
@@ -228,6 +227,7 @@ public sealed class JsonAssetService : IAssetService, IAssetResolver, ITemplateS
         return doc == null ? null : (doc, JsonLineIndex.Build(text.AsSpan()));
     }
 
+    /// <summary>The file's bytes as UTF-8 (a byte-order mark dropped), or null after reporting why it cannot be read.</summary>
     static byte[]? Read(string file, string rel, ContentProblemList list)
     {
         byte[] bytes;
